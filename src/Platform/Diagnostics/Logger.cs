@@ -1,0 +1,68 @@
+namespace Wreckway.Platform;
+
+public enum LogLevel { Message, Warning, Error }
+
+/// <summary>One logged line, with the object it was about (if any).</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, string? ContextName);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>Writes lines to the console's standard error so that stdout stays clean for --stats.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Message;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+        Console.Error.WriteLine(entry.ContextName is null ? prefix + entry.Text : $"{prefix}{entry.Text} ({entry.ContextName})");
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+    public IReadOnlyList<LogEntry> Entries => _entries;
+    public void Write(in LogEntry entry) => _entries.Add(entry);
+    public void Clear() => _entries.Clear();
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var e in _entries)
+            if ((level is null || e.Level == level) && e.Text.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        foreach (var e in _entries) if (e.Text.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
+
+/// <summary>Three levels, one line each. Sinks are called in the order they were added.</summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    public Logger(params ILogSink[] sinks) => _sinks.AddRange(sinks);
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Message(string text, GameObject? context = null) => Write(LogLevel.Message, text, context);
+    public void Warning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context);
+    public void Error(string text, GameObject? context = null) => Write(LogLevel.Error, text, context);
+
+    public void Write(LogLevel level, string text, GameObject? context)
+    {
+        var entry = new LogEntry(level, text, context?.Name);
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+    }
+}
