@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Wreckway.Platform;
 
+/// <summary>
+/// The built-in shapes, centred on the object. Box, sphere (diameter 1), plane (1 x 1, facing up) and cone
+/// (base diameter 1, height 1, tip up) fit a unit cube; cylinder and capsule have diameter 1 and height 2
+/// along the object's up axis, like a default physics capsule.
+/// </summary>
 public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
 
 /// <summary>RGBA colour, each channel 0..1.</summary>

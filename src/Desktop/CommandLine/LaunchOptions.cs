@@ -1,0 +1,24 @@
+namespace Wreckway.Desktop.CommandLine;
+
+/// <summary>What the command line asked for. Null means "not given".</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public bool AutoPlay { get; init; }
+    public int? Levels { get; init; }
+    public float? Seconds { get; init; }
+    public string? DataDirectory { get; init; }
+    public int Seed { get; init; }
+    public int? Level { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public float? ScreenshotAt { get; init; }
+    public bool Stats { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>A run that stops by itself, after a number of levels or seconds.</summary>
+    public bool HasLimit => Levels.HasValue || Seconds.HasValue;
+}

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Wreckway.Desktop.CommandLine;
+using Wreckway.Desktop.Rendering;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Hosting;
+
+/// <summary>
+/// The native window: opens it, feeds the mouse and keyboard (or the built-in player) into the engine,
+/// runs a frame, draws it, and paces itself to 60 frames a second. Closing the window, a run limit or the
+/// game's own quit request ends the loop; the host then raises <see cref="AppLifetime.Quitting"/>.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    public const int TargetFps = 60;
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly Engine _engine;
+    private readonly LaunchOptions _options;
+    private SceneRenderer? _renderer;
+    private bool _screenshotTaken;
+    private bool _drewThisFrame;
+    private double _renderMs;
+
+    private WindowHost(Engine engine, LaunchOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    public SceneRenderer Renderer => _renderer!;
+
+    /// <summary>Opens the window, or returns null with a message when there is no display to open it on.</summary>
+    public static WindowHost? Open(Engine engine, LaunchOptions options, out string? error)
+    {
+        error = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
+        Raylib.InitWindow(w, h, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Could not open a window (is a display available? --headless runs without one).";
+            return null;
+        }
+        if (options.WindowWidth is null) FitPortraitToMonitor();
+        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var host = new WindowHost(engine, options);
+        host._renderer = new SceneRenderer();
+        engine.Render = host.OnRender;
+        return host;
+    }
+
+    /// <summary>A 9:16 window as tall as most of the screen, centred on it.</summary>
+    private static void FitPortraitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = PortraitSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>The largest 9:16 size within 85 % of the monitor's height and 90 % of its width.</summary>
+    public static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
+    {
+        int h = (int)(monitorHeight * 0.85f);
+        int w = h * 9 / 16;
+        if (w > monitorWidth * 0.9f)
+        {
+            w = (int)(monitorWidth * 0.9f);
+            h = w * 16 / 9;
+        }
+        return (Math.Max(w, 240), Math.Max(h, 240));
+    }
+
+    public void Run(IAutoPlayer? player, RunLimits limits, FrameStats stats, Action? afterFrame = null)
+    {
+        var frameClock = Stopwatch.StartNew();
+        var pacing = Stopwatch.StartNew();
+        double frameBudget = 1.0 / TargetFps;
+        double nextFrameAt = 0;
+        bool first = true;
+        stats.BeginRun();
+        while (!Raylib.WindowShouldClose() && !limits.Reached(_engine))
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            if (player is not null) player.BeforeFrame(_engine);
+            else DesktopInput.Feed(_engine.Input);
+
+            float dt = first ? 1f / TargetFps : MathF.Min((float)frameClock.Elapsed.TotalSeconds, MaxFrameSeconds);
+            frameClock.Restart();
+
+            long start = Stopwatch.GetTimestamp();
+            _drewThisFrame = false;
+            _renderMs = 0;
+            _engine.RunFrame(dt);
+            if (!_drewThisFrame) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); }
+            double frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long swapStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+            if (first)
+            {
+                stats.FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                first = false;
+            }
+            stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
+            afterFrame?.Invoke();
+
+            if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
+
+            // Our own pacing rather than raylib's, so the time spent drawing can be told from the wait.
+            nextFrameAt += frameBudget;
+            double now = pacing.Elapsed.TotalSeconds;
+            if (nextFrameAt < now - frameBudget) nextFrameAt = now; // fell behind: don't try to catch up
+            double wait = nextFrameAt - now;
+            if (wait > 0.002) Thread.Sleep((int)((wait - 0.001) * 1000));
+            while (pacing.Elapsed.TotalSeconds < nextFrameAt) Thread.SpinWait(64);
+        }
+        stats.GameSeconds = _engine.Time.Time;
+        stats.EndRun();
+    }
+
+    private void OnRender(Engine engine)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        _drewThisFrame = true;
+        try
+        {
+            _renderer!.Draw(engine);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        }
+        if (!_screenshotTaken && _options.ScreenshotFile is { } file && engine.Time.UnscaledTime >= _options.ScreenshotAt!.Value - 1e-4f)
+        {
+            _screenshotTaken = true;
+            WriteScreenshot(engine, file);
+        }
+        _renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Reads back what was drawn this frame (before the swap) and writes it as a PNG.</summary>
+    private static void WriteScreenshot(Engine engine, string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) engine.Log.Message($"Screenshot written to {full}");
+            else engine.Log.Error($"Could not write the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Could not write the screenshot to {file}: {e.Message}");
+        }
+    }
+
+    public bool ScreenshotTaken => _screenshotTaken;
+
+    public void Dispose()
+    {
+        _engine.Render = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    internal static Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Rendering;
+
+/// <summary>All visible instances of one shape with one material: one instanced draw call.</summary>
+public sealed class DrawBatch
+{
+    internal DrawBatch(MeshShape shape, Material material)
+    {
+        Shape = shape;
+        Material = material;
+    }
+
+    public MeshShape Shape { get; }
+    public Material Material { get; }
+    /// <summary>World matrices, transposed for the GPU (translation in M14, M24, M34); the first <see cref="Count"/> are live.</summary>
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+    public int Count { get; private set; }
+    public bool Transparent { get; private set; }
+    internal int IdleFrames;
+    internal float SortDistance;
+
+    internal void Begin()
+    {
+        Count = 0;
+        Transparent = Material.Color.A < 0.999f;
+    }
+
+    internal void Add(in Matrix4x4 world)
+    {
+        if (Count == Transforms.Length)
+        {
+            var grown = new Matrix4x4[Transforms.Length * 2];
+            Array.Copy(Transforms, grown, Count);
+            Transforms = grown;
+        }
+        Transforms[Count++] = world;
+    }
+}
+
+/// <summary>
+/// Walks the scene once and sorts every visible, active mesh into batches by shape and material.
+/// It only reads the scene. Buffers are kept between frames, so a steady scene allocates nothing;
+/// a batch whose material has not been seen for a while is let go.
+/// </summary>
+public sealed class DrawList
+{
+    private const int IdleFramesBeforeRelease = 180;
+
+    private readonly Dictionary<(MeshShape, Material), DrawBatch> _byKey = new();
+    private readonly List<DrawBatch> _all = new();
+    private readonly List<DrawBatch> _opaque = new();
+    private readonly List<DrawBatch> _transparent = new();
+    private readonly List<(MeshShape, Material)> _released = new();
+    private Frustum _frustum;
+    private Vector3 _eye;
+
+    public IReadOnlyList<DrawBatch> Opaque => _opaque;
+    /// <summary>See-through batches, farthest first.</summary>
+    public IReadOnlyList<DrawBatch> Transparent => _transparent;
+    public int InstanceCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    /// <summary>Centre-to-corner radius of each unit shape, for culling.</summary>
+    internal static float BoundingRadius(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => 0.8661f,
+        MeshShape.Sphere => 0.5f,
+        MeshShape.Plane => 0.7072f,
+        MeshShape.Cone => 0.7072f,
+        _ => 1.1181f, // cylinder and capsule: 1 wide, 2 tall
+    };
+
+    public void Collect(Engine engine, Frustum frustum, Vector3 eye)
+    {
+        _frustum = frustum;
+        _eye = eye;
+        for (int i = 0; i < _all.Count; i++) _all[i].Begin();
+        InstanceCount = 0;
+        CulledCount = 0;
+
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+
+        _opaque.Clear();
+        _transparent.Clear();
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.Count == 0)
+            {
+                if (++b.IdleFrames > IdleFramesBeforeRelease) _released.Add((b.Shape, b.Material));
+                continue;
+            }
+            b.IdleFrames = 0;
+            if (b.Transparent) _transparent.Add(b); else _opaque.Add(b);
+        }
+        if (_released.Count > 0) Release();
+        if (_transparent.Count > 1) SortTransparent();
+    }
+
+    private void Visit(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer mr && mr.IsActiveAndEnabled) Add(mr);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+    }
+
+    private void Add(MeshRenderer mr)
+    {
+        var material = mr.Material;
+        if (material is null || material.Color.A <= 0.001f) return;
+        var world = Matrix4x4.CreateScale(mr.Size) * Matrix4x4.CreateTranslation(mr.Offset) * mr.Transform.LocalToWorld;
+        var centre = world.Translation;
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        if (!_frustum.Intersects(centre, scale * BoundingRadius(mr.Shape))) { CulledCount++; return; }
+
+        var key = (mr.Shape, material);
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(mr.Shape, material);
+            batch.Begin();
+            _byKey.Add(key, batch);
+            _all.Add(batch);
+        }
+        if (batch.Count == 0) batch.SortDistance = Vector3.DistanceSquared(centre, _eye);
+        batch.Add(Matrix4x4.Transpose(world));
+        InstanceCount++;
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < _released.Count; i++)
+        {
+            if (_byKey.Remove(_released[i], out var b)) _all.Remove(b);
+        }
+        _released.Clear();
+    }
+
+    private void SortTransparent()
+    {
+        // Insertion sort: few see-through batches, and no comparer delegate to allocate.
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            var b = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && _transparent[j].SortDistance < b.SortDistance)
+            {
+                _transparent[j + 1] = _transparent[j];
+                j--;
+            }
+            _transparent[j + 1] = b;
+        }
+    }
+}

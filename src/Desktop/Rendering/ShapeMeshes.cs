@@ -1,0 +1,52 @@
+using Raylib_cs;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Rendering;
+
+/// <summary>One GPU mesh per built-in shape, in the unit sizes that <see cref="MeshShape"/> describes.</summary>
+internal sealed unsafe class ShapeMeshes : IDisposable
+{
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
+
+    public ShapeMeshes()
+    {
+        _meshes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 18));
+        _meshes[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 18));
+        _meshes[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(), 14));
+    }
+
+    public Mesh this[MeshShape shape] => _meshes[(int)shape];
+
+    private static Mesh Upload(LatheProfile.Geometry g)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = g.VertexCount,
+            TriangleCount = g.TriangleCount,
+            Vertices = Copy(g.Vertices),
+            Normals = Copy(g.Normals),
+            TexCoords = Copy(g.TexCoords),
+        };
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(g.Indices.Length * sizeof(ushort)));
+        fixed (ushort* src = g.Indices)
+            Buffer.MemoryCopy(src, mesh.Indices, g.Indices.Length * sizeof(ushort), g.Indices.Length * sizeof(ushort));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static float* Copy(float[] data)
+    {
+        // Raylib frees mesh arrays with its own allocator, so they must come from it.
+        var p = (float*)Raylib.MemAlloc((uint)(data.Length * sizeof(float)));
+        fixed (float* src = data) Buffer.MemoryCopy(src, p, data.Length * sizeof(float), data.Length * sizeof(float));
+        return p;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+    }
+}

@@ -1,0 +1,35 @@
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Startup;
+
+/// <summary>
+/// The one place that says what the executable runs: the build list of scenes (index 0 is the scene
+/// that opens first), the built-in player for --autoplay, and the figures the --stats line reports.
+/// </summary>
+internal static class GameSetup
+{
+    /// <summary>Fills the build list; the host then opens scene 0.</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        // Until the game's own start-up scene exists this opens a preview road, so the window has
+        // something to show and the renderer something to be judged by.
+        engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
+    }
+
+    /// <summary>The built-in player, or null when the game does not have one yet.</summary>
+    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => null;
+
+    /// <summary>Levels won and lost and the money held, read from the game for the --stats line.</summary>
+    public static GameProgressProbe CreateProbe(Engine engine) => new(engine);
+}
+
+/// <summary>Counts finished levels and reads the money, for run limits and the --stats line.</summary>
+internal sealed class GameProgressProbe
+{
+    public GameProgressProbe(Engine engine) { _ = engine; }
+
+    public int Won { get; private set; }
+    public int Lost { get; private set; }
+    public long Money => 0;
+    public int Finished => Won + Lost;
+}

@@ -1,0 +1,15 @@
+namespace Wreckway.Platform;
+
+/// <summary>
+/// What the host was started with, for the game's own start-up to read
+/// (<c>engine.GetService&lt;HostSettings&gt;()</c>; absent in plain tests).
+/// </summary>
+public sealed class HostSettings
+{
+    /// <summary>Folder of the preferences file; null means the per-user data folder.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>A tester's shortcut: every run starts at this level ID.</summary>
+    public int? StartLevel { get; init; }
+    public bool AutoPlay { get; init; }
+    public bool Headless { get; init; }
+}

@@ -1,0 +1,107 @@
+using Wreckway.Desktop.CommandLine;
+
+namespace Wreckway.Desktop.Tests.CommandLine;
+
+public sealed class OptionsParserTests
+{
+    private static LaunchOptions Ok(params string[] args)
+    {
+        var r = OptionsParser.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    [Fact]
+    public void No_options_opens_the_window_with_defaults()
+    {
+        var o = Ok();
+        Assert.False(o.Headless);
+        Assert.False(o.AutoPlay);
+        Assert.Equal(0, o.Seed);
+        Assert.Null(o.Levels);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.Level);
+        Assert.False(o.HasLimit);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
+            "--seed", "-42", "--level", "3", "--stats", "--mute");
+        var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
+            "--seed=-42", "--level=3", "--stats", "--mute");
+        foreach (var o in new[] { spaced, joined })
+        {
+            Assert.True(o.Headless);
+            Assert.True(o.AutoPlay);
+            Assert.Equal(12, o.Levels);
+            Assert.Equal(90.5f, o.Seconds);
+            Assert.Equal("/tmp/w w", o.DataDirectory);
+            Assert.Equal(-42, o.Seed);
+            Assert.Equal(3, o.Level);
+            Assert.True(o.Stats);
+            Assert.True(o.Mute);
+        }
+    }
+
+    [Fact]
+    public void Window_options_and_screenshot_are_read()
+    {
+        var o = Ok("--screenshot", "out/shot.png", "--at", "0", "--window", "1280x720", "--fullscreen");
+        Assert.Equal("out/shot.png", o.ScreenshotFile);
+        Assert.Equal(0f, o.ScreenshotAt);
+        Assert.Equal(1280, o.WindowWidth);
+        Assert.Equal(720, o.WindowHeight);
+        Assert.True(o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("headless")]
+    [InlineData("--levels")]
+    [InlineData("--levels", "0")]
+    [InlineData("--levels", "two")]
+    [InlineData("--levels", "1.5")]
+    [InlineData("--seconds", "0", "--headless")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--level", "0")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir=")]
+    [InlineData("--data-dir", "--stats")]
+    [InlineData("--headless=yes", "--seconds", "1")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "-5x100")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--seconds", "1", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("--headless", "--levels", "1", "--window", "800x600")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--at", "2")]
+    [InlineData("--screenshot", "a.bmp", "--at", "2")]
+    public void A_bad_option_or_value_is_refused_with_a_reason(params string[] args)
+    {
+        var r = OptionsParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.False(string.IsNullOrWhiteSpace(r.Error));
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_else()
+    {
+        Assert.True(Ok("--help").Help);
+        Assert.True(Ok("-h", "--headless").Help);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option()
+    {
+        foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--help" })
+            Assert.Contains(name, OptionsParser.Usage);
+    }
+}
