@@ -1,0 +1,57 @@
+namespace Wreckway.Platform;
+
+/// <summary>
+/// A pressable element. A press (by the pointer through the canvas, or by <see cref="Press"/>)
+/// runs the press actions in the order they were added, if the button is interactable and active.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _pressActions = new();
+    private Action[] _snapshot = Array.Empty<Action>();
+    private bool _snapshotStale;
+
+    public bool Interactable { get; set; } = true;
+
+    public IReadOnlyList<Action> PressActions => _pressActions;
+
+    public void AddPressAction(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _pressActions.Add(action);
+        _snapshotStale = true;
+    }
+
+    public bool RemovePressAction(Action action)
+    {
+        bool removed = _pressActions.Remove(action);
+        if (removed) _snapshotStale = true;
+        return removed;
+    }
+
+    public void ClearPressActions()
+    {
+        _pressActions.Clear();
+        _snapshotStale = true;
+    }
+
+    /// <summary>True if the button would react to a press now.</summary>
+    public bool CanBePressed => Interactable && IsActiveAndEnabled;
+
+    /// <summary>
+    /// Presses the button: runs every press action (an action that fails is logged and the others
+    /// still run; actions added or removed during the press take effect from the next one).
+    /// Returns false, and does nothing, when the button is not interactable or not active.
+    /// </summary>
+    public bool Press()
+    {
+        if (!CanBePressed) return false;
+        if (_snapshotStale) { _snapshot = _pressActions.ToArray(); _snapshotStale = false; }
+        var actions = _snapshot;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            Engine.Guard(this, "Press", _ => action());
+        }
+        return true;
+    }
+}
