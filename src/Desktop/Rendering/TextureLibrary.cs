@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Wreckway.Platform;
 using RColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Wreckway.Desktop.Rendering;
 
