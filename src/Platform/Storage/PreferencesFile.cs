@@ -1,0 +1,113 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Wreckway.Platform;
+
+/// <summary>
+/// The preferences file: UTF-8 JSON that any tool can read,
+/// <c>{"format":1,"generation":N,"values":{"key":"value",...},"checksum":"sha256:..."}</c>.
+/// The checksum is SHA-256 over the generation and the values, keys in ordinal order, each string as its
+/// UTF-8 byte count (4 bytes, little endian) followed by its bytes. The generation grows by one with every
+/// write, so of several good files the newest one wins.
+/// </summary>
+public static class PreferencesFile
+{
+    public const int Format = 1;
+    private const string ChecksumPrefix = "sha256:";
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public readonly record struct Contents(long Generation, Dictionary<string, string> Values);
+
+    public static byte[] Write(long generation, IReadOnlyDictionary<string, string> values)
+    {
+        var keys = SortedKeys(values);
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("format", Format);
+            json.WriteNumber("generation", generation);
+            json.WriteStartObject("values");
+            foreach (var key in keys) json.WriteString(key, values[key]);
+            json.WriteEndObject();
+            json.WriteString("checksum", Checksum(generation, values, keys));
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads a file's bytes; false with a reason when they are not a whole, intact file.</summary>
+    public static bool TryRead(byte[] bytes, out Contents contents, out string problem)
+    {
+        contents = default;
+        try
+        {
+            // Strict decoding first: the JSON reader would reject bad bytes too, but say so less clearly.
+            StrictUtf8.GetCharCount(bytes);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != Format)
+            { problem = "unknown or missing format"; return false; }
+            if (!root.TryGetProperty("generation", out var gen) || gen.ValueKind != JsonValueKind.Number || !gen.TryGetInt64(out long generation))
+            { problem = "missing generation"; return false; }
+            if (!root.TryGetProperty("values", out var valuesElement) || valuesElement.ValueKind != JsonValueKind.Object)
+            { problem = "missing values"; return false; }
+            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String)
+            { problem = "missing checksum"; return false; }
+
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var property in valuesElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.String) { problem = $"value of '{property.Name}' is not a string"; return false; }
+                if (!values.TryAdd(property.Name, property.Value.GetString()!)) { problem = $"key '{property.Name}' appears twice"; return false; }
+            }
+            if (!string.Equals(sum.GetString(), Checksum(generation, values, SortedKeys(values)), StringComparison.Ordinal))
+            { problem = "checksum does not match"; return false; }
+
+            contents = new Contents(generation, values);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or FormatException or InvalidOperationException)
+        {
+            problem = e is DecoderFallbackException ? "not valid UTF-8" : "not valid JSON (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    private static string[] SortedKeys(IReadOnlyDictionary<string, string> values)
+    {
+        var keys = new string[values.Count];
+        int i = 0;
+        foreach (var key in values.Keys) keys[i++] = key;
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
+
+    private static string Checksum(long generation, IReadOnlyDictionary<string, string> values, string[] sortedKeys)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> number = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(number, generation);
+        hash.AppendData(number);
+        foreach (var key in sortedKeys)
+        {
+            AppendString(hash, key);
+            AppendString(hash, values[key]);
+        }
+        return ChecksumPrefix + Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static void AppendString(IncrementalHash hash, string text)
+    {
+        var bytes = StrictUtf8.GetBytes(text);
+        Span<byte> length = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
+        hash.AppendData(length);
+        hash.AppendData(bytes);
+    }
+}
