@@ -78,8 +78,7 @@ public sealed partial class GameManager : Component
         }
         Instance = this;
         GameObject.SurviveSceneLoads();
-        // TWEEN CAPACITY: enable once the tween engine's capacity setting has landed.
-        // Engine.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
+        Engine.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
     }
 
     protected override void OnActivate()

@@ -55,6 +55,7 @@ public class GameManagerTests
         Assert.Same(manager, GameManager.Instance);
         Assert.Equal(GameState.Play, manager.State);
         Assert.Empty(log.Events);
+        Assert.Equal((500, 312), (engine.Tweens.TweenCapacity, engine.Tweens.SequenceCapacity));
 
         engine.RunFrame(1f / 60f);
 
