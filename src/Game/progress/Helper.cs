@@ -1,0 +1,103 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Xml;
+using System.Xml.Serialization;
+
+namespace Wreckway;
+
+/// <summary>
+/// The save text: a record as XML (standard serialiser, utf-16 declaration, indented), its UTF-8 bytes
+/// encrypted with two-key Triple DES in ECB mode with PKCS#7 padding, the key being the MD5 digest of the
+/// pass phrase, and the cipher bytes in standard Base64 without line breaks. The format is fixed by the
+/// saves already on players' machines; it hides the record from casual editing, it does not protect it.
+/// </summary>
+public static class Helper
+{
+    private static string? hash;
+    private static string? _keyPhrase;
+    private static byte[]? _key;
+
+    // Invalid bytes are an error, never silently replaced: a damaged save must not parse as another one.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly XmlReaderSettings SafeReading = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    /// <summary>Sets the pass phrase that <see cref="Encrypt(string)"/> and <see cref="Decrypt(string)"/> use.</summary>
+    public static void SetPassPhrase(string passPhrase)
+    {
+        string? problem = ProgressSettings.CheckPassPhrase(passPhrase);
+        if (problem is not null) throw new SettingsException("The save pass phrase " + problem);
+        hash = passPhrase;
+    }
+
+    public static string Serialize<T>(T value)
+    {
+        var serializer = new XmlSerializer(typeof(T));
+        using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        serializer.Serialize(writer, value);
+        return writer.ToString();
+    }
+
+    /// <summary>A new T from XML text. Throws <see cref="InvalidOperationException"/> on text that is not one.</summary>
+    public static T Deserialize<T>(string text)
+    {
+        var serializer = new XmlSerializer(typeof(T));
+        using var reader = XmlReader.Create(new StringReader(text), SafeReading);
+        var value = (T)(serializer.Deserialize(reader) ?? throw new InvalidOperationException("The XML text holds no " + typeof(T).Name + "."));
+        if (value is SaveState record) record.AfterXmlRead();
+        return value;
+    }
+
+    public static string Encrypt(string text) => Encrypt(text, RequirePassPhrase());
+
+    public static string Decrypt(string text) => Decrypt(text, RequirePassPhrase());
+
+    public static string Encrypt(string text, string passPhrase)
+    {
+        using var cipher = CreateCipher(passPhrase);
+        byte[] encrypted = cipher.EncryptEcb(StrictUtf8.GetBytes(text), PaddingMode.PKCS7);
+        return Convert.ToBase64String(encrypted, Base64FormattingOptions.None);
+    }
+
+    /// <summary>
+    /// The text behind a save text. Throws <see cref="FormatException"/> (not Base64),
+    /// <see cref="CryptographicException"/> (wrong phrase or damaged) or <see cref="DecoderFallbackException"/> (not UTF-8).
+    /// </summary>
+    public static string Decrypt(string text, string passPhrase)
+    {
+        byte[] encrypted = Convert.FromBase64String(text);
+        using var cipher = CreateCipher(passPhrase);
+        return StrictUtf8.GetString(cipher.DecryptEcb(encrypted, PaddingMode.PKCS7));
+    }
+
+    private static string RequirePassPhrase()
+        => hash ?? throw new InvalidOperationException("No save pass phrase has been set; the game sets it from its progress settings at start.");
+
+    /// <summary>
+    /// The 16-byte digest is a two-key key (K1, K2, then K1 again). Some crypto back ends only take 24-byte
+    /// keys, so it is spelled out as K1 K2 K1: the same cipher, byte for byte.
+    /// </summary>
+    private static byte[] ThreeKeyForm(byte[] twoKey)
+    {
+        var key = new byte[24];
+        twoKey.AsSpan(0, 16).CopyTo(key);
+        twoKey.AsSpan(0, 8).CopyTo(key.AsSpan(16));
+        return key;
+    }
+
+    private static TripleDES CreateCipher(string passPhrase)
+    {
+        if (_key is null || !string.Equals(passPhrase, _keyPhrase, StringComparison.Ordinal))
+        {
+            _key = ThreeKeyForm(MD5.HashData(Encoding.UTF8.GetBytes(passPhrase)));
+            _keyPhrase = passPhrase;
+        }
+        var cipher = TripleDES.Create();
+        cipher.Key = _key;
+        return cipher;
+    }
+}
