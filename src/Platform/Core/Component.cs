@@ -14,6 +14,7 @@ namespace Wreckway.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
+    private Moments _overrides = (Moments)(-1);
 
     internal readonly int[] MomentSlots = { -1, -1, -1 };
     internal bool Created;
@@ -22,6 +23,17 @@ public abstract class Component
     internal bool Destroyed;
     internal bool PendingDestroy;
     internal bool PendingStart;
+    internal bool Attached;
+
+    /// <summary>The moments this component's type overrides, looked up once.</summary>
+    internal Moments Overrides
+    {
+        get
+        {
+            if (_overrides == (Moments)(-1)) _overrides = ComponentMoments.Of(GetType());
+            return _overrides;
+        }
+    }
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -37,7 +49,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject.Engine.OnComponentEnabledChanged(this);
+            // Set before the component is attached (while configuring it), there is nothing to update yet.
+            if (Attached) GameObject.Engine.OnComponentEnabledChanged(this);
         }
     }
 
@@ -56,7 +69,10 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
-    /// <summary>Starts a timed routine owned by this component; it stops when the object deactivates.</summary>
+    /// <summary>
+    /// Starts a timed routine owned by this component; it runs at once up to its first wait, and stops
+    /// when the object goes inactive or the component is destroyed. An inactive object cannot start one.
+    /// </summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Engine.Routines.Start(this, routine);
     public void StopRoutine(Routine? routine) { if (routine is not null) Engine.Routines.Stop(routine); }
     public void StopAllRoutines() => Engine.Routines.StopAll(this);

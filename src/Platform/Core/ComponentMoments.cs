@@ -22,24 +22,28 @@ internal static class ComponentMoments
 {
     private static readonly ConcurrentDictionary<Type, Moments> Cache = new();
 
+    private static readonly Type[] ColliderArg = { typeof(Collider) };
+    private static readonly Type[] CollisionArg = { typeof(Collision) };
+
     public static Moments Of(Type type) => Cache.GetOrAdd(type, Compute);
 
     private static Moments Compute(Type type)
     {
         var result = Moments.None;
-        Check(nameof(Component.OnUpdate), Moments.Update);
-        Check(nameof(Component.OnLateUpdate), Moments.LateUpdate);
-        Check(nameof(Component.OnPhysicsStep), Moments.PhysicsStep);
-        Check(nameof(Component.OnFirstFrame), Moments.FirstFrame);
-        Check(nameof(Component.OnTriggerEnter), Moments.TriggerEnter);
-        Check(nameof(Component.OnTriggerStay), Moments.TriggerStay);
-        Check(nameof(Component.OnTriggerExit), Moments.TriggerExit);
-        Check(nameof(Component.OnCollisionEnter), Moments.CollisionEnter);
+        Check(nameof(Component.OnUpdate), Moments.Update, Type.EmptyTypes);
+        Check(nameof(Component.OnLateUpdate), Moments.LateUpdate, Type.EmptyTypes);
+        Check(nameof(Component.OnPhysicsStep), Moments.PhysicsStep, Type.EmptyTypes);
+        Check(nameof(Component.OnFirstFrame), Moments.FirstFrame, Type.EmptyTypes);
+        Check(nameof(Component.OnTriggerEnter), Moments.TriggerEnter, ColliderArg);
+        Check(nameof(Component.OnTriggerStay), Moments.TriggerStay, ColliderArg);
+        Check(nameof(Component.OnTriggerExit), Moments.TriggerExit, ColliderArg);
+        Check(nameof(Component.OnCollisionEnter), Moments.CollisionEnter, CollisionArg);
         return result;
 
-        void Check(string name, Moments flag)
+        // Looked up by signature, so a component may have its own overloads of these names.
+        void Check(string name, Moments flag, Type[] parameters)
         {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
             if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component))
                 result |= flag;
         }

@@ -16,25 +16,42 @@ public sealed class GameObject
     internal bool ActiveInHierarchyFlag;
     internal bool Suspended;
     internal bool PendingDestroy;
+    /// <summary>Set while its destroy moments run, so nothing can bring it back to life.</summary>
+    internal bool Dying;
 
-    /// <summary>Creates an object at the scene root, or under <paramref name="parent"/>.</summary>
+    /// <summary>Creates an object at the scene root, or under <paramref name="parent"/> (keeping local values).</summary>
     public GameObject(Engine engine, string name = "GameObject", Transform? parent = null)
+        : this(engine, name, parent, suspended: false)
     {
+    }
+
+    internal GameObject(Engine engine, string name, Transform? parent, bool suspended)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
         Engine = engine;
         Name = name;
+        Suspended = suspended;
         InstanceId = Interlocked.Increment(ref _nextInstanceId);
         Transform = new Transform(this);
-        engine.AddRoot(this);
-        if (parent is not null) Transform.SetParent(parent, keepWorldPose: false);
-        else ActiveInHierarchyFlag = engine.IsNewRootActive(this);
+        if (parent is null)
+        {
+            engine.AddRoot(this);
+            engine.Scenes.HoldBack(this);
+        }
+        else Transform.AttachAtCreation(parent);
+        engine.OnHierarchyActivityMaybeChanged(this);
     }
 
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
+    /// <summary>Unique among all objects of all engines in this process.</summary>
     public int InstanceId { get; }
     public Transform Transform { get; }
+    /// <summary>False once the object has been destroyed (at the end of the frame it was asked for).</summary>
     public bool IsAlive { get; internal set; } = true;
+    /// <summary>Destroy was asked for and happens at the end of this frame.</summary>
+    public bool IsPendingDestroy => PendingDestroy && IsAlive;
     /// <summary>Survives scene loads (only meaningful on root objects).</summary>
     public bool SurvivesSceneLoads { get; private set; }
 
@@ -59,12 +76,15 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Sets the object's own active flag. Its tree follows: components get their activation or
+    /// deactivation moments at once (and their creation, the first time).
+    /// </summary>
     public void SetActive(bool value)
     {
-        if (_activeSelf == value) return;
-        bool was = ActiveInHierarchyFlag;
+        if (_activeSelf == value || !IsAlive) return;
         _activeSelf = value;
-        Engine.OnHierarchyActivityMaybeChanged(this, was);
+        Engine.OnHierarchyActivityMaybeChanged(this);
     }
 
     /// <summary>Keeps this object's root when another scene is loaded.</summary>
@@ -81,18 +101,30 @@ public sealed class GameObject
         return AddComponent(c);
     }
 
+    /// <summary>
+    /// Attaches a component. On an active object its creation and activation moments run at once;
+    /// on an inactive one they wait for the object's first activation.
+    /// </summary>
     public T AddComponent<T>(T component) where T : Component
     {
-        if (!IsAlive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        ArgumentNullException.ThrowIfNull(component);
+        if (!IsAlive || Dying) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
+        if (component.Attached) throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.GameObject.Name}'.");
+        if (component.Destroyed) throw new InvalidOperationException($"{component.GetType().Name} was destroyed and cannot be added again.");
         component.GameObject = this;
+        component.Attached = true;
         ComponentList.Add(component);
         Engine.OnComponentAdded(component);
         return component;
     }
 
+    // ---- lookups: not destroyed components, in the order they were added ----
+
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in ComponentList) if (c is T t && !c.Destroyed) return t;
+        var list = ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].Destroyed) return t;
         return null;
     }
 
@@ -104,7 +136,9 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in ComponentList) if (c is T t && !c.Destroyed) results.Add(t);
+        var list = ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].Destroyed) results.Add(t);
     }
 
     public T[] GetComponents<T>() where T : class
@@ -157,7 +191,12 @@ public sealed class GameObject
         return null;
     }
 
-    internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
+    /// <summary>All components of type T on this object and its parents, nearest first.</summary>
+    public void GetComponentsInParent<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (includeInactive || t.GameObject.ActiveInHierarchyFlag) t.GameObject.GetComponents(results);
+    }
 
     public override string ToString() => $"GameObject '{Name}' #{InstanceId}";
 }

@@ -12,7 +12,7 @@ public sealed class SceneList
 {
     private readonly Engine _engine;
     private readonly List<SceneDefinition> _scenes = new();
-    private readonly HashSet<GameObject> _heldBack = new();
+    private readonly HashSet<GameObject> _heldBack = new(ReferenceEqualityComparer.Instance);
     private int _pendingIndex = -1;
 
     internal SceneList(Engine engine) => _engine = engine;
@@ -49,35 +49,45 @@ public sealed class SceneList
         _pendingIndex = buildIndex;
     }
 
-    /// <summary>Loads the scene at once (start-up, tests).</summary>
+    /// <summary>
+    /// Loads the scene at once (start-up, tests): destroys every root not marked to survive loads, with
+    /// its moments, in hierarchy order; builds the new scene; then activates all its objects as one step,
+    /// so their moments run only once the whole scene exists. If building fails, the half-built scene is
+    /// removed and the exception passes on.
+    /// </summary>
     public void LoadNow(int buildIndex)
     {
         CheckIndex(buildIndex);
+        if (IsBuilding) throw new InvalidOperationException($"Scene {buildIndex} was asked to load while scene {ActiveIndex} was still being built.");
         _pendingIndex = -1;
+
+        var leaving = new List<GameObject>();
         var roots = _engine.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--)
-        {
-            if (i >= roots.Count) continue;
-            var root = roots[i];
-            if (!root.SurvivesSceneLoads) _engine.DestroyImmediate(root);
-        }
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].SurvivesSceneLoads) leaving.Add(roots[i]);
+        foreach (var root in leaving) _engine.DestroyImmediate(root);
 
         ActiveIndex = buildIndex;
         IsBuilding = true;
-        var built = new List<GameObject>();
         try
         {
             _scenes[buildIndex].Build(_engine);
         }
-        finally
+        catch
         {
             IsBuilding = false;
-            built.AddRange(_heldBack);
+            var built = new List<GameObject>(_heldBack);
             _heldBack.Clear();
+            foreach (var root in built) _engine.DestroyImmediate(root);
+            throw;
         }
-        // Activate in hierarchy order of the roots.
-        foreach (var root in _engine.Roots.ToArray())
-            if (built.Contains(root)) _engine.OnHierarchyActivityMaybeChanged(root, false);
+        IsBuilding = false;
+
+        var newRoots = new List<GameObject>();
+        for (int i = 0; i < roots.Count; i++)
+            if (_heldBack.Contains(roots[i])) newRoots.Add(roots[i]);
+        _heldBack.Clear();
+        _engine.ActivateRoots(newRoots);
         Loaded?.Invoke(buildIndex);
     }
 
@@ -87,11 +97,10 @@ public sealed class SceneList
         LoadNow(_pendingIndex);
     }
 
-    internal bool HoldBack(GameObject root)
+    /// <summary>While a scene builds, new roots wait inactive until the whole scene exists.</summary>
+    internal void HoldBack(GameObject root)
     {
-        if (!IsBuilding) return false;
-        _heldBack.Add(root);
-        return true;
+        if (IsBuilding) _heldBack.Add(root);
     }
 
     internal bool IsHeldBack(GameObject root) => IsBuilding && _heldBack.Contains(root);

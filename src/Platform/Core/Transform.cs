@@ -126,8 +126,23 @@ public sealed class Transform
         return new Vector3(SafeDivide(local.X, _worldScale.X), SafeDivide(local.Y, _worldScale.Y), SafeDivide(local.Z, _worldScale.Z));
     }
 
+    /// <summary>Rotates a direction into world space (no scale: the length stays).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Scales and rotates a vector into world space (no translation).</summary>
+    public Vector3 TransformVector(Vector3 local)
+    {
+        UpdateWorld();
+        return Vector3.Transform(local * _worldScale, _worldRotation);
+    }
+
+    public Vector3 InverseTransformVector(Vector3 world)
+    {
+        UpdateWorld();
+        var local = Vector3.Transform(world, Quaternion.Inverse(_worldRotation));
+        return new Vector3(SafeDivide(local.X, _worldScale.X), SafeDivide(local.Y, _worldScale.Y), SafeDivide(local.Z, _worldScale.Z));
+    }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalToWorld
@@ -165,11 +180,10 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;
-        for (var p = parent; p is not null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own child.");
+        if (!GameObject.IsAlive) throw new InvalidOperationException($"'{GameObject.Name}' was destroyed and cannot be moved.");
+        if (parent is not null) CheckCanParentUnder(parent);
 
         Vector3 position = Position; Quaternion rotation = Rotation; Vector3 scale = LossyScale;
-        bool wasActive = GameObject.ActiveInHierarchy;
 
         if (_parent is null) GameObject.Engine.RemoveRoot(GameObject);
         else _parent._children.Remove(this);
@@ -189,15 +203,36 @@ public sealed class Transform
             }
         }
         OnChanged();
-        GameObject.Engine.OnHierarchyActivityMaybeChanged(GameObject, wasActive);
+        GameObject.Engine.OnHierarchyActivityMaybeChanged(GameObject);
     }
 
+    /// <summary>Puts a new object under its parent without it ever having been a root.</summary>
+    internal void AttachAtCreation(Transform parent)
+    {
+        CheckCanParentUnder(parent);
+        _parent = parent;
+        parent._children.Add(this);
+        OnChanged();
+    }
+
+    private void CheckCanParentUnder(Transform parent)
+    {
+        if (parent.GameObject.Engine != GameObject.Engine) throw new InvalidOperationException($"'{parent.GameObject.Name}' belongs to another engine.");
+        if (!parent.GameObject.IsAlive) throw new InvalidOperationException($"Cannot put '{GameObject.Name}' under destroyed object '{parent.GameObject.Name}'.");
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own child.");
+    }
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (roots for a root).</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) return;
+        if (_parent is null) { GameObject.Engine.MoveRoot(GameObject, index); return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a direct child by name.</summary>
     public Transform? Find(string name)

@@ -2,8 +2,8 @@ namespace Wreckway.Platform;
 
 public enum LogLevel { Message, Warning, Error }
 
-/// <summary>One logged line, with the object it was about (if any).</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text, string? ContextName);
+/// <summary>One logged line, with the object it was about and the exception behind it (if any).</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, string? ContextName, Exception? Exception = null);
 
 public interface ILogSink
 {
@@ -15,11 +15,17 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Message;
 
+    /// <summary>Prints an error's stack trace, indented under its line, for the developer at the console.</summary>
+    public bool ShowStackTraces { get; set; } = true;
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
         var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-        Console.Error.WriteLine(entry.ContextName is null ? prefix + entry.Text : $"{prefix}{entry.Text} ({entry.ContextName})");
+        var line = entry.ContextName is null ? prefix + entry.Text : $"{prefix}{entry.Text} ({entry.ContextName})";
+        if (ShowStackTraces && entry.Exception?.StackTrace is { } trace)
+            line += Environment.NewLine + "    " + trace.Replace(Environment.NewLine, Environment.NewLine + "    ");
+        Console.Error.WriteLine(line);
     }
 }
 
@@ -59,10 +65,14 @@ public sealed class Logger
     public void Message(string text, GameObject? context = null) => Write(LogLevel.Message, text, context);
     public void Warning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context);
     public void Error(string text, GameObject? context = null) => Write(LogLevel.Error, text, context);
+    public void Error(string text, GameObject? context, Exception? exception) => Write(LogLevel.Error, text, context, exception);
 
-    public void Write(LogLevel level, string text, GameObject? context)
+    /// <summary>Writes one entry. A line break in the text becomes a space, so every entry stays one line.</summary>
+    public void Write(LogLevel level, string text, GameObject? context, Exception? exception = null)
     {
-        var entry = new LogEntry(level, text, context?.Name);
+        text ??= "";
+        if (text.AsSpan().IndexOfAny('\r', '\n') >= 0) text = text.ReplaceLineEndings(" ");
+        var entry = new LogEntry(level, text, context?.Name, exception);
         for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
     }
 }

@@ -2,38 +2,6 @@ using System.Diagnostics;
 
 namespace Wreckway.Platform;
 
-/// <summary>What a run measured; the executable prints it with --stats.</summary>
-public sealed class RunStats
-{
-    private readonly List<double> _simMs = new(4096);
-
-    public int Frames { get; private set; }
-    public double WallSeconds { get; internal set; }
-    public double SimMsTotal { get; private set; }
-    public double RenderMsTotal { get; internal set; }
-    public long AllocatedBytes { get; internal set; }
-
-    internal void AddFrame(double simMs)
-    {
-        Frames++;
-        SimMsTotal += simMs;
-        _simMs.Add(simMs);
-    }
-
-    public double SimMsMean => Frames == 0 ? 0 : SimMsTotal / Frames;
-
-    public double SimMsP99
-    {
-        get
-        {
-            if (_simMs.Count == 0) return 0;
-            var sorted = _simMs.ToArray();
-            Array.Sort(sorted);
-            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        }
-    }
-}
-
 /// <summary>
 /// Runs frames of a fixed length as fast as the machine allows, with no window: tests, benchmarks
 /// and the executable's --headless mode drive the game through it.
@@ -42,6 +10,8 @@ public sealed class HeadlessHost
 {
     public HeadlessHost(Engine engine, float frameSeconds = 1f / 60f)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!(frameSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last a positive time.");
         Engine = engine;
         FrameSeconds = frameSeconds;
     }
@@ -53,39 +23,60 @@ public sealed class HeadlessHost
     /// <summary>Called before each frame, where a scripted player feeds input.</summary>
     public Action<Engine>? BeforeFrame { get; set; }
 
+    /// <summary>Runs one frame and records its time (the render hook's share apart).</summary>
     public void RunFrame()
     {
         BeforeFrame?.Invoke(Engine);
+        float gameBefore = Engine.Time.Time;
         long start = Stopwatch.GetTimestamp();
         Engine.RunFrame(FrameSeconds);
-        Stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        double totalMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double renderMs = Engine.LastRenderMilliseconds;
+        Stats.AddFrame(totalMs - renderMs, renderMs);
+        Stats.GameSeconds += Engine.Time.Time - gameBefore;
+        Stats.SimulatedSeconds += FrameSeconds;
     }
 
-    /// <summary>Runs until <paramref name="stop"/> says so or <paramref name="maxSeconds"/> of game time passed.</summary>
-    public void Run(float maxSeconds, Func<Engine, bool>? stop = null)
+    /// <summary>
+    /// Runs the frames that fit in <paramref name="seconds"/> (frames of <see cref="FrameSeconds"/>), or
+    /// fewer if <paramref name="stop"/> says so before a frame. Returns the number of frames run. Wall
+    /// time, allocations and collections of the run are added to <see cref="Stats"/>.
+    /// </summary>
+    public int Run(float seconds, Func<Engine, bool>? stop = null)
     {
-        var wall = Stopwatch.StartNew();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        float end = Engine.Time.Time + maxSeconds - FrameSeconds * 0.5f;
-        while (Engine.Time.UnscaledTime < end || (Engine.Time.TimeScale > 0 && Engine.Time.Time < end))
-        {
-            if (stop is not null && stop(Engine)) break;
-            RunFrame();
-            if (Engine.Time.UnscaledTime >= end) break;
-        }
-        Stats.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Stats.WallSeconds += wall.Elapsed.TotalSeconds;
+        int frames = Engine.FramesIn(seconds, FrameSeconds);
+        return Measure(frames, stop);
     }
+
+    /// <summary>Runs <paramref name="frames"/> frames (or until <paramref name="stop"/>), measured like <see cref="Run"/>.</summary>
+    public int RunFrames(int frames, Func<Engine, bool>? stop = null) => Measure(frames, stop);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it never did within the limit.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
-        float end = Engine.Time.UnscaledTime + maxSeconds;
-        while (!condition())
+        int limit = Engine.FramesIn(maxSeconds, FrameSeconds);
+        bool met = false;
+        Measure(limit, _ => met = condition());
+        return met || condition();
+    }
+
+    private int Measure(int frames, Func<Engine, bool>? stop)
+    {
+        var wall = Stopwatch.StartNew();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        int ran = 0;
+        while (ran < frames)
         {
-            if (Engine.Time.UnscaledTime >= end) return false;
+            if (stop is not null && stop(Engine)) break;
             RunFrame();
+            ran++;
         }
-        return true;
+        Stats.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Stats.Gen0Collections += GC.CollectionCount(0) - gen0;
+        Stats.Gen1Collections += GC.CollectionCount(1) - gen1;
+        Stats.Gen2Collections += GC.CollectionCount(2) - gen2;
+        Stats.WallSeconds += wall.Elapsed.TotalSeconds;
+        return ran;
     }
 }

@@ -34,13 +34,32 @@ public sealed class RoutineRunner
 
     public int RunningCount => _routines.Count;
 
-    /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
+    /// <summary>
+    /// Starts a routine; it runs at once up to its first yield. A component on an inactive object cannot
+    /// start one (its routines would never be stopped): that is logged and a routine that has ended comes back.
+    /// </summary>
     public Routine Start(Component? owner, IEnumerator body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
+        if (owner is not null && (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy))
+        {
+            _engine.Log.Warning($"Routine of {owner.GetType().Name} not started: '{owner.GameObject.Name}' is inactive.", owner.GameObject);
+            routine.IsRunning = false;
+            return routine;
+        }
         _routines.Add(routine);
         Step(routine);
         return routine;
+    }
+
+    /// <summary>Drops every routine and scheduled call (the engine is shutting down).</summary>
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.IsRunning = false;
+        _routines.Clear();
+        foreach (var t in _timers) t.Cancelled = true;
+        _timers.Clear();
     }
 
     public void Stop(Routine routine)
@@ -97,9 +116,10 @@ public sealed class RoutineRunner
         {
             var r = _pass[i];
             if (!r.IsRunning) continue;
-            bool ready = r.Mode switch
+            // Every wait lasts at least until the next frame, even a wait of zero seconds.
+            bool ready = time.FrameCount >= r.ResumeFrame && r.Mode switch
             {
-                WaitMode.NextFrame => time.FrameCount >= r.ResumeFrame,
+                WaitMode.NextFrame => true,
                 WaitMode.ScaledTime => time.Time >= r.WakeAt - 1e-5f,
                 WaitMode.RealTime => time.UnscaledTime >= r.WakeAt - 1e-5f,
                 WaitMode.Condition => SafeCondition(r),
@@ -138,16 +158,18 @@ public sealed class RoutineRunner
                 var top = r.Stack.Peek();
                 if (!top.MoveNext()) { r.Stack.Pop(); continue; }
                 if (!r.IsRunning) return;
+                r.ResumeFrame = _engine.Time.FrameCount + 1;
                 switch (top.Current)
                 {
                     case null:
-                        r.Mode = WaitMode.NextFrame; r.ResumeFrame = _engine.Time.FrameCount + 1; return;
+                        r.Mode = WaitMode.NextFrame; return;
                     case WaitForSeconds w:
                         r.Mode = WaitMode.ScaledTime; r.WakeAt = _engine.Time.Time + w.Duration; return;
                     case WaitForRealSeconds w:
                         r.Mode = WaitMode.RealTime; r.WakeAt = _engine.Time.UnscaledTime + w.Duration; return;
                     case WaitForEndOfFrame:
-                        r.Mode = WaitMode.EndOfFrame; return;
+                        // The end of this same frame, even when yielded from the routine pass itself.
+                        r.Mode = WaitMode.EndOfFrame; r.ResumeFrame = _engine.Time.FrameCount; return;
                     case WaitUntil w:
                         r.Mode = WaitMode.Condition; r.Condition = w.Condition; return;
                     case IEnumerator nested:
@@ -155,7 +177,7 @@ public sealed class RoutineRunner
                     case Routine other:
                         r.Mode = WaitMode.Condition; r.Condition = () => !other.IsRunning; return;
                     default:
-                        r.Mode = WaitMode.NextFrame; r.ResumeFrame = _engine.Time.FrameCount + 1; return;
+                        r.Mode = WaitMode.NextFrame; return;
                 }
             }
             Stop(r);
@@ -169,9 +191,9 @@ public sealed class RoutineRunner
     private void Fail(Routine r, Exception e)
     {
         Stop(r);
-        if (_engine.RethrowComponentExceptions) throw e;
+        if (_engine.RethrowComponentExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         if (r.Owner is not null) _engine.ReportException(r.Owner, "routine", e);
-        else _engine.Log.Error($"{e.GetType().Name} in a routine: {e.Message}");
+        else _engine.Log.Error($"{e.GetType().Name} in a routine: {e.Message}", null, e);
     }
 
     private void RunTimers()
