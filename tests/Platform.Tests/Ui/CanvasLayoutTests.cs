@@ -166,3 +166,31 @@ public sealed class CanvasLayoutTests
         Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetSize(0, 100));
     }
 }
+
+public sealed class CanvasAllocationTests
+{
+    [Fact]
+    public void Laying_out_and_hit_testing_a_warm_canvas_allocates_nothing()
+    {
+        using var f = new CanvasFixture(1920, 1080);
+        for (int i = 0; i < 30; i++)
+        {
+            var panel = f.Element("Panel" + i, null, r => r.Stretch());
+            var button = f.Element("Button", panel.Transform, r => r.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 80), System.Numerics.Vector2.Zero));
+            button.AddComponent<Button>();
+            var label = f.Element("Label", button.Transform, r => r.Stretch(), image: false);
+            label.AddComponent<TextLabel>(t => t.Text = "Next");
+        }
+        var point = new System.Numerics.Vector2(960, 540);
+        f.System.Refresh();
+        f.System.HitTest(point);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            f.System.Refresh();
+            f.System.HitTest(point);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
