@@ -2,7 +2,8 @@ namespace Wreckway.Platform;
 
 /// <summary>
 /// Handle of a sequence: tweens and callbacks placed on one timeline that plays as a whole, with its
-/// own delay, loops, ease (over the whole timeline; the tweens inside keep their own eases too) and
+/// own delay, loops, ease (over the whole timeline, Linear unless set; the tweens inside keep their own
+/// eases too) and
 /// callbacks. Build it right after creating it; it starts playing next frame. Like <see cref="Tween"/>
 /// it goes inert once finished or killed; it converts to a <see cref="Tween"/> to be stored as one.
 /// </summary>

@@ -62,7 +62,7 @@ public static class TransformTweens
     public static int KillTweens(this Transform t, bool complete = false)
         => Tweens(t).Kill(t, complete) + Tweens(t).Kill(t.GameObject, complete);
 
-    /// <summary>Stops every tween bound to this object (its transform's tweens included).</summary>
+    /// <summary>Stops every tween bound to this object, its transform or its components.</summary>
     public static int KillTweens(this GameObject go, bool complete = false) => go.Engine.Tweens.Kill(go, complete);
 
     private static Tween Axis(Transform t, TransformProperty property, int axis, float value, float duration)

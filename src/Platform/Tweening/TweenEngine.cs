@@ -166,7 +166,8 @@ public sealed class TweenEngine
     }
 
     /// <summary>Stops the tweens whose target is <paramref name="target"/>; for a scene object or component
-    /// also every tween bound to it. Returns how many were stopped.</summary>
+    /// also every tween bound to it (for an object: to it, its transform or one of its components).
+    /// Returns how many were stopped.</summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -194,7 +195,8 @@ public sealed class TweenEngine
     }
 
     private static bool Matches(TweenCore c, object target)
-        => ReferenceEquals(c.Target, target) || ReferenceEquals(c.OwnerObject, target) || ReferenceEquals(c.OwnerComponent, target);
+        => ReferenceEquals(c.Target, target) || ReferenceEquals(c.OwnerObject, target) || ReferenceEquals(c.OwnerComponent, target)
+           || (c.OwnerComponent is not null && ReferenceEquals(c.OwnerComponent.GameObject, target));
 
     // ---- making tweens ----
 
@@ -346,7 +348,8 @@ public sealed class TweenEngine
         var pool = sequence ? _sequencePool : _tweenPool;
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this, kind);
         c.Kind = kind;
-        c.Reset(_engine.Time.FrameCount, DefaultEase);
+        // A sequence's own ease is Linear unless set: its tweens carry their eases already.
+        c.Reset(_engine.Time.FrameCount, sequence ? Ease.Linear : DefaultEase);
         if (sequence)
         {
             if (++_liveSequences > SequenceCapacity) Grow(ref _liveSequences, sequence: true);
