@@ -72,6 +72,7 @@ internal sealed partial class TweenCore
                     c.Done = true;
                     c.CompleteAction?.Invoke();
                 }
+                if (IsStopped) return;
             }
         }
         else

@@ -63,12 +63,19 @@ internal sealed partial class TweenCore
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     internal float Span => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Math.Max(1, Loops);
 
+    /// <summary>Killed, or part of a sequence that was: a callback may stop the timeline it runs on.</summary>
+    internal bool IsStopped => (State != TweenState.Active && !Finishing) || (Parent is not null && Parent.IsStopped);
+
+    /// <summary>Set while a kill with completing jumps it to its end.</summary>
+    internal bool Finishing;
+
     internal bool IsOwnerDead =>
         (OwnerObject is not null && !OwnerObject.IsAlive) || (OwnerComponent is not null && !OwnerComponent.IsAlive);
 
     internal void Reset(int frame, Ease defaultEase)
     {
         State = TweenState.Active;
+        Finishing = false;
         CreatedFrame = frame;
         Parent = null;
         Delay = 0f;
@@ -142,6 +149,7 @@ internal sealed partial class TweenCore
             while (_position >= d - Epsilon)
             {
                 RenderAt(d);
+                if (State != TweenState.Active) return false;
                 _loopsDone++;
                 if (Loops >= 0 && _loopsDone >= Math.Max(1, Loops)) return true;
                 _position = MathF.Max(0f, _position - d);

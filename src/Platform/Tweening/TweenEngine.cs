@@ -134,23 +134,25 @@ public sealed class TweenEngine
     internal void Kill(TweenCore c, bool complete)
     {
         if (c.State != TweenState.Active || c.Parent is not null) return;
-        if (!complete)
+        // Dead first, so that a callback that kills it again (or a kill in its own update) is a no-op.
+        c.State = TweenState.Killed;
+        if (complete && !c.IsOwnerDead)
         {
-            c.State = TweenState.Killed;
-            RunKillAction(c);
-            return;
+            try
+            {
+                c.Finishing = true;
+                c.Finish();
+                c.Finishing = false;
+                c.CompleteAction?.Invoke();
+            }
+            catch (Exception e)
+            {
+                c.Finishing = false;
+                Fail(c, e);
+                return;
+            }
         }
-        if (c.IsOwnerDead) { c.State = TweenState.Killed; RunKillAction(c); return; }
-        try
-        {
-            c.Finish();
-        }
-        catch (Exception e)
-        {
-            Fail(c, e);
-            return;
-        }
-        if (c.State == TweenState.Active) End(c);
+        RunKillAction(c);
     }
 
     /// <summary>Stops every tween; with <paramref name="complete"/> each jumps to its end first and

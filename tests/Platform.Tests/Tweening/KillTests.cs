@@ -159,4 +159,33 @@ public sealed class KillTests
         f.Frames(1);
         Assert.Equal((0, 0), (f.Tweens.LiveTweens, f.Tweens.LiveSequences));
     }
+
+    [Fact]
+    public void A_callback_that_kills_its_own_sequence_stops_the_rest_of_the_timeline()
+    {
+        using var f = new TweenFixture();
+        var calls = new List<string>();
+        Sequence seq = default;
+        seq = f.Tweens.Sequence()
+            .AppendCallback(() => { calls.Add("first"); seq.Kill(); })
+            .AppendCallback(() => calls.Add("second"))
+            .OnComplete(() => calls.Add("done"));
+        f.Frames(3);
+        Assert.Equal(new[] { "first" }, calls);
+    }
+
+    [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_happens_once()
+    {
+        using var f = new TweenFixture();
+        float value = 0f;
+        int completed = 0;
+        Tween tween = default;
+        tween = f.Tweens.To(() => value, v => value = v, 1f, 1f)
+            .OnUpdate(() => tween.Complete())
+            .OnComplete(() => { completed++; tween.Complete(); });
+        f.Frames(3);
+        Assert.Equal(1f, value);
+        Assert.Equal(1, completed);
+    }
 }
