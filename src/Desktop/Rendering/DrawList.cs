@@ -56,7 +56,15 @@ public sealed class DrawList
     private Frustum _frustum;
     private Vector3 _eye;
 
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
+    /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     /// <summary>See-through batches, farthest first.</summary>
     public IReadOnlyList<DrawBatch> Transparent => _transparent;
     public int InstanceCount { get; private set; }
@@ -79,6 +87,9 @@ public sealed class DrawList
         for (int i = 0; i < _all.Count; i++) _all[i].Begin();
         InstanceCount = 0;
         CulledCount = 0;
+        _particles.Clear();
+        _trails.Clear();
+        _sprites.Clear();
 
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -105,7 +116,17 @@ public sealed class DrawList
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer mr && mr.IsActiveAndEnabled) Add(mr);
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case MeshRenderer mr: Add(mr); break;
+                case ParticleSystem ps when ps.ParticleCount > 0: _particles.Add(ps); break;
+                case TrailRenderer tr when tr.PointCount > 1: _trails.Add(tr); break;
+                case SpriteRenderer sr when sr.Color.A > 0.001f: _sprites.Add(sr); break;
+            }
+        }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
     }

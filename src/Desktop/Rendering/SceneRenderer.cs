@@ -15,7 +15,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly TextureLibrary _textures = new();
+    private readonly TextureLibrary _textures;
+    private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
     private readonly ViewCamera _camera = new();
     private readonly List<IOverlayDrawer> _overlays = new();
@@ -24,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _textures = new TextureLibrary();
+        _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.IsValid) _material.Shader = _shader.Shader;
@@ -56,11 +59,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, new RColor(92, 150, 222, 255), fog);
 
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
         _shader.SetScene(light, view.Position);
         int calls = 0;
         var opaque = _drawList.Opaque;
         for (int i = 0; i < opaque.Count; i++) calls += DrawBatch(engine, opaque[i]);
+        _effects.Draw(engine, _drawList, view, light);
         var transparent = _drawList.Transparent;
         if (transparent.Count > 0)
         {
@@ -99,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _effects.Dispose();
         _textures.Dispose();
         _shader.Dispose();
         _meshes.Dispose();

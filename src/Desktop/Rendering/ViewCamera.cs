@@ -12,8 +12,9 @@ public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vecto
 }
 
 /// <summary>
-/// Chooses the view of a frame without touching the scene: a chase view behind the object tagged
-/// "Player" (smoothed here, on the drawing side), or a fixed view over the start of the road.
+/// Chooses the view of a frame without touching the scene: the scene's main camera; without one, a
+/// chase view behind the object tagged "Player" (smoothed here, on the drawing side), or a fixed view
+/// over the start of the road.
 /// </summary>
 public sealed class ViewCamera
 {
@@ -32,6 +33,9 @@ public sealed class ViewCamera
 
     public CameraView Update(Engine engine, float unscaledDelta)
     {
+        var main = Camera.Main(engine);
+        if (main is not null && main.TargetTexture is null) return FromCamera(main);
+
         if (_followed is null || !_followed.ActiveInHierarchy || !_followed.CompareTag(PlayerTag))
         {
             _followed = FindTagged(engine.Roots, PlayerTag);
@@ -59,6 +63,13 @@ public sealed class ViewCamera
             _target = Vector3.Lerp(_target, target, k);
         }
         return new CameraView(_eye, _target, Vector3.UnitY, 55f, 0.1f, 400f);
+    }
+
+    public static CameraView FromCamera(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new CameraView(position, position + t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip);
     }
 
     internal static GameObject? FindTagged(IReadOnlyList<GameObject> roots, string tag)

@@ -110,6 +110,35 @@ internal static class PreviewScene
         Shape(engine, "Bumper", MeshShape.Box, chrome, new Vector3(0, 0.5f, 2.15f), new Vector3(2.1f, 0.25f, 0.2f), car.Transform);
         Shape(engine, "LampL", MeshShape.Box, lamp, new Vector3(-0.7f, 0.85f, 2.11f), new Vector3(0.4f, 0.18f, 0.05f), car.Transform);
         Shape(engine, "LampR", MeshShape.Box, lamp, new Vector3(0.7f, 0.85f, 2.11f), new Vector3(0.4f, 0.18f, 0.05f), car.Transform);
+        var exhaust = new GameObject(engine, "Exhaust", car.Transform);
+        exhaust.Transform.LocalPosition = new Vector3(0.6f, 0.45f, -2.2f);
+        exhaust.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2.5f);
+        exhaust.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = true;
+            p.Shape = ParticleShape.Cone;
+            p.EmissionRate = 40;
+            p.MaxParticles = 80;
+            p.StartSpeed = new FloatRange(1f, 2f);
+            p.StartLifetime = new FloatRange(0.6f, 1.1f);
+            p.StartSize = new FloatRange(0.25f, 0.45f);
+            p.EndSizeMultiplier = 3f;
+            p.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.55f);
+            p.EndColor = new Color(0.9f, 0.9f, 0.9f, 0f);
+        });
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var mark = new GameObject(engine, "TyreMark", car.Transform);
+            mark.Transform.LocalPosition = new Vector3(x, 0.03f, -1.35f);
+            mark.AddComponent<TrailRenderer>(t =>
+            {
+                t.Lifetime = 1.2f;
+                t.StartWidth = 0.35f;
+                t.EndWidth = 0.35f;
+                t.StartColor = new Color(0.1f, 0.1f, 0.1f, 0.6f);
+                t.EndColor = new Color(0.1f, 0.1f, 0.1f, 0f);
+            });
+        }
         foreach (var (x, z) in new[] { (-1f, 1.35f), (1f, 1.35f), (-1f, -1.35f), (1f, -1.35f) })
         {
             var wheel = Shape(engine, "Wheel", MeshShape.Cylinder, tyre, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.18f, 0.84f), car.Transform);

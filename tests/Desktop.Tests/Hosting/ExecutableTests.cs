@@ -1,0 +1,75 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Wreckway.Desktop.Tests.Hosting;
+
+/// <summary>The real executable, started as a player or a script would start it.</summary>
+public sealed partial class ExecutableTests
+{
+    [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+)$", RegexOptions.Multiline)]
+    private static partial Regex StatsLine();
+
+    private static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--levels", "zero")]
+    [InlineData("--headless")]
+    public void A_bad_command_line_prints_the_usage_and_fails(params string[] args)
+    {
+        var r = GameProcess.Run(args);
+        Assert.Equal(Program.ExitBadOptions, r.ExitCode);
+        Assert.Contains("error:", r.Errors);
+        Assert.Contains("Usage: Wreckway", r.Errors);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_seconds_and_prints_one_stats_line()
+    {
+        var data = TempDir();
+        var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "3", "--data-dir", data, "--stats"]);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        var matches = StatsLine().Matches(r.Output);
+        Assert.Single(matches);
+        var m = matches[0];
+        Assert.InRange(int.Parse(m.Groups[1].Value), 175, 185); // 3 s of 1/60 s frames
+        Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.9, 3.1);
+    }
+
+    [WindowFact]
+    public void The_window_plays_and_writes_a_screenshot_of_a_drawn_scene()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "smoke.png");
+        var r = GameProcess.Run(["--autoplay", "--window", "360x640", "--seconds", "4", "--screenshot", shot, "--at", "3",
+            "--data-dir", dir, "--stats", "--mute"], VirtualDisplay.Display);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + r.Output + r.Errors);
+        Assert.Single(StatsLine().Matches(r.Output));
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(360, image.Width);
+            Assert.Equal(640, image.Height);
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            // A drawn scene has many colours: sky, road, scenery, figures; one flat colour means nothing was drawn.
+            Assert.True(colours.Count > 100, $"The screenshot has only {colours.Count} colours.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
