@@ -1,3 +1,4 @@
+using Wreckway.Desktop.Audio;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Startup;
@@ -45,6 +46,7 @@ public static class Program
         var stats = new FrameStats();
 
         WindowHost? window = null;
+        GameAudio? audio = null;
         if (!options.Headless)
         {
             window = WindowHost.Open(engine, options, out var error);
@@ -53,6 +55,7 @@ public static class Program
                 Console.Error.WriteLine($"error: {error}");
                 return ExitNoWindow;
             }
+            if (!options.Mute) audio = GameAudio.TryOpen(engine);
         }
 
         int exit = ExitOk;
@@ -60,7 +63,7 @@ public static class Program
         {
             GameSetup.RegisterScenes(engine);
             engine.Scenes.LoadNow(0);
-            var probe = GameSetup.CreateProbe(engine);
+            using var probe = GameSetup.CreateProbe(engine);
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;
             if (options.AutoPlay && player is null) engine.Log.Warning("--autoplay: this build has no built-in player yet; running without one.");
             var limits = new RunLimits(options, probe, lifetime);
@@ -68,7 +71,7 @@ public static class Program
             if (window is null) HeadlessRunner.Run(engine, player, limits, stats);
             else
             {
-                window.Run(player, limits, stats);
+                window.Run(player, limits, stats, audio is null ? null : audio.Update);
                 if (options.ScreenshotFile is not null && !window.ScreenshotTaken)
                 {
                     engine.Log.Error($"The run ended before game time {options.ScreenshotAt} s; no screenshot was written.");
@@ -85,6 +88,7 @@ public static class Program
         }
         finally
         {
+            audio?.Dispose();
             window?.Dispose();
         }
         return exit;

@@ -36,7 +36,7 @@ internal sealed class WindowHost : IDisposable
     public static WindowHost? Open(Engine engine, LaunchOptions options, out string? error)
     {
         error = null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
         Raylib.InitWindow(w, h, GameInfo.Title);
@@ -114,6 +114,7 @@ internal sealed class WindowHost : IDisposable
                 first = false;
             }
             stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
+            if (Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" && _engine.Time.FrameCount % 30 == 0) Console.WriteLine($"draw {_renderMs:F2} swap {swapMs:F2} calls {_renderer!.LastDrawCalls} inst {_renderer.DrawList.InstanceCount} culled {_renderer.DrawList.CulledCount}");
             afterFrame?.Invoke();
 
             if (_screenshotTaken && !_options.HasLimit) limits.Done = true;

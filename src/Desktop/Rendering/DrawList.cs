@@ -17,6 +17,10 @@ public sealed class DrawBatch
     /// <summary>World matrices, transposed for the GPU (translation in M14, M24, M34); the first <see cref="Count"/> are live.</summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
     public int Count { get; private set; }
+    /// <summary>The instances far enough away to be drawn with the coarse mesh.</summary>
+    public Matrix4x4[] FarTransforms { get; private set; } = new Matrix4x4[16];
+    public int FarCount { get; private set; }
+    public int TotalCount => Count + FarCount;
     public bool Transparent { get; private set; }
     internal int IdleFrames;
     internal float SortDistance;
@@ -24,18 +28,29 @@ public sealed class DrawBatch
     internal void Begin()
     {
         Count = 0;
+        FarCount = 0;
         Transparent = Material.Color.A < 0.999f;
     }
 
-    internal void Add(in Matrix4x4 world)
+    internal void Add(in Matrix4x4 gpuMatrix, bool far)
     {
-        if (Count == Transforms.Length)
+        if (far)
         {
-            var grown = new Matrix4x4[Transforms.Length * 2];
-            Array.Copy(Transforms, grown, Count);
-            Transforms = grown;
+            if (FarCount == FarTransforms.Length) FarTransforms = Grow(FarTransforms);
+            FarTransforms[FarCount++] = gpuMatrix;
         }
-        Transforms[Count++] = world;
+        else
+        {
+            if (Count == Transforms.Length) Transforms = Grow(Transforms);
+            Transforms[Count++] = gpuMatrix;
+        }
+    }
+
+    private static Matrix4x4[] Grow(Matrix4x4[] array)
+    {
+        var grown = new Matrix4x4[array.Length * 2];
+        Array.Copy(array, grown, array.Length);
+        return grown;
     }
 }
 
@@ -68,6 +83,8 @@ public sealed class DrawList
     /// <summary>See-through batches, farthest first.</summary>
     public IReadOnlyList<DrawBatch> Transparent => _transparent;
     public int InstanceCount { get; private set; }
+    /// <summary>Beyond this distance round shapes are drawn with fewer vertices (software GL is vertex-bound).</summary>
+    public float LodDistance { get; set; } = 28f;
     public int CulledCount { get; private set; }
 
     /// <summary>Centre-to-corner radius of each unit shape, for culling.</summary>
@@ -79,6 +96,9 @@ public sealed class DrawList
         MeshShape.Cone => 0.7072f,
         _ => 1.1181f, // cylinder and capsule: 1 wide, 2 tall
     };
+
+    /// <summary>Boxes and planes are already as simple as they get.</summary>
+    public static bool HasCoarseMesh(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Plane);
 
     public void Collect(Engine engine, Frustum frustum, Vector3 eye)
     {
@@ -99,7 +119,7 @@ public sealed class DrawList
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (b.Count == 0)
+            if (b.TotalCount == 0)
             {
                 if (++b.IdleFrames > IdleFramesBeforeRelease) _released.Add((b.Shape, b.Material));
                 continue;
@@ -150,8 +170,9 @@ public sealed class DrawList
             _byKey.Add(key, batch);
             _all.Add(batch);
         }
-        if (batch.Count == 0) batch.SortDistance = Vector3.DistanceSquared(centre, _eye);
-        batch.Add(Matrix4x4.Transpose(world));
+        float distanceSquared = Vector3.DistanceSquared(centre, _eye);
+        if (batch.TotalCount == 0) batch.SortDistance = distanceSquared;
+        batch.Add(Matrix4x4.Transpose(world), distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
         InstanceCount++;
     }
 

@@ -35,6 +35,17 @@ public static class LatheProfile
         ];
     }
 
+    public static Point[] Sphere(int rings = 8)
+    {
+        var points = new Point[rings + 1];
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / rings;
+            points[i] = new(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
+        }
+        return points;
+    }
+
     public static Point[] Capsule(int capRings = 6)
     {
         var points = new List<Point>();

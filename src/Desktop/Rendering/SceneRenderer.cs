@@ -88,9 +88,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         _shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
-        fixed (Matrix4x4* transforms = batch.Transforms)
-            Raylib.DrawMeshInstanced(_meshes[batch.Shape], _material, transforms, batch.Count);
-        return 1;
+        int calls = 0;
+        if (batch.Count > 0)
+        {
+            fixed (Matrix4x4* transforms = batch.Transforms)
+                Raylib.DrawMeshInstanced(_meshes[batch.Shape], _material, transforms, batch.Count);
+            calls++;
+        }
+        if (batch.FarCount > 0)
+        {
+            fixed (Matrix4x4* transforms = batch.FarTransforms)
+                Raylib.DrawMeshInstanced(_meshes.Coarse(batch.Shape), _material, transforms, batch.FarCount);
+            calls++;
+        }
+        return calls;
     }
 
     internal static RColor ToColor(Platform.Color c)

@@ -7,18 +7,29 @@ namespace Wreckway.Desktop.Rendering;
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Mesh[] _coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
 
     public ShapeMeshes()
     {
         _meshes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(8), 12));
         _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 18));
-        _meshes[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 18));
-        _meshes[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(), 14));
+        _meshes[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 12));
+        _meshes[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 12));
+        _meshes[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(3), 10));
+
+        _coarse[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
+        _coarse[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
+        _coarse[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(4), 6));
+        _coarse[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 6));
+        _coarse[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 6));
+        _coarse[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 6));
     }
 
     public Mesh this[MeshShape shape] => _meshes[(int)shape];
+
+    /// <summary>The same shape with far fewer vertices, for instances in the distance.</summary>
+    public Mesh Coarse(MeshShape shape) => _coarse[(int)shape];
 
     private static Mesh Upload(LatheProfile.Geometry g)
     {
@@ -47,6 +58,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            if (DrawList.HasCoarseMesh((MeshShape)i)) Raylib.UnloadMesh(_coarse[i]);
+            Raylib.UnloadMesh(_meshes[i]);
+        }
     }
 }

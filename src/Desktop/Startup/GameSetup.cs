@@ -1,4 +1,5 @@
 using Wreckway.Platform;
+using zeqEventSystem;
 
 namespace Wreckway.Desktop.Startup;
 
@@ -24,12 +25,28 @@ internal static class GameSetup
 }
 
 /// <summary>Counts finished levels and reads the money, for run limits and the --stats line.</summary>
-internal sealed class GameProgressProbe
+internal sealed class GameProgressProbe : IDisposable
 {
-    public GameProgressProbe(Engine engine) { _ = engine; }
+    private readonly Action _onWon, _onLost;
+
+    public GameProgressProbe(Engine engine)
+    {
+        _ = engine;
+        _onWon = () => Won++;
+        _onLost = () => Lost++;
+        EventManager.Get<LevelCompleted>().AddListener(_onWon);
+        EventManager.Get<LevelFailed>().AddListener(_onLost);
+    }
 
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>The money in the saved progress; 0 while the game keeps none.</summary>
     public long Money => 0;
     public int Finished => Won + Lost;
+
+    public void Dispose()
+    {
+        EventManager.Get<LevelCompleted>().RemoveListener(_onWon);
+        EventManager.Get<LevelFailed>().RemoveListener(_onLost);
+    }
 }
