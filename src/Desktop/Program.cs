@@ -38,6 +38,7 @@ public static class Program
         engine.SetService(new HostSettings
         {
             DataDirectory = options.DataDirectory,
+            AssetsDirectory = AssetPaths.Find(),
             StartLevel = options.Level,
             AutoPlay = options.AutoPlay,
             Headless = options.Headless,

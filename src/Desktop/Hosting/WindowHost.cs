@@ -47,11 +47,12 @@ internal sealed class WindowHost : IDisposable
         }
         if (options.WindowWidth is null) FitPortraitToMonitor();
         Raylib.SetWindowMinSize(240, 240);
+        Screen.Of(engine).SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var host = new WindowHost(engine, options);
-        host._renderer = new SceneRenderer();
+        host._renderer = new SceneRenderer(AssetPaths.Find(), engine.Log);
         engine.Render = host.OnRender;
         return host;
     }
@@ -93,6 +94,10 @@ internal sealed class WindowHost : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
+            var screen = Screen.Of(_engine);
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
+
             if (player is not null) player.BeforeFrame(_engine);
             else DesktopInput.Feed(_engine.Input);
 
@@ -114,7 +119,7 @@ internal sealed class WindowHost : IDisposable
                 first = false;
             }
             stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
-            if (Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" && _engine.Time.FrameCount % 30 == 0) Console.WriteLine($"draw {_renderMs:F2} swap {swapMs:F2} calls {_renderer!.LastDrawCalls} inst {_renderer.DrawList.InstanceCount} culled {_renderer.DrawList.CulledCount}");
+            if (Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" && _engine.Time.FrameCount % 30 == 0) Console.WriteLine($"draw {_renderMs:F2} swap {swapMs:F2} calls {_renderer!.LastDrawCalls} inst {_renderer.DrawList.InstanceCount} culled {_renderer.DrawList.CulledCount} ui {_renderer.Canvas.ItemCount} screen {Screen.Of(_engine).Width}x{Screen.Of(_engine).Height}");
             afterFrame?.Invoke();
 
             if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
@@ -160,6 +165,7 @@ internal sealed class WindowHost : IDisposable
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // what is still queued in raylib's batch belongs in the picture
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -23,15 +23,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Texture2D _white;
 
-    public SceneRenderer()
+    public SceneRenderer(string? assetsDirectory, Logger log)
     {
         _textures = new TextureLibrary();
+        Ui = new UiResources(assetsDirectory, _textures, log);
+        Canvas = new CanvasDrawer(Ui);
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.IsValid) _material.Shader = _shader.Shader;
     }
 
+    public UiResources Ui { get; }
+    public CanvasDrawer Canvas { get; }
     public WorldLighting Lighting { get; set; } = WorldLighting.Default;
     public DrawList DrawList => _drawList;
     public CameraView LastView { get; private set; } = ViewCamera.FixedView;
@@ -76,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(engine, camera, width, height);
+        Canvas.Draw(engine, camera, width, height);
         LastDrawCalls = calls;
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -115,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        Ui.Dispose();
         _effects.Dispose();
         _textures.Dispose();
         _shader.Dispose();

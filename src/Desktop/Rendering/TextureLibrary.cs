@@ -33,6 +33,14 @@ internal sealed class TextureLibrary : IDisposable
         return false;
     }
 
+    public bool TryGetQuietly(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
+
+    public bool Owns(Texture2D texture)
+    {
+        foreach (var t in _textures.Values) if (t.Id == texture.Id) return true;
+        return false;
+    }
+
     private void Add(string name, Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);

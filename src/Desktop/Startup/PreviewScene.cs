@@ -67,6 +67,45 @@ internal static class PreviewScene
         }
 
         Car(engine, new Vector3(0, 0, 0));
+        Hud(engine);
+    }
+
+    private static GameObject Element(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var go = new GameObject(engine, name, parent);
+        go.AddComponent<RectTransform>(r => r.Place(anchor, size, offset));
+        return go;
+    }
+
+    private static void Hud(Engine engine)
+    {
+        var root = new GameObject(engine, "Canvas");
+        root.AddComponent<Canvas>();
+        var outlined = new FontMaterial("Outlined") { OutlineColor = new Color(0.1f, 0.1f, 0.15f), OutlineWidth = 0.06f };
+
+        var money = Element(engine, "Money", root.Transform, new Vector2(1, 1), new Vector2(300, 90), new Vector2(-40, -60));
+        money.AddComponent<Image>(i => { i.Sprite = "pill"; i.Color = new Color(0, 0, 0, 0.45f); });
+        var moneyText = Element(engine, "Amount", money.Transform, new Vector2(0.5f, 0.5f), new Vector2(300, 90), Vector2.Zero);
+        moneyText.AddComponent<TextLabel>(t => { t.Text = "$ 1250"; t.FontSize = 54; t.Color = Color.FromHex(0xFFD54A); });
+
+        var level = Element(engine, "Level", root.Transform, new Vector2(0.5f, 1), new Vector2(400, 90), new Vector2(0, -60));
+        level.AddComponent<TextLabel>(t => { t.Text = "LEVEL 3"; t.FontSize = 64; t.FontMaterial = outlined; });
+
+        var gauge = Element(engine, "Fuel", root.Transform, new Vector2(0.5f, 1), new Vector2(600, 44), new Vector2(0, -170));
+        gauge.AddComponent<Image>(i => { i.Sprite = "pill"; i.Color = new Color(0, 0, 0, 0.5f); });
+        var fill = Element(engine, "FuelFill", gauge.Transform, new Vector2(0.5f, 0.5f), new Vector2(588, 32), Vector2.Zero);
+        fill.AddComponent<Image>(i => { i.Sprite = "pill"; i.Color = Color.FromHex(0x4CD964); i.Filled = true; i.FillAmount = 0.7f; });
+
+        var nitro = Element(engine, "Nitro", root.Transform, new Vector2(1, 0), new Vector2(200, 200), new Vector2(-70, 90));
+        nitro.AddComponent<Image>(i => { i.Sprite = "circle"; i.Color = new Color(0, 0, 0, 0.45f); });
+        nitro.AddComponent<Button>();
+        var charge = Element(engine, "Charge", nitro.Transform, new Vector2(0.5f, 0.5f), new Vector2(180, 180), Vector2.Zero);
+        charge.AddComponent<Image>(i => { i.Sprite = "circle"; i.Color = Color.FromHex(0x2FA8FF); i.Filled = true; i.FillDirection = FillDirection.Radial; i.FillAmount = 0.65f; });
+        var label = Element(engine, "NitroText", nitro.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero);
+        label.AddComponent<TextLabel>(t => { t.Text = "NITRO"; t.FontSize = 40; t.FontMaterial = outlined; });
+
+        var speed = Element(engine, "Speed", root.Transform, new Vector2(0, 0), new Vector2(300, 120), new Vector2(60, 80));
+        speed.AddComponent<TextLabel>(t => { t.Text = "88 MPH"; t.FontSize = 60; t.Alignment = TextAlignment.Left; t.FontMaterial = outlined; });
     }
 
     private static GameObject Shape(Engine engine, string name, MeshShape shape, Material material, Vector3 position, Vector3 scale, Transform? parent = null)

@@ -8,6 +8,8 @@ public sealed class HostSettings
 {
     /// <summary>Folder of the preferences file; null means the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The assets folder the host found (next to the executable or up from it), or null.</summary>
+    public string? AssetsDirectory { get; init; }
     /// <summary>A tester's shortcut: every run starts at this level ID.</summary>
     public int? StartLevel { get; init; }
     public bool AutoPlay { get; init; }

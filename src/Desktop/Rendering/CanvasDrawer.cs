@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+using Wreckway.Platform;
+using RColor = Raylib_cs.Color;
+using RRectangle = Raylib_cs.Rectangle;
+using UiImage = Wreckway.Platform.Image;
+
+namespace Wreckway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvases over the world in the order their layout gives: images (colour, sprite, fill)
+/// and text labels (font, face colour, outline). Buttons show through their images, dimmed while held
+/// down or not interactable. Built-in sprite names: "rounded", "pill", "circle", "soft".
+/// </summary>
+internal sealed unsafe class CanvasDrawer : IOverlayDrawer
+{
+    private readonly UiResources _resources;
+
+    public CanvasDrawer(UiResources resources) => _resources = resources;
+
+    public int ItemCount { get; private set; }
+
+    public void Draw(Engine engine, Camera3D camera, int screenWidth, int screenHeight)
+    {
+        var system = engine.GetService<CanvasSystem>();
+        if (system is null || system.Canvases.Count == 0) { ItemCount = 0; return; }
+        system.Refresh();
+        var items = system.DrawItems;
+        ItemCount = items.Count;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Graphic)
+            {
+                case UiImage image: DrawImage(system, image, item, screenHeight); break;
+                case TextLabel label: DrawLabel(label, item, screenHeight); break;
+            }
+        }
+    }
+
+    /// <summary>A rectangle with the origin bottom-left (the canvas's) as window pixels (top-left).</summary>
+    internal static RRectangle ToWindow(Rect r, int screenHeight)
+        => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private void DrawImage(CanvasSystem system, UiImage image, in CanvasDrawItem item, int screenHeight)
+    {
+        var tint = image.Color;
+        var button = ButtonOf(image.GameObject);
+        if (button is not null)
+        {
+            if (!button.Interactable) tint = new Platform.Color(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, tint.A * 0.85f);
+            else if (system.PressedButton == button) tint = new Platform.Color(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+        }
+        if (tint.A <= 0.003f) return;
+        var color = SceneRenderer.ToColor(tint);
+        var full = item.ScreenRect;
+        if (image.Filled && image.FillAmount <= 0f) return;
+
+        if (image.Filled && image.FillDirection == FillDirection.Radial && image.FillAmount < 1f)
+        {
+            DrawRadial(image, full, color, screenHeight);
+            return;
+        }
+        var visible = image.VisibleRect(full);
+        var dest = ToWindow(visible, screenHeight);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+
+        string? sprite = image.Sprite ?? image.Texture;
+        switch (sprite)
+        {
+            case null: Raylib.DrawRectangleRec(dest, color); break;
+            case "rounded": Rounded(dest, ToWindow(full, screenHeight), 0.3f, color); break;
+            case "pill": Rounded(dest, ToWindow(full, screenHeight), 1f, color); break;
+            case "circle": Raylib.DrawEllipse((int)(dest.X + dest.Width / 2), (int)(dest.Y + dest.Height / 2), dest.Width / 2, dest.Height / 2, color); break;
+            default:
+                if (_resources.Sprite(sprite) is { } texture)
+                {
+                    // Show the part of the picture that the fill leaves, not a squashed whole.
+                    float u0 = full.Width > 0 ? (visible.X - full.X) / full.Width : 0, u1 = full.Width > 0 ? (visible.XMax - full.X) / full.Width : 1;
+                    float v0 = full.Height > 0 ? (full.YMax - visible.YMax) / full.Height : 0, v1 = full.Height > 0 ? (full.YMax - visible.Y) / full.Height : 1;
+                    var source = new RRectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+                    Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
+                }
+                else Raylib.DrawRectangleRec(dest, color);
+                break;
+        }
+    }
+
+    private static void Rounded(RRectangle dest, RRectangle full, float roundness, RColor color)
+    {
+        // Roundness follows the whole element, so a draining bar keeps the same corners.
+        float shortSide = MathF.Min(full.Width, full.Height);
+        float radius = shortSide * 0.5f * roundness;
+        float destShort = MathF.Min(dest.Width, dest.Height);
+        float r = destShort > 0 ? Math.Clamp(radius * 2f / destShort, 0f, 1f) : 0f;
+        Raylib.DrawRectangleRounded(dest, r, 6, color);
+    }
+
+    private static void DrawRadial(UiImage image, Rect full, RColor color, int screenHeight)
+    {
+        var dest = ToWindow(full, screenHeight);
+        var centre = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        float radius = MathF.Sqrt(dest.Width * dest.Width + dest.Height * dest.Height) / 2;
+        // From twelve o'clock, clockwise, clipped to the element.
+        Raylib.BeginScissorMode((int)dest.X, (int)dest.Y, (int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height));
+        if (image.Sprite == "circle")
+            Raylib.DrawCircleSector(centre, MathF.Min(dest.Width, dest.Height) / 2, -90f, -90f + 360f * image.FillAmount, 36, color);
+        else
+            Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * image.FillAmount, 36, color);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawLabel(TextLabel label, in CanvasDrawItem item, int screenHeight)
+    {
+        if (label.Text.Length == 0) return;
+        var material = label.FontMaterial;
+        var face = Multiply(material.FaceColor, label.Color);
+        if (face.A <= 0.003f) return;
+        var text = _resources.TextOf(label);
+        float size = label.FontSize * item.FontScale;
+        if (size < 1f) return;
+        float k = size / text.Font.BaseSize;
+        var extent = text.BaseSize * k;
+        var rect = ToWindow(item.ScreenRect, screenHeight);
+        var position = Align(label.Alignment, rect, extent);
+        var faceColor = SceneRenderer.ToColor(face);
+
+        fixed (byte* p = text.Utf8)
+        {
+            if (material.OutlineWidth > 0f && material.OutlineColor.A > 0f)
+            {
+                var outline = SceneRenderer.ToColor(material.OutlineColor.WithAlpha(material.OutlineColor.A * face.A));
+                float o = MathF.Max(1f, material.OutlineWidth * size);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    Raylib.DrawTextEx(text.Font, (sbyte*)p, position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0f, outline);
+                }
+            }
+            Raylib.DrawTextEx(text.Font, (sbyte*)p, position, size, 0f, faceColor);
+        }
+    }
+
+    /// <summary>Top-left corner of text of <paramref name="extent"/> placed in <paramref name="rect"/> (window pixels).</summary>
+    internal static Vector2 Align(TextAlignment alignment, RRectangle rect, Vector2 extent)
+    {
+        float x = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - extent.X,
+            _ => rect.X + (rect.Width - extent.X) / 2,
+        };
+        float y = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - extent.Y,
+            _ => rect.Y + (rect.Height - extent.Y) / 2,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(y));
+    }
+
+    private static Platform.Color Multiply(Platform.Color a, Platform.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static Button? ButtonOf(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button b && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+}

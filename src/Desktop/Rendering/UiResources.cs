@@ -1,0 +1,143 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Rendering;
+
+/// <summary>
+/// Fonts and pictures for the canvas, loaded once by name: fonts from assets/fonts/NAME.ttf (the
+/// default is DejaVu Sans Bold), sprites from the built-in shapes, the painted textures, or
+/// assets/sprites/NAME.png. Each label's text is kept as null-terminated UTF-8 with its measured size
+/// and re-encoded only when the label's text changes, so drawing text allocates nothing.
+/// </summary>
+internal sealed unsafe class UiResources : IDisposable
+{
+    public const string DefaultFont = "DejaVuSans-Bold";
+    private const int FontAtlasSize = 72;
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _assets;
+    private readonly Logger _log;
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _reported = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ConditionalWeakTable<TextLabel, LabelText> _labels = new();
+    private readonly TextureLibrary _textures;
+
+    public UiResources(string? assetsDirectory, TextureLibrary textures, Logger log)
+    {
+        _assets = assetsDirectory;
+        _textures = textures;
+        _log = log;
+        Default = LoadFont(DefaultFont) ?? Raylib.GetFontDefault();
+    }
+
+    public Font Default { get; }
+
+    /// <summary>The encoded text of a label, refreshed when its text changed.</summary>
+    public sealed class LabelText
+    {
+        public int Version = -1;
+        public byte[] Utf8 = [0];
+        public Font Font;
+        /// <summary>Width and height at the font's own size, with no extra spacing.</summary>
+        public System.Numerics.Vector2 BaseSize;
+    }
+
+    public LabelText TextOf(TextLabel label)
+    {
+        var font = FontFor(label.FontMaterial);
+        if (!_labels.TryGetValue(label, out var entry))
+        {
+            entry = new LabelText();
+            _labels.Add(label, entry);
+        }
+        if (entry.Version != label.Version || entry.Font.Texture.Id != font.Texture.Id)
+        {
+            var text = label.Text;
+            int n = Encoding.UTF8.GetByteCount(text);
+            if (entry.Utf8.Length < n + 1) entry.Utf8 = new byte[n + 1];
+            Encoding.UTF8.GetBytes(text, entry.Utf8);
+            entry.Utf8[n] = 0;
+            entry.Font = font;
+            fixed (byte* p = entry.Utf8) entry.BaseSize = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f);
+            entry.Version = label.Version;
+        }
+        return entry;
+    }
+
+    public Font FontFor(FontMaterial material)
+    {
+        if (material.Font is not { Length: > 0 } name) return Default;
+        if (_fonts.TryGetValue(name, out var font)) return font;
+        var loaded = LoadFont(name);
+        _fonts[name] = loaded ?? Default;
+        return loaded ?? Default;
+    }
+
+    /// <summary>A sprite's picture, or null to draw the sprite as a plain or built-in shape.</summary>
+    public Texture2D? Sprite(string name)
+    {
+        if (_sprites.TryGetValue(name, out var cached)) return cached;
+        Texture2D? found = null;
+        if (_textures.TryGetQuietly(name, out var painted)) found = painted;
+        else if (_assets is not null)
+        {
+            var file = Path.Combine(_assets, "sprites", name + ".png");
+            if (File.Exists(file))
+            {
+                var t = Raylib.LoadTexture(file);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                found = t;
+            }
+        }
+        if (found is null) Report($"No sprite named '{name}'; drawing a plain rectangle.");
+        _sprites[name] = found;
+        return found;
+    }
+
+    public void Report(string message)
+    {
+        if (_reported.Add(message)) _log.Warning(message);
+    }
+
+    private Font? LoadFont(string name)
+    {
+        if (_assets is null)
+        {
+            Report($"No assets folder found; the font '{name}' falls back to raylib's own.");
+            return null;
+        }
+        var file = Path.Combine(_assets, "fonts", name + ".ttf");
+        if (!File.Exists(file))
+        {
+            Report($"No font file {file}; using the default font.");
+            return null;
+        }
+        var font = Raylib.LoadFontEx(file, FontAtlasSize, Codepoints, Codepoints.Length);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _fonts[name] = font;
+        return font;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange("€£¥•×÷…–—‘’“”←→↑↓★☆♥✓✗▶⏸".Select(ch => (int)ch));
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        foreach (var s in _sprites.Values)
+            if (s is { } t && !_textures.Owns(t)) Raylib.UnloadTexture(t);
+        _fonts.Clear();
+        _sprites.Clear();
+    }
+}
