@@ -208,6 +208,8 @@ public sealed partial class Engine : IDisposable
         _componentDestroyQueue.Clear();
         Routines.Clear();
         Tweens.KillAll(complete: false);
+        // Services that hold native memory (the physics world) release it with the engine.
+        foreach (var service in _services.Values) (service as IDisposable)?.Dispose();
         _disposed = true;
     }
 }

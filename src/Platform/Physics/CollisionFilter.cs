@@ -1,0 +1,44 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wreckway.Platform;
+
+/// <summary>
+/// Jitter's hooks into pair tests. The broad phase drops pairs that the layer matrix keeps apart; the
+/// narrow phase turns a touching pair with a trigger into a recorded overlap instead of a contact.
+/// Both may run on worker threads, so they only read.
+/// </summary>
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly ContactTracker _contacts;
+
+    public CollisionFilter(PhysicsWorld world, ContactTracker contacts)
+    {
+        _world = world;
+        _contacts = contacts;
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        return _world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var ca = ((ColliderShape)shapeA).Owner;
+        var cb = ((ColliderShape)shapeB).Owner;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            if (penetration >= 0f) _contacts.RecordOverlap(ca, cb);
+            return false;
+        }
+        var ra = ca.AttachedRigidbody;
+        var rb = cb.AttachedRigidbody;
+        return (ra is null || ra.DetectCollisions) && (rb is null || rb.DetectCollisions);
+    }
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Wreckway.Platform;
+
+/// <summary>
+/// The physics of one engine: rigid bodies, colliders, joints and wheels over a Jitter world, stepped
+/// with the fixed clock after the components' physics-step moment. Each step: structural changes are
+/// applied, bodies pick up their transforms (kinematic ones sweep to them, moved dynamic ones jump),
+/// wheels and forces act, Jitter steps, dynamic bodies write their transforms back, and trigger and
+/// collision callbacks run on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    /// <summary>A kinematic body that must travel farther than this in one step jumps instead of sweeping.</summary>
+    public const float KinematicTeleportDistance = 5f;
+
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly ContactTracker _contacts;
+    private readonly uint[] _layerCollides = new uint[32];
+
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _forced = new();
+    private readonly List<Rigidbody> _shapeDirtyBodies = new();
+    private readonly List<Collider> _resolveQueue = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<CharacterJoint> _joints = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private bool _depthOrderDirty;
+    private bool _disposed;
+
+    private PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World();
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.AllowDeactivation = true;
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _contacts = new ContactTracker(this, engine);
+        var filter = new CollisionFilter(this, _contacts);
+        _world.BroadPhaseFilter = filter;
+        _world.NarrowPhaseFilter = filter;
+        Deterministic = true;
+    }
+
+    /// <summary>The engine's physics world, made and hooked into the fixed step on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+        => engine.GetOrAddService(static e =>
+        {
+            var world = new PhysicsWorld(e);
+            e.AddFixedStepSystem(world);
+            return world;
+        });
+
+    internal World Jitter => _world;
+    internal Engine Engine => _engine;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Steps on Jitter's worker threads. Results stay repeatable while <see cref="Deterministic"/> is on.</summary>
+    public bool Multithreaded { get; set; } = true;
+
+    /// <summary>Solves contacts in a repeatable order, so the same inputs give the same steps.</summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Solver and relaxation iterations per step (Jitter's defaults are 6 and 4).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    /// <summary>Length of the last step (the engine's fixed step until the first one runs).</summary>
+    public float StepLength { get; private set; } = GameTime.DefaultFixedDeltaTime;
+
+    /// <summary>Number of steps taken so far.</summary>
+    public int StepCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Milliseconds the last step spent inside Jitter, and in the whole step with our sync and callbacks.</summary>
+    public double LastJitterMilliseconds { get; private set; }
+    public double LastStepMilliseconds { get; private set; }
+
+    // ---- layer collision matrix ----
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or not), for contacts and triggers.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        _contacts.OnFilterChangedEverywhere();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (_layerCollides[a] & (1u << b)) == 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
+    }
+
+    // ---- the step ----
+
+    void IFixedStepSystem.Step(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds with its callbacks.</summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (StepLength != dt) { StepLength = dt; RefreshDamping(); }
+        Prepare();
+        SyncStatics();
+        SyncBodiesIn(dt);
+        StepWheels(dt);
+        ApplyForces(dt);
+        _contacts.BeginStep();
+        long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world.Step(dt, Multithreaded);
+        LastJitterMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
+        StepCount++;
+        SyncBodiesOut();
+        AdvanceWheels(dt);
+        _contacts.EndStep();
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Applies pending attachments, shape changes and joints. Queries call it too.</summary>
+    internal void Prepare()
+    {
+        if (_resolveQueue.Count > 0) ResolveColliders();
+        if (_shapeDirtyBodies.Count > 0) RebuildDirtyBodies();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureCreated(this);
+    }
+
+    private void SyncStatics()
+    {
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            var t = c.Transform;
+            if (t.PoseVersion == c.StaticPoseVersion) continue;
+            PlaceStaticBody(c);
+        }
+    }
+
+    private void SyncBodiesIn(float dt)
+    {
+        bool depthChanged = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            int depth = DepthOf(t);
+            if (depth != rb.Depth) { rb.Depth = depth; depthChanged = true; }
+            var body = rb.Body!;
+            if (rb.IsKinematic) FollowTransform(rb, body, t, dt);
+            else if (t.PoseVersion != rb.SyncedPoseVersion)
+            {
+                // Someone set the transform of a simulated body: it jumps there, keeping its velocity.
+                var rot = t.Rotation;
+                body.Orientation = rot.ToJ();
+                body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rot)).ToJ();
+                rb.SyncedPoseVersion = t.PoseVersion;
+            }
+        }
+        if (depthChanged || _depthOrderDirty) SortBodiesByDepth();
+    }
+
+    private static void FollowTransform(Rigidbody rb, RigidBody body, Transform t, float dt)
+    {
+        if (t.PoseVersion == rb.SyncedPoseVersion)
+        {
+            if (!rb.KinematicMoving) return;
+            // It arrived last step: stop it so that it can fall asleep.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicMoving = false;
+            return;
+        }
+        rb.SyncedPoseVersion = t.PoseVersion;
+        var targetRot = t.Rotation;
+        var target = t.Position + Vector3.Transform(rb.ComLocal, targetRot);
+        var current = body.Position.ToN();
+        var currentRot = body.Orientation.ToN();
+        var delta = target - current;
+        if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            body.Position = target.ToJ();
+            body.Orientation = targetRot.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicMoving = false;
+            return;
+        }
+        body.Velocity = (delta / dt).ToJ();
+        body.AngularVelocity = (AngularDelta(currentRot, targetRot) / dt).ToJ();
+        rb.KinematicMoving = true;
+    }
+
+    /// <summary>Rotation vector (axis × angle, radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    internal static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        var q = to * Quaternion.Conjugate(from);
+        if (q.W < 0f) q = -q;
+        var v = new Vector3(q.X, q.Y, q.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return v * 2f;
+        float angle = 2f * MathF.Atan2(s, q.W);
+        return v * (angle / s);
+    }
+
+    private void ApplyForces(float dt)
+    {
+        for (int i = 0; i < _forced.Count; i++)
+        {
+            var rb = _forced[i];
+            var body = rb.Body;
+            if (body is not null && !rb.IsKinematic && rb.HasPendingForce)
+            {
+                ref var data = ref body.Data;
+                var dv = rb.PendingForce * (dt / rb.Mass);
+                var dw = JVector.Transform(rb.PendingTorque.ToJ(), data.InverseInertiaWorld).ToN() * dt;
+                body.Velocity = (body.Velocity.ToN() + dv).ToJ();
+                if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
+            }
+            rb.ClearPendingForces();
+        }
+        _forced.Clear();
+    }
+
+    private void SyncBodiesOut()
+    {
+        // Parents before children, so that writing a parent does not shift a child written earlier.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            ref var data = ref body.Data;
+            if (!data.IsActive) continue;
+            var rot = data.Orientation.ToN();
+            var pos = data.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
+            var t = rb.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            rb.SyncedPoseVersion = t.PoseVersion;
+        }
+    }
+
+    internal void OnForceAdded(Rigidbody rb) => _forced.Add(rb);
+
+    // ---- bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.BeginCollide += _contacts.BeginCollideHandler;
+        rb.ConfigureNewBody(body);
+        var rot = t.Rotation;
+        body.Orientation = rot.ToJ();
+        body.Position = t.Position.ToJ();
+        rb.ComLocal = Vector3.Zero;
+        rb.SyncedPoseVersion = t.PoseVersion;
+        rb.Depth = DepthOf(t);
+        rb.BodyIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _depthOrderDirty = true;
+        QueueShapeRebuild(rb);
+        // Colliders below it may have hung on a parent body or been static until now.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) QueueResolve(_scratchColliders[i]);
+        _scratchColliders.Clear();
+        for (int i = 0; i < rb.Joints.Count; i++) rb.Joints[i].MarkForCreation();
+        for (int i = 0; i < _joints.Count; i++) if (_joints[i].ConnectedBody == rb) _joints[i].MarkForCreation();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is null) return;
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            DetachShape(c);
+            if (c.IsActiveAndEnabled) QueueResolve(c);
+        }
+        rb.Colliders.Clear();
+        // Jitter drops the body's constraints with it; the joints rebuild when both ends are back.
+        for (int i = 0; i < _joints.Count; i++) _joints[i].OnBodyRemoved(rb);
+        _world.Remove(rb.Body);
+        rb.Body = null;
+        int index = _bodies.IndexOf(rb);
+        if (index >= 0) _bodies.RemoveAt(index);
+        _shapeDirtyBodies.Remove(rb);
+        rb.ClearPendingForces();
+        rb.BodyIndex = -1;
+    }
+
+    internal void OnBodyShapeChanged(Rigidbody rb)
+    {
+        if (rb.Body is not null) QueueShapeRebuild(rb);
+    }
+
+    private void QueueShapeRebuild(Rigidbody rb)
+    {
+        if (rb.MassDirty && _shapeDirtyBodies.Contains(rb)) return;
+        rb.MassDirty = true;
+        if (!_shapeDirtyBodies.Contains(rb)) _shapeDirtyBodies.Add(rb);
+    }
+
+    private void RefreshDamping()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Drag = _bodies[i].Drag;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    private void SortBodiesByDepth()
+    {
+        _depthOrderDirty = false;
+        // Insertion sort: stable, and the list is nearly sorted every time.
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var item = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > item.Depth) { _bodies[j + 1] = _bodies[j]; j--; }
+            _bodies[j + 1] = item;
+        }
+    }
+
+    // ---- joints and wheels ----
+
+    internal void AddJoint(CharacterJoint joint) { if (!_joints.Contains(joint)) _joints.Add(joint); }
+
+    internal void RemoveJoint(CharacterJoint joint)
+    {
+        joint.DestroyConstraints(this);
+        _joints.Remove(joint);
+    }
+
+    internal void AddWheel(WheelCollider wheel) { if (!_wheels.Contains(wheel)) _wheels.Add(wheel); }
+    internal void RemoveWheel(WheelCollider wheel) => _wheels.Remove(wheel);
+
+    private void StepWheels(float dt)
+    {
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ComputeForces(this, dt);
+    }
+
+    private void AdvanceWheels(float dt)
+    {
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
+    }
+
+    /// <summary>Releases Jitter's memory. The engine does this when it is disposed.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+}
