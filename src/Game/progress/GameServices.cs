@@ -19,8 +19,8 @@ public sealed class GameServices
     public ProgressSettings Progress { get; }
     public string AssetsFolder { get; }
 
-    /// <summary>The <c>assets</c> folder shipped beside the program.</summary>
-    public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The game's <c>assets</c> folder, beside the program or in a folder above it.</summary>
+    public static string DefaultAssetsFolder => AssetDirectory.Locate();
 
     /// <summary>
     /// Reads the settings (throws <see cref="SettingsException"/> on a bad pass phrase) and opens the store

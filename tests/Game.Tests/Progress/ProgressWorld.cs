@@ -23,7 +23,7 @@ internal sealed class ProgressWorld : IDisposable
     }
 
     /// <summary>A new engine with services on the data folder; nothing is spawned yet.</summary>
-    public Engine NewRun(int seed = 7, string passPhrase = PassPhrase)
+    public Engine NewRun(int seed = 7, string passPhrase = PassPhrase, string? assetsFolder = null)
     {
         Engine?.Dispose();
         Log = new MemoryLogSink();
@@ -31,7 +31,7 @@ internal sealed class ProgressWorld : IDisposable
         Services = new GameServices(
             new PreferencesStore(DataFolder, Engine.Log),
             ProgressSettings.FromPassPhrase(passPhrase, "the test"),
-            GameServices.DefaultAssetsFolder).Register(Engine);
+            assetsFolder ?? GameServices.DefaultAssetsFolder).Register(Engine);
         return Engine;
     }
 

@@ -1,0 +1,15 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>Where the game's own logic starts: on its first frame the analytics start and the current level opens.</summary>
+public sealed class FirstScene : Component
+{
+    protected override void OnFirstFrame()
+    {
+        Analytics.Of(Engine).Initialize();
+        var levels = LevelManager.Instance
+            ?? throw new InvalidOperationException("The first scene needs a LevelManager; none was created.");
+        levels.CheckLevelChangesAndChangeLevel(true);
+    }
+}
