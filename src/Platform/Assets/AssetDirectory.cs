@@ -17,7 +17,8 @@ public static class AssetDirectory
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(candidate)) return candidate;
+            // A build can leave an emptied assets folder behind in its output; only one with files counts.
+            if (Directory.Exists(candidate) && Directory.EnumerateFiles(candidate).Any()) return candidate;
         }
         throw new DirectoryNotFoundException($"No '{FolderName}' folder found in {start} or any folder above it.");
     }
