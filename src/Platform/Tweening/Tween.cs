@@ -37,14 +37,22 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Ease ease) { if (Live is { } c) { c.Ease = ease; c.Curve = null; } return this; }
     /// <summary>Eases by a designer-drawn curve that maps progress 0..1 to 0..1.</summary>
     public Tween SetEase(Curve curve) { ArgumentNullException.ThrowIfNull(curve); if (Live is { } c) c.Curve = curve; return this; }
-    public Tween SetDelay(float seconds) { if (Live is { } c && !c.HasAdvanced) c.Delay = MathF.Max(0f, seconds); return this; }
+    public Tween SetDelay(float seconds)
+    {
+        if (Live is { } c && !c.HasAdvanced)
+        {
+            if (c.Parent is not null) throw new InvalidOperationException("Set a tween's delay before putting it in a sequence: its place on the timeline depends on it.");
+            c.Delay = MathF.Max(0f, seconds);
+        }
+        return this;
+    }
 
     /// <summary>Plays <paramref name="loops"/> times in all, restarting from the start each time; -1 loops forever.</summary>
     public Tween SetLoops(int loops)
     {
         if (Live is { } c)
         {
-            if (loops < 0 && c.Parent is not null) throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
+            if (c.Parent is not null) throw new InvalidOperationException("Set a tween's loops before putting it in a sequence: its place on the timeline depends on them.");
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         }
         return this;

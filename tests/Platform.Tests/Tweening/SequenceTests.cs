@@ -188,10 +188,14 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void A_started_sequence_takes_no_new_parts()
+    public void A_started_sequence_takes_no_new_parts_and_a_placed_tween_keeps_its_timing()
     {
         using var f = new TweenFixture();
-        var seq = f.Tweens.Sequence().AppendInterval(1f);
+        float v = 0f;
+        var inner = f.Tweens.To(() => v, x => v = x, 1f, 0.5f);
+        var seq = f.Tweens.Sequence().Append(inner);
+        Assert.Throws<InvalidOperationException>(() => inner.SetLoops(2));
+        Assert.Throws<InvalidOperationException>(() => inner.SetDelay(1f));
         f.Frames(1);
         Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
     }
