@@ -112,9 +112,9 @@ internal sealed class ContactTracker
         foreach (var (key, pair) in _pairs)
         {
             if (pair.Stamp == _stamp) continue;
-            if (BothAsleep(pair.A, pair.B))
+            if (!Tested(pair.A) && !Tested(pair.B))
             {
-                // Jitter does not test sleeping pairs: nothing moved, so the overlap still holds.
+                // Nobody tested the pair this step (both sides asleep or resting): nothing moved, so the overlap holds.
                 CollectionsMarshal.GetValueRefOrNullRef(_pairs, key).Stamp = _stamp;
                 _events.Add(new TriggerEvent(Kind.Stay, pair.A, pair.B));
                 continue;
@@ -125,11 +125,14 @@ internal sealed class ContactTracker
         for (int i = 0; i < _gone.Count; i++) _pairs.Remove(_gone[i]);
     }
 
-    private static bool BothAsleep(Collider a, Collider b)
+    /// <summary>Whether this step looked at the collider's overlaps: an awake dynamic body, or a kinematic one that moved.</summary>
+    private bool Tested(Collider c)
     {
-        var ha = a.HostBody;
-        var hb = b.HostBody;
-        return ha is not null && hb is not null && !ha.IsActive && !hb.IsActive;
+        var host = c.HostBody;
+        if (host is null) return true;
+        if (host.MotionType == MotionType.Dynamic) return host.IsActive;
+        var rb = c.AttachedRigidbody;
+        return rb is not null && rb.MovedInStep == _world.StepCount;
     }
 
     private static long KeyOf(Collider a, Collider b)

@@ -117,6 +117,42 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// Jitter tests no pair without a dynamic body, so a kinematic body moved into a static or kinematic
+    /// trigger (or carrying one into such a collider) is found here, with the same layer rules.
+    /// </summary>
+    private void SweepMovedKinematicBodies()
+    {
+        for (int k = 0; k < _movedKinematic.Count; k++)
+        {
+            var rb = _movedKinematic[k];
+            var body = rb.Body;
+            if (body is null) continue;
+            for (int i = 0; i < rb.Colliders.Count; i++)
+            {
+                var c = rb.Colliders[i];
+                var shape = c.Shape;
+                if (shape?.RigidBody is null) continue;
+                var sink = new CandidateSink { World = this };
+                var box = shape.WorldBoundingBox;
+                _world.DynamicTree.Query(ref sink, box);
+                for (int j = 0; j < sink.Count; j++)
+                {
+                    var proxy = _candidates[j];
+                    _candidates[j] = null!;
+                    if (proxy is not ColliderShape other || other.RigidBody is null || other.RigidBody == body) continue;
+                    var o = other.Owner;
+                    if (!(c.IsTrigger || o.IsTrigger) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
+                    if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                    var b2 = other.RigidBody;
+                    if (NarrowPhase.Overlap(shape, other, body.Orientation, b2.Orientation, body.Position, b2.Position))
+                        _contacts.RecordOverlap(c, o);
+                }
+            }
+        }
+        _movedKinematic.Clear();
+    }
+
     /// <summary>The wheels' ground ray: solid colliders only, never the car's own.</summary>
     internal bool CastForWheel(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody car, out RaycastHit hit)
         => CastNearest(origin, direction, maxDistance, layerMask, false, car.Body, out hit);

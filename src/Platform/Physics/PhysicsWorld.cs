@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Rigidbody> _movedKinematic = new();
     private bool _depthOrderDirty;
     private bool _disposed;
 
@@ -138,6 +139,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Step(dt, Multithreaded);
         LastJitterMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
         StepCount++;
+        SweepMovedKinematicBodies();
         SyncBodiesOut();
         AdvanceWheels(dt);
         _contacts.EndStep();
@@ -173,7 +175,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             int depth = DepthOf(t);
             if (depth != rb.Depth) { rb.Depth = depth; depthChanged = true; }
             var body = rb.Body!;
-            if (rb.IsKinematic) FollowTransform(rb, body, t, dt);
+            if (rb.IsKinematic)
+            {
+                if (FollowTransform(rb, body, t, dt)) { rb.MovedInStep = StepCount + 1; _movedKinematic.Add(rb); }
+            }
             else if (t.PoseVersion != rb.SyncedPoseVersion)
             {
                 // Someone set the transform of a simulated body: it jumps there, keeping its velocity.
@@ -186,16 +191,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (depthChanged || _depthOrderDirty) SortBodiesByDepth();
     }
 
-    private static void FollowTransform(Rigidbody rb, RigidBody body, Transform t, float dt)
+    /// <summary>Sets a kinematic body on its way to its transform; true when it moves in this step.</summary>
+    private static bool FollowTransform(Rigidbody rb, RigidBody body, Transform t, float dt)
     {
         if (t.PoseVersion == rb.SyncedPoseVersion)
         {
-            if (!rb.KinematicMoving) return;
+            if (!rb.KinematicMoving) return false;
             // It arrived last step: stop it so that it can fall asleep.
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.KinematicMoving = false;
-            return;
+            return false;
         }
         rb.SyncedPoseVersion = t.PoseVersion;
         var targetRot = t.Rotation;
@@ -210,11 +216,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.KinematicMoving = false;
-            return;
+            return true;
         }
         body.Velocity = (delta / dt).ToJ();
         body.AngularVelocity = (AngularDelta(currentRot, targetRot) / dt).ToJ();
         rb.KinematicMoving = true;
+        return true;
     }
 
     /// <summary>Rotation vector (axis × angle, radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     internal int SyncedPoseVersion;
     internal int Depth;
     internal bool KinematicMoving;
+    /// <summary>Number of the step in which a kinematic body last moved.</summary>
+    internal int MovedInStep = -1;
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal bool HasPendingForce;

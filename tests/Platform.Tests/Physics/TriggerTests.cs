@@ -1,0 +1,139 @@
+using System.Numerics;
+using Wreckway.Platform;
+
+namespace Wreckway.Platform.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    public enum Mover { Dynamic, Kinematic }
+
+    /// <summary>Moves a body through a trigger: dynamic ones slide on frictionless ice, kinematic ones are carried by their transform.</summary>
+    private static (ContactLog Trigger, ContactLog Body) PassThrough(PhysicsScene scene, Mover mover, bool triggerOnBody = false)
+    {
+        var triggerLog = new ContactLog();
+        var bodyLog = new ContactLog();
+        var zone = triggerOnBody
+            ? scene.Box("zone", new Vector3(0, 1, 10), new Vector3(2, 2, 2), kinematic: true, trigger: true, extra: g => g.AddComponent(triggerLog))
+            : scene.StaticTrigger("zone", new Vector3(0, 1, 10), new Vector3(2, 2, 2), extra: g => g.AddComponent(triggerLog));
+        var body = scene.Box("car", new Vector3(0, 1, 0), kinematic: mover == Mover.Kinematic, extra: g => g.AddComponent(bodyLog));
+        var rb = body.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        scene.Steps(1);
+        for (int i = 0; i < 100; i++)
+        {
+            if (mover == Mover.Dynamic) rb.Velocity = new Vector3(0, 0, 10);
+            else body.Transform.Position += new Vector3(0, 0, 0.2f);
+            scene.Steps(1);
+        }
+        Assert.True(body.Transform.Position.Z > 15f, $"the body should have passed the zone, it is at {body.Transform.Position}");
+        return (triggerLog, bodyLog);
+    }
+
+    [Theory]
+    [InlineData(Mover.Dynamic, false)]
+    [InlineData(Mover.Kinematic, false)]
+    [InlineData(Mover.Dynamic, true)]
+    public void Passing_through_a_trigger_gives_one_enter_stays_and_one_exit_on_both_sides(Mover mover, bool triggerOnKinematicBody)
+    {
+        using var scene = new PhysicsScene(ground: false);
+        var (zone, car) = PassThrough(scene, mover, triggerOnKinematicBody);
+        foreach (var (log, other) in new[] { (zone, "car"), (car, "zone") })
+        {
+            Assert.Equal(1, log.Count("enter " + other));
+            Assert.Equal(1, log.Count("exit " + other));
+            Assert.True(log.Count("stay " + other) >= 5, string.Join(",", log.Lines));
+            Assert.Equal("enter " + other, log.Lines[0]);
+            Assert.Equal("exit " + other, log.Lines[^1]);
+        }
+        Assert.DoesNotContain(zone.Lines, l => l.StartsWith("collision"));
+    }
+
+    [Fact]
+    public void A_trigger_pushes_nothing()
+    {
+        using var scene = new PhysicsScene(ground: false);
+        PassThrough(scene, Mover.Dynamic);
+        var car = scene.Engine.Find("car")!.GetComponent<Rigidbody>()!;
+        Assert.Equal(10f, car.Velocity.Z, 3);
+        Assert.Equal(0f, car.Velocity.X, 3);
+    }
+
+    public enum Leave { Deactivate, DisableCollider, Destroy, DisableTriggerSide }
+
+    [Theory]
+    [InlineData(Leave.Deactivate)]
+    [InlineData(Leave.DisableCollider)]
+    [InlineData(Leave.Destroy)]
+    [InlineData(Leave.DisableTriggerSide)]
+    public void Leaving_the_world_inside_a_trigger_gives_exactly_one_exit(Leave how)
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = new ContactLog();
+        var zone = scene.StaticTrigger("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), extra: g => g.AddComponent(zoneLog));
+        var box = scene.Box("box", new Vector3(0, 0.5f, 0));
+        scene.Steps(5);
+        Assert.Equal(1, zoneLog.Count("enter box"));
+
+        switch (how)
+        {
+            case Leave.Deactivate: box.SetActive(false); break;
+            case Leave.DisableCollider: box.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case Leave.Destroy: scene.Engine.Destroy(box); break;
+            case Leave.DisableTriggerSide: zone.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        scene.Steps(10);
+        Assert.Equal(1, zoneLog.Count("exit box"));
+        Assert.Equal(1, zoneLog.Count("enter box"));
+
+        if (how is Leave.Deactivate)
+        {
+            // Back inside: a fresh entry.
+            box.SetActive(true);
+            scene.Steps(3);
+            Assert.Equal(2, zoneLog.Count("enter box"));
+            Assert.Equal(1, zoneLog.Count("exit box"));
+        }
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_stays_inside()
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = new ContactLog();
+        scene.StaticTrigger("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), extra: g => g.AddComponent(zoneLog));
+        var box = scene.Box("box", new Vector3(0, 0.5f, 0));
+        scene.Steps(300);
+        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(1, zoneLog.Count("enter box"));
+        Assert.Equal(0, zoneLog.Count("exit box"));
+        Assert.Equal("stay box", zoneLog.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_child_reports_to_the_child_and_to_the_body_it_belongs_to()
+    {
+        using var scene = new PhysicsScene(ground: false);
+        var rootLog = new ContactLog();
+        var childLog = new ContactLog();
+        var zombieLog = new ContactLog();
+        scene.Box("zombie", new Vector3(0, 1, 6), kinematic: true, trigger: true, extra: g => g.AddComponent(zombieLog));
+        var car = scene.Engine.Spawn("car", g =>
+        {
+            g.Transform.Position = new Vector3(0, 1, 0);
+            g.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            g.AddComponent(rootLog);
+            g.AddComponent<BoxCollider>();
+            var stick = new GameObject(scene.Engine, "stick", g.Transform);
+            stick.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
+            stick.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2, 1, 1); });
+            stick.AddComponent(childLog);
+        });
+        var rb = car.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60; i++) { rb.Velocity = new Vector3(0, 0, 5); scene.Steps(1); }
+        // The stick zone tells its own object; the body hears about each of its colliders.
+        Assert.Equal(1, childLog.Count("enter zombie"));
+        Assert.Equal(2, rootLog.Count("enter zombie"));
+        Assert.Equal(1, zombieLog.Count("enter stick"));
+        Assert.Equal(1, zombieLog.Count("enter car"));
+    }
+}
