@@ -260,20 +260,20 @@ internal sealed class ContactTracker
             {
                 ref var data = ref arbiter.Handle.Data;
                 var body1Pos = arbiter.Body1.Position.ToN();
+                // Jitter's normal is the direction in which the contact pushes body 2.
+                float towardsC2 = arbiter.Body2 == c2.HostBody ? 1f : -1f;
                 uint mask = data.UsageMask;
                 for (int k = 0; k < 4; k++)
                 {
                     if ((mask & (1u << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var n = contact.Normal.ToN();
-                    impulseOn2 += n * contact.Impulse + contact.Tangent1.ToN() * contact.TangentImpulse1 + contact.Tangent2.ToN() * contact.TangentImpulse2;
+                    impulseOn2 += (n * contact.Impulse + contact.Tangent1.ToN() * contact.TangentImpulse1 + contact.Tangent2.ToN() * contact.TangentImpulse2) * towardsC2;
                     var point = body1Pos + contact.RelativePosition1.ToN();
-                    // Jitter's normal points from body 2 towards body 1.
-                    toFill.SetContact(points, new ContactPoint(point, n, 0f));
-                    mirror.SetContact(points, new ContactPoint(point, -n, 0f));
+                    toFill.SetContact(points, new ContactPoint(point, -n * towardsC2, 0f));
+                    mirror.SetContact(points, new ContactPoint(point, n * towardsC2, 0f));
                     points++;
                 }
-                if (arbiter.Body1 != c1.HostBody) impulseOn2 = -impulseOn2;
             }
 
             Fill(toFill, c1, c2, -impulseOn2, nc.Velocity2 - nc.Velocity1, points);
