@@ -24,6 +24,7 @@ public abstract class Component
     internal bool PendingDestroy;
     internal bool PendingStart;
     internal bool Attached;
+    internal int RoutineCount;
 
     /// <summary>The moments this component's type overrides, looked up once.</summary>
     internal Moments Overrides
@@ -68,6 +69,11 @@ public abstract class Component
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+    public void GetComponents<T>(List<T> results) where T : class => GameObject.GetComponents(results);
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInParent<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInParent(results, includeInactive);
 
     /// <summary>
     /// Starts a timed routine owned by this component; it runs at once up to its first wait, and stops

@@ -88,7 +88,11 @@ public sealed partial class Engine
             if (obj.ActiveInHierarchyFlag) continue;
             components.AddRange(obj.ComponentList);
             for (int i = 0; i < components.Count; i++)
-                if (components[i].Activated) DeactivateComponent(components[i], objectGoing: true);
+            {
+                var c = components[i];
+                if (c.Activated) DeactivateComponent(c, objectGoing: true);
+                else Routines.StopAll(c); // a disabled component's routines stop with its object too
+            }
             components.Clear();
         }
         _componentLists.Return(components);

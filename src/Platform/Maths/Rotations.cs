@@ -76,8 +76,11 @@ public static class Rotations
     /// <summary>Angle between two rotations in degrees (0..180).</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        // Through atan2 of the relative rotation rather than acos of a dot product, which loses
+        // hundredths of a degree to rounding when the two are nearly equal.
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        float sin = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     /// <summary>Rotates <paramref name="from"/> towards <paramref name="to"/> by at most maxDegrees.</summary>

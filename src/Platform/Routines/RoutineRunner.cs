@@ -13,10 +13,11 @@ public sealed class Routine
     internal float WakeAt;
     internal int ResumeFrame;
     internal Func<bool>? Condition;
+    internal Routine? Awaited;
     public bool IsRunning { get; internal set; } = true;
 }
 
-internal enum WaitMode { NextFrame, ScaledTime, RealTime, EndOfFrame, Condition }
+internal enum WaitMode { NextFrame, ScaledTime, RealTime, EndOfFrame, Condition, OtherRoutine }
 
 /// <summary>
 /// Runs timed routines (resumed after the updates, or at the end of the frame) and repeating calls
@@ -49,6 +50,7 @@ public sealed class RoutineRunner
             return routine;
         }
         _routines.Add(routine);
+        if (owner is not null) owner.RoutineCount++;
         Step(routine);
         return routine;
     }
@@ -56,7 +58,11 @@ public sealed class RoutineRunner
     /// <summary>Drops every routine and scheduled call (the engine is shutting down).</summary>
     internal void Clear()
     {
-        foreach (var r in _routines) r.IsRunning = false;
+        foreach (var r in _routines)
+        {
+            r.IsRunning = false;
+            if (r.Owner is not null) r.Owner.RoutineCount = 0;
+        }
         _routines.Clear();
         foreach (var t in _timers) t.Cancelled = true;
         _timers.Clear();
@@ -64,18 +70,23 @@ public sealed class RoutineRunner
 
     public void Stop(Routine routine)
     {
+        if (!routine.IsRunning) return;
         routine.IsRunning = false;
         _routines.Remove(routine);
+        if (routine.Owner is not null) routine.Owner.RoutineCount--;
     }
 
+    /// <summary>Stops every routine the component owns.</summary>
     public void StopAll(Component owner)
     {
+        if (owner.RoutineCount == 0) return;
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             if (_routines[i].Owner != owner) continue;
             _routines[i].IsRunning = false;
             _routines.RemoveAt(i);
         }
+        owner.RoutineCount = 0;
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
@@ -123,6 +134,7 @@ public sealed class RoutineRunner
                 WaitMode.ScaledTime => time.Time >= r.WakeAt - 1e-5f,
                 WaitMode.RealTime => time.UnscaledTime >= r.WakeAt - 1e-5f,
                 WaitMode.Condition => SafeCondition(r),
+                WaitMode.OtherRoutine => !r.Awaited!.IsRunning,
                 _ => false,
             };
             if (ready) Step(r);
@@ -175,7 +187,7 @@ public sealed class RoutineRunner
                     case IEnumerator nested:
                         r.Stack.Push(nested); continue;
                     case Routine other:
-                        r.Mode = WaitMode.Condition; r.Condition = () => !other.IsRunning; return;
+                        r.Mode = WaitMode.OtherRoutine; r.Awaited = other; return;
                     default:
                         r.Mode = WaitMode.NextFrame; return;
                 }
