@@ -92,7 +92,8 @@ public class GameManagerTests
         manager.State = to;
 
         Assert.Equal(expected, log.Events);
-        Assert.Equal(to, manager.State);
+        // Failed dispatches LevelFailed, whose handler on the manager closes the level at once.
+        Assert.Equal(to == GameState.Failed ? GameState.GameFinished : to, manager.State);
         if (to == GameState.Play) Assert.True(manager.GameStartFromTapToStart);
     }
 
