@@ -118,4 +118,23 @@ public sealed class UpgraderTests
         Assert.True(nitro.Finger.ActiveSelf);
         Assert.False(f.Buttons[UpgradeType.Fuel].Finger.ActiveSelf);
     }
+
+    [Fact]
+    public void A_click_on_the_screen_position_of_a_button_buys_its_upgrade()
+    {
+        using var f = new UpgradeShopFixture(money: 100, tutorialShown: true, AllAt(Prices));
+        f.OpenShop();
+        var fuel = f.Buttons[UpgradeType.Fuel];
+        fuel.Root.GetComponent<Wreckway.Platform.RectTransform>()!.Place(new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(200, 100), new System.Numerics.Vector2(-20, 20));
+        var centre = fuel.Root.GetComponent<Wreckway.Platform.RectTransform>()!.ScreenRect.Center;
+
+        f.Engine.Input.FeedPointer(centre);
+        f.Engine.Input.FeedPrimaryButton(true);
+        f.Engine.RunFrame(1f / 60f);
+        f.Engine.Input.FeedPrimaryButton(false);
+        f.Engine.RunFrame(1f / 60f);
+
+        Assert.Equal(2, f.Save.GetLevelOfUpgrade(UpgradeType.Fuel));
+        Assert.Equal(0, f.Money);
+    }
 }
