@@ -15,7 +15,7 @@ public static class Helper
 {
     private static string? hash;
     private static string? _keyPhrase;
-    private static byte[]? _key;
+    private static TripleDES? _cipher;
 
     // Invalid bytes are an error, never silently replaced: a damaged save must not parse as another one.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -58,8 +58,7 @@ public static class Helper
 
     public static string Encrypt(string text, string passPhrase)
     {
-        using var cipher = CreateCipher(passPhrase);
-        byte[] encrypted = cipher.EncryptEcb(StrictUtf8.GetBytes(text), PaddingMode.PKCS7);
+        byte[] encrypted = CipherFor(passPhrase).EncryptEcb(StrictUtf8.GetBytes(text), PaddingMode.PKCS7);
         return Convert.ToBase64String(encrypted, Base64FormattingOptions.None);
     }
 
@@ -70,8 +69,7 @@ public static class Helper
     public static string Decrypt(string text, string passPhrase)
     {
         byte[] encrypted = Convert.FromBase64String(text);
-        using var cipher = CreateCipher(passPhrase);
-        return StrictUtf8.GetString(cipher.DecryptEcb(encrypted, PaddingMode.PKCS7));
+        return StrictUtf8.GetString(CipherFor(passPhrase).DecryptEcb(encrypted, PaddingMode.PKCS7));
     }
 
     private static string RequirePassPhrase()
@@ -89,15 +87,17 @@ public static class Helper
         return key;
     }
 
-    private static TripleDES CreateCipher(string passPhrase)
+    // One cipher for the phrase in use: saving happens on the main thread only, and ECB keeps no state
+    // between calls.
+    private static TripleDES CipherFor(string passPhrase)
     {
-        if (_key is null || !string.Equals(passPhrase, _keyPhrase, StringComparison.Ordinal))
+        if (_cipher is null || !string.Equals(passPhrase, _keyPhrase, StringComparison.Ordinal))
         {
-            _key = ThreeKeyForm(MD5.HashData(Encoding.UTF8.GetBytes(passPhrase)));
+            _cipher?.Dispose();
+            _cipher = TripleDES.Create();
+            _cipher.Key = ThreeKeyForm(MD5.HashData(Encoding.UTF8.GetBytes(passPhrase)));
             _keyPhrase = passPhrase;
         }
-        var cipher = TripleDES.Create();
-        cipher.Key = _key;
-        return cipher;
+        return _cipher;
     }
 }

@@ -19,13 +19,20 @@ public static class PreferencesFile
     private const string ChecksumPrefix = "sha256:";
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // The file is data, never HTML: escaping only what JSON requires keeps Base64 values ('+', '/') as they are.
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public readonly record struct Contents(long Generation, Dictionary<string, string> Values);
 
     public static byte[] Write(long generation, IReadOnlyDictionary<string, string> values)
     {
         var keys = SortedKeys(values);
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteNumber("format", Format);
@@ -104,10 +111,17 @@ public static class PreferencesFile
 
     private static void AppendString(IncrementalHash hash, string text)
     {
-        var bytes = StrictUtf8.GetBytes(text);
-        Span<byte> length = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
-        hash.AppendData(length);
-        hash.AppendData(bytes);
+        int count = StrictUtf8.GetByteCount(text);
+        byte[] rented = ArrayPool<byte>.Shared.Rent(count + 4);
+        try
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(rented, count);
+            StrictUtf8.GetBytes(text, rented.AsSpan(4));
+            hash.AppendData(rented, 0, count + 4);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 }
