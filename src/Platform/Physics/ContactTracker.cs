@@ -31,12 +31,12 @@ internal sealed class ContactTracker
     private readonly PhysicsWorld _world;
     private readonly Engine _engine;
     private readonly object _gate = new();
-    private readonly List<(Collider A, Collider B)> _recorded = new();
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<long> _gone = new();
-    private readonly List<TriggerEvent> _events = new();
-    private readonly List<TriggerEvent> _pendingExits = new();
-    private readonly List<NewContact> _newContacts = new();
+    private readonly List<(Collider A, Collider B)> _recorded = new(256);
+    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private readonly List<long> _gone = new(64);
+    private readonly List<TriggerEvent> _events = new(512);
+    private readonly List<TriggerEvent> _pendingExits = new(64);
+    private readonly List<NewContact> _newContacts = new(256);
     private readonly List<Collision> _collisionPool = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _stamp;

@@ -91,6 +91,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Bytes Jitter itself allocated on this thread inside its steps (it grows its pools while contacts
+    /// are new), so that our own share of a step's allocations can be told apart.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
+
     /// <summary>Milliseconds the last step spent inside Jitter, and in the whole step with our sync and callbacks.</summary>
     public double LastJitterMilliseconds { get; private set; }
     public double LastStepMilliseconds { get; private set; }
@@ -136,7 +142,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         ApplyForces(dt);
         _contacts.BeginStep();
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, Multithreaded);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         LastJitterMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
         StepCount++;
         SweepMovedKinematicBodies();
