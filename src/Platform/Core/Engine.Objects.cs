@@ -143,25 +143,28 @@ public sealed partial class Engine
 
     // ---- lookups ----
 
-    /// <summary>First active object with this name, in hierarchy order (roots in order, parents before children).</summary>
-    public GameObject? Find(string name)
+    /// <summary>
+    /// First object with this name in hierarchy order (roots in order, parents before children);
+    /// only active ones unless <paramref name="includeInactive"/>.
+    /// </summary>
+    public GameObject? Find(string name, bool includeInactive = false)
     {
         for (int i = 0; i < _roots.Count; i++)
         {
-            var found = FindActive(_roots[i], name);
+            var found = FindNamed(_roots[i], name, includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindActive(GameObject go, string name)
+    private static GameObject? FindNamed(GameObject go, string name, bool includeInactive)
     {
-        if (!go.ActiveInHierarchyFlag) return null;
+        if (!includeInactive && !go.ActiveInHierarchyFlag) return null;
         if (go.Name == name) return go;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActive(children[i].GameObject, name);
+            var found = FindNamed(children[i].GameObject, name, includeInactive);
             if (found is not null) return found;
         }
         return null;

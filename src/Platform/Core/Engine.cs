@@ -203,7 +203,12 @@ public sealed partial class Engine : IDisposable
         if (_disposed) return;
         // A destroy moment may still create objects; a few rounds clear those too.
         for (int round = 0; round < 4 && _roots.Count > 0; round++)
-            while (_roots.Count > 0) DestroyImmediate(_roots[^1]);
+            while (_roots.Count > 0)
+            {
+                var last = _roots[^1];
+                if (!last.IsAlive || last.Dying) _roots.RemoveAt(_roots.Count - 1);
+                else DestroyImmediate(last);
+            }
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
         Routines.Clear();

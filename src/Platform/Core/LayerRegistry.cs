@@ -20,9 +20,13 @@ public sealed class LayerRegistry
 
     public LayerRegistry() => _names[Default] = "Default";
 
+    /// <summary>Names a layer. A name belongs to one layer only, so lookups by name cannot be ambiguous.</summary>
     public void Define(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int existing = IndexOf(name);
+        if (existing >= 0 && existing != layer) throw new ArgumentException($"Layer name '{name}' is already layer {existing}.", nameof(name));
         _names[layer] = name;
     }
 

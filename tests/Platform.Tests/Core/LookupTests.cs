@@ -98,6 +98,8 @@ public sealed class LookupTests
 
         Assert.Same(twin, t.Engine.Find("twin"));
         Assert.Null(t.Engine.Find("sleepyChild"));
+        Assert.Same(t.SleepyChild, t.Engine.Find("sleepyChild", includeInactive: true));
+        Assert.Same(hiddenTwin, t.Engine.Find("twin", includeInactive: true));
         Assert.Same(twin, t.Engine.FindWithTag("Zombie"));
         var tagged = new List<GameObject>();
         t.Engine.FindAllWithTag("Zombie", tagged);

@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Wreckway.Platform;
+
+namespace Wreckway.Benchmarks;
+
+/// <summary>One whole engine frame with 10,000 components that each have an update moment.</summary>
+[MemoryDiagnoser]
+public class CoreFrameBenchmarks
+{
+    public const int ComponentCount = 10_000;
+    private Engine _engine = null!;
+
+    private sealed class Spinner : Component
+    {
+        public float Angle;
+        protected internal override void OnUpdate() => Angle += 90f * Time.DeltaTime;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(0, new Logger());
+        // A hundred parents of a hundred children each, like a level full of props.
+        for (int p = 0; p < ComponentCount / 100; p++)
+        {
+            var parent = new GameObject(_engine, "group");
+            for (int c = 0; c < 100; c++) new GameObject(_engine, "spinner", parent.Transform).AddComponent<Spinner>();
+        }
+        _engine.RunFrames(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark]
+    public void FrameOfTenThousandUpdates() => _engine.RunFrame(1f / 60f);
+
+    /// <summary>A quick check that the benchmark still runs, without BenchmarkDotNet.</summary>
+    public static int RunOnce()
+    {
+        var b = new CoreFrameBenchmarks();
+        b.Setup();
+        b.FrameOfTenThousandUpdates();
+        int updated = b._engine.UpdateCount;
+        b.Cleanup();
+        return updated;
+    }
+}
