@@ -1,0 +1,10 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>Sits on each car body model: which wheel-collider set it rides on and its wheel models.</summary>
+public sealed class CarPieceData : Component
+{
+    public bool isBigVehicle;
+    public WheelData wheelData = new();
+}

@@ -1,0 +1,13 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>One set of four wheel colliders (the car has one set for small bodies, one for big ones).</summary>
+[Serializable]
+public sealed class WheelColliders
+{
+    public WheelCollider frontLeftCollider = null!;
+    public WheelCollider frontRightCollider = null!;
+    public WheelCollider rearLeftCollider = null!;
+    public WheelCollider rearRightCollider = null!;
+}

@@ -1,0 +1,13 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>The four visible wheel models of one car body.</summary>
+[Serializable]
+public sealed class WheelData
+{
+    public GameObject frontLeftMesh = null!;
+    public GameObject frontRightMesh = null!;
+    public GameObject rearLeftMesh = null!;
+    public GameObject rearRightMesh = null!;
+}
