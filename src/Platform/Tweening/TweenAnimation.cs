@@ -55,12 +55,18 @@ public sealed class TweenAnimation : Component
     private Graphic? _graphic;
     private SpriteRenderer? _sprite;
     private RectTransform? _rect;
+    private bool _recorded;
 
     /// <summary>The running tween, or an inert handle.</summary>
     public Tween Tween { get; private set; }
 
-    protected internal override void OnCreate()
+    protected internal override void OnCreate() => Record();
+
+    // A parent's activation may restart this tween before its own creation moment: it records then.
+    private void Record()
     {
+        if (_recorded) return;
+        _recorded = true;
         _position = Transform.Position;
         _localPosition = Transform.LocalPosition;
         _localRotation = Transform.LocalRotation;
@@ -83,6 +89,7 @@ public sealed class TweenAnimation : Component
     public void Restart()
     {
         Tween.Kill();
+        Record();
         RestoreRecorded();
         var tween = Build();
         if (tween.IsEmpty) return;
