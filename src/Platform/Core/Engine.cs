@@ -19,6 +19,7 @@ public sealed partial class Engine : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private float _physicsAccumulator;
     private bool _disposed;
+    private bool _inFrame;
 
     public Engine(int seed = 0, Logger? log = null)
     {
@@ -74,6 +75,14 @@ public sealed partial class Engine : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inFrame) throw new InvalidOperationException("RunFrame was called from inside a frame; a moment cannot run a frame of its own.");
+        _inFrame = true;
+        try { RunFrameSteps(unscaledDelta); }
+        finally { _inFrame = false; }
+    }
+
+    private void RunFrameSteps(float unscaledDelta)
+    {
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
         RunPhysicsSteps();

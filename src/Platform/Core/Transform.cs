@@ -39,19 +39,35 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnChanged(); }
+        set
+        {
+            if (!IsFinite(value)) { RefuseNonFinite("position", value.ToString()); return; }
+            _localPosition = value;
+            OnChanged();
+        }
     }
 
+    /// <summary>Stored normalised; a zero quaternion (a default value) counts as no rotation.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); OnChanged(); }
+        set
+        {
+            if (!IsFinite(value)) { RefuseNonFinite("rotation", value.ToString()); return; }
+            _localRotation = NormalizeOrIdentity(value);
+            OnChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnChanged(); }
+        set
+        {
+            if (!IsFinite(value)) { RefuseNonFinite("scale", value.ToString()); return; }
+            _localScale = value;
+            OnChanged();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -93,23 +109,26 @@ public sealed class Transform
     /// <summary>Sets world position and rotation in one go.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!IsFinite(position) || !IsFinite(rotation)) { RefuseNonFinite("pose", $"{position} {rotation}"); return; }
+        rotation = NormalizeOrIdentity(rotation);
         if (_parent is null)
         {
             _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
+            _localRotation = rotation;
         }
         else
         {
             _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            _localRotation = NormalizeOrIdentity(Quaternion.Inverse(_parent.Rotation) * rotation);
         }
         OnChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!IsFinite(position) || !IsFinite(rotation)) { RefuseNonFinite("pose", $"{position} {rotation}"); return; }
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = NormalizeOrIdentity(rotation);
         OnChanged();
     }
 
@@ -299,4 +318,14 @@ public sealed class Transform
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static Quaternion NormalizeOrIdentity(Quaternion q)
+        => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+
+    // A NaN that got in would spread to every child, collider and camera; keep the last good pose and say so.
+    private void RefuseNonFinite(string what, string value)
+        => GameObject.Engine.Log.Error($"Ignored a {what} of {value} for '{GameObject.Name}': not a finite number.", GameObject);
 }

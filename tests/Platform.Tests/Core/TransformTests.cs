@@ -197,4 +197,23 @@ public sealed class TransformTests
         t.Rotate(new Vector3(0, 90, 0), inWorldSpace: true); // about the world's up
         Near(Vector3.UnitX, t.Forward);
     }
+
+    [Fact]
+    public void A_non_finite_pose_is_refused_with_an_error_and_a_zero_rotation_means_none()
+    {
+        var sink = new MemoryLogSink();
+        using var engine = new Engine(0, new Logger(sink));
+        var t = new GameObject(engine, "car").Transform;
+        t.Position = new Vector3(1, 2, 3);
+        t.Position = new Vector3(float.NaN, 0, 0);
+        t.LocalScale = new Vector3(1, float.PositiveInfinity, 1);
+        t.SetPositionAndRotation(new Vector3(0, float.NaN, 0), Quaternion.Identity);
+        Assert.Equal(new Vector3(1, 2, 3), t.Position);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Assert.Equal(3, sink.Entries.Count(e => e.Level == LogLevel.Error && e.ContextName == "car"));
+
+        t.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
+        Near(Vector3.UnitZ, t.Forward);
+    }
 }
