@@ -6,7 +6,7 @@ namespace Wreckway;
 /// What the game needs from its host before the first scene is built: the preferences store, the progress
 /// settings and the folder of the designer's data. The start-up code opens it and puts it on the engine.
 /// </summary>
-public sealed class GameServices
+public sealed class GameServices : IDisposable
 {
     public GameServices(PreferencesStore preferences, ProgressSettings progress, string assetsFolder)
     {
@@ -34,11 +34,16 @@ public sealed class GameServices
         return new GameServices(store, progress, assetsFolder);
     }
 
+    /// <summary>Puts the services on the engine, which disposes them with itself, and arms the save cipher.</summary>
     public GameServices Register(Engine engine)
     {
+        Helper.SetPassPhrase(Progress.SavePassPhrase);
         engine.SetService(this);
         return this;
     }
+
+    /// <summary>Writes preference changes that nobody persisted (a deleted save, for one) when the game ends.</summary>
+    public void Dispose() => Preferences.PersistUnsavedChanges();
 
     public static GameServices Of(Engine engine)
         => engine.GetService<GameServices>()

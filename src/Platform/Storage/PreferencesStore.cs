@@ -90,6 +90,23 @@ public sealed class PreferencesStore
         HasUnsavedChanges = false;
     }
 
+    /// <summary>
+    /// Persists changes not yet written, as a program does on its way out; a disk that refuses is logged,
+    /// not thrown, since there is nobody left to tell.
+    /// </summary>
+    public void PersistUnsavedChanges()
+    {
+        if (!HasUnsavedChanges) return;
+        try
+        {
+            PersistNow();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Preferences: could not write {FilePath} on the way out: {e.Message}");
+        }
+    }
+
     private void Load()
     {
         PreferencesFile.Contents best = default;

@@ -348,6 +348,22 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void A_reset_save_is_gone_after_the_game_ends_and_the_next_start_is_a_first_start()
+    {
+        using var world = new ProgressWorld();
+        var m = world.StartSaveManager();
+        m.IncreaseCurrencyAmount(500);
+        m.ResetSave();
+        Assert.Equal(500, m.state.currentCurrencyAmount);
+
+        var next = world.StartSaveManager();   // the previous engine is disposed first, as on quitting
+
+        Assert.True(next.state.isFirstPlay);
+        Assert.Equal(0, next.state.currentCurrencyAmount);
+        Assert.True(world.Log.Contains("No save file found, creating a new one!"));
+    }
+
+    [Fact]
     public void A_failed_disk_write_is_logged_and_the_record_stays_in_memory()
     {
         using var world = new ProgressWorld();
