@@ -31,6 +31,9 @@ public sealed class RoutineRunner
     private readonly List<Timer> _timers = new();
     private readonly List<Timer> _timerPass = new();
 
+    /// <summary>Most calls one repeating schedule makes in a single frame.</summary>
+    public const int MaxCallsPerFrame = 32;
+
     internal RoutineRunner(Engine engine) => _engine = engine;
 
     public int RunningCount => _routines.Count;
@@ -217,10 +220,13 @@ public sealed class RoutineRunner
         for (int i = 0; i < _timerPass.Count; i++)
         {
             var t = _timerPass[i];
-            // A slow frame may owe several calls of a short interval; each is made.
+            // A slow frame may owe several calls of a short interval; each is made, up to a bound, after
+            // which the schedule restarts from now rather than stalling the frame.
+            int owed = 0;
             while (!t.Cancelled && now >= t.Due - 1e-5f)
             {
                 if (t.Interval < 0f) { t.Cancelled = true; _timers.Remove(t); }
+                else if (++owed >= MaxCallsPerFrame) t.Due = now + t.Interval;
                 else t.Due += t.Interval;
                 Fire(t);
             }

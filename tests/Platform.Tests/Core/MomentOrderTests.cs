@@ -65,6 +65,51 @@ public sealed class MomentOrderTests
         Assert.Equal(new[] { "a.physics", "b.physics", "c.first", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late" }, f.Journal.Take());
     }
 
+    [Theory]
+    // Where the new object was made, and whether it updates in that same frame: a component starts at
+    // the next first-frame point, which comes after the physics steps and before the updates.
+    [InlineData("physics", true)]
+    [InlineData("first", true)]
+    [InlineData("update", false)]
+    [InlineData("late", false)]
+    [InlineData("end of frame", false)]
+    public void A_component_made_during_a_moment_starts_at_the_next_first_frame_point(string moment, bool updatesThisFrame)
+    {
+        using var f = new CoreFixture();
+        bool armed = false;
+        void Spawn(Probe _) { if (armed) { armed = false; f.Object("new"); } }
+        Probe MakeMaker() => f.AddProbe(new GameObject(f.Engine, "maker"), "m", p =>
+        {
+            if (moment == "physics") p.OnPhysicsStepDo = Spawn;
+            if (moment == "first") p.OnFirstFrameDo = Spawn;
+            if (moment == "update") p.OnUpdateDo = Spawn;
+            if (moment == "late") p.OnLateUpdateDo = Spawn;
+        });
+
+        // The maker is already running, except when its own first frame is the moment in question.
+        var maker = moment == "first" ? null : MakeMaker();
+        f.Frames(2);
+        armed = true;
+        if (moment == "first") MakeMaker();
+        if (moment == "end of frame") maker!.StartRoutine(AtEndOfFrame(() => Spawn(null!)));
+        f.Journal.Take();
+
+        f.Frames();
+        var lines = f.Journal.Take();
+        Assert.Contains("new.create", lines);
+        Assert.Equal(updatesThisFrame, lines.Contains("new.first"));
+        Assert.Equal(updatesThisFrame, lines.Contains("new.update"));
+
+        f.Frames();
+        Assert.Contains("new.update", f.Journal.Take());
+    }
+
+    private static System.Collections.IEnumerator AtEndOfFrame(Action action)
+    {
+        yield return Wait.EndOfFrame; // started between frames: the end of the next one
+        action();
+    }
+
     [Fact]
     public void An_object_destroyed_during_another_objects_update_finishes_the_frame_then_goes()
     {

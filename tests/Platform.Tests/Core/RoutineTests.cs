@@ -210,6 +210,22 @@ public sealed class RoutineTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject(f.Engine).AddComponent<Host>(h => h.Journal = f.Journal).Repeat("x", 0, 0, () => { }));
     }
 
+    [Theory]
+    [InlineData(0.1f, 10)]                               // a slow frame makes each call it owes
+    [InlineData(0.001f, RoutineRunner.MaxCallsPerFrame)] // but a tiny interval cannot stall the frame
+    public void A_slow_frame_makes_the_calls_it_owes_up_to_a_bound(float interval, int calls)
+    {
+        var (f, host) = Fixture();
+        using var _ = f;
+        int n = 0;
+        host.Repeat("r", interval, interval, () => n++);
+        f.Engine.RunFrame(1f);
+        Assert.Equal(calls, n);
+        n = 0;
+        f.Engine.RunFrame(interval);
+        Assert.Equal(1, n);
+    }
+
     [Fact]
     public void Destroy_after_seconds_waits_that_much_game_time()
     {
