@@ -36,7 +36,7 @@ public static class Helper
 
     public static string Serialize<T>(T value)
     {
-        var serializer = new XmlSerializer(typeof(T));
+        var serializer = SerializerOf<T>.Instance;
         using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
         serializer.Serialize(writer, value);
         return writer.ToString();
@@ -45,7 +45,7 @@ public static class Helper
     /// <summary>A new T from XML text. Throws <see cref="InvalidOperationException"/> on text that is not one.</summary>
     public static T Deserialize<T>(string text)
     {
-        var serializer = new XmlSerializer(typeof(T));
+        var serializer = SerializerOf<T>.Instance;
         using var reader = XmlReader.Create(new StringReader(text), SafeReading);
         var value = (T)(serializer.Deserialize(reader) ?? throw new InvalidOperationException("The XML text holds no " + typeof(T).Name + "."));
         if (value is SaveState record) record.AfterXmlRead();
@@ -99,5 +99,11 @@ public static class Helper
             _keyPhrase = passPhrase;
         }
         return _cipher;
+    }
+
+    // Building a serialiser is costly the first time and still not free after; one per record type.
+    private static class SerializerOf<T>
+    {
+        public static readonly XmlSerializer Instance = new(typeof(T));
     }
 }
