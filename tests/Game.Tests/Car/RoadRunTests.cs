@@ -122,6 +122,31 @@ public sealed class RoadRunTests
     }
 
     [Fact]
+    public void Driving_and_steering_allocate_nothing_once_warm()
+    {
+        using var road = new CarRoad(new CarRoad.Setup { FinishDistance = 2000f, Fuel = new[] { 30f } });
+        road.StartPlay();
+        for (int lap = 0; lap < 2; lap++) Lap(road);
+        road.Log.Clear(); // keeps its room, so the coasting lines below need none
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Lap(road);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(GameState.Play, road.State);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Drive and steer for two seconds, then coast for one.</summary>
+    private static void Lap(CarRoad road)
+    {
+        for (int frame = 0; frame < 150; frame++)
+        {
+            if (frame < 100) ScriptedFrame(road, frame);
+            else { road.Hold(false); road.Frame(); }
+        }
+    }
+
+    [Fact]
     public void The_same_seed_and_input_give_the_same_path_step_for_step()
     {
         var first = Record();
