@@ -129,6 +129,7 @@ public sealed class DrawList
         }
         if (_released.Count > 0) Release();
         if (_transparent.Count > 1) SortTransparent();
+        PutGroundLast();
     }
 
     private void Visit(GameObject go)
@@ -183,6 +184,35 @@ public sealed class DrawList
             if (_byKey.Remove(_released[i], out var b)) _all.Remove(b);
         }
         _released.Clear();
+    }
+
+    /// <summary>
+    /// Ground planes go last, the highest first (a road over the grass), so that the depth test throws
+    /// away the ground hidden under everything else before it is shaded: a software rasteriser pays
+    /// for every shaded pixel.
+    /// </summary>
+    private void PutGroundLast()
+    {
+        int n = _opaque.Count;
+        int write = 0;
+        for (int i = 0; i < n; i++)
+            if (_opaque[i].Shape != MeshShape.Plane) _opaque[write++] = _opaque[i];
+        int planesFrom = write;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.Shape == MeshShape.Plane && b.TotalCount > 0 && !b.Transparent)
+            {
+                int at = write++;
+                float h = b.Transforms[0].M24;
+                while (at > planesFrom && _opaque[at - 1].Transforms[0].M24 < h)
+                {
+                    _opaque[at] = _opaque[at - 1];
+                    at--;
+                }
+                _opaque[at] = b;
+            }
+        }
     }
 
     private void SortTransparent()

@@ -9,6 +9,9 @@ namespace Wreckway.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex (exact for the flat faces of boxes and planes, and smooth
+    // enough on the round shapes); the fragment shader only textures and fogs, which is what a
+    // software rasteriser can afford on every pixel of a large window.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,10 +21,17 @@ internal sealed class LitShader : IDisposable
 
         uniform mat4 mvp;
         uniform vec4 texTransform; // scale.xy, offset.zw
+        uniform vec3 sunDirection; // towards the sun
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform float unlit;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragRim;
 
         void main()
         {
@@ -29,7 +39,13 @@ internal sealed class LitShader : IDisposable
             mat3 m = mat3(instanceTransform);
             // Inverse-transpose of rotation*scale without an inverse: divide by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 toEye = normalize(viewPos - world.xyz);
+            float sun = max(dot(n, sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            fragLight = mix(ambient + sunColor * sun, vec3(1.0), unlit);
+            fragRim = skyAmbient * (edge * edge * edge * 0.25 * (1.0 - unlit));
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * world;
@@ -40,33 +56,22 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragRim;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;   // towards the sun
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
-        uniform float unlit;
 
         out vec4 finalColor;
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float sun = max(dot(n, sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
-            vec3 lit = albedo.rgb * (ambient + sunColor * sun) + rim * skyAmbient;
-            vec3 color = mix(lit, albedo.rgb, unlit);
-            float d = length(viewPos - fragPosition);
-            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            vec3 color = albedo.rgb * fragLight + fragRim;
+            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, albedo.a);
         }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Wreckway.Desktop.Audio;
+using Wreckway.Desktop.Hosting;
+using Wreckway.Desktop.Rendering;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Tests.Hosting;
+
+public sealed class HostPiecesTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 516, 918)]   // a landscape monitor: 85 % of its height
+    [InlineData(1080, 1920, 918, 1632)]  // a portrait one
+    [InlineData(800, 2400, 720, 1280)]   // very tall: the width limits it
+    [InlineData(200, 150, 240, 240)]     // tiny: never below the window's minimum
+    public void The_default_window_is_the_largest_nine_by_sixteen_that_fits(int mw, int mh, int w, int h)
+        => Assert.Equal((w, h), WindowHost.PortraitSize(mw, mh));
+
+    [Theory]
+    [InlineData(0f, 0f, 720, 0f, 720f)]
+    [InlineData(100f, 700f, 720, 100f, 20f)]
+    [InlineData(5f, 720f, 720, 5f, 0f)]
+    public void Window_pixels_become_the_engines_bottom_up_pixels_and_back(float x, float y, int height, float ex, float ey)
+    {
+        var engine = DesktopInput.ToEngine(new Vector2(x, y), height);
+        Assert.Equal(new Vector2(ex, ey), engine);
+        Assert.Equal(new Vector2(x, y), DesktopInput.ToWindow(engine, height));
+    }
+
+    [Fact]
+    public void The_stats_line_has_every_figure_in_order_with_the_p99_from_the_slow_tail()
+    {
+        var stats = new FrameStats();
+        stats.BeginRun();
+        for (int i = 0; i < 990; i++) stats.AddFrame(1.0, 2.0);
+        for (int i = 0; i < 10; i++) stats.AddFrame(30.0, 2.0);
+        stats.GameSeconds = 16.666;
+        stats.EndRun();
+
+        Assert.Equal(1000, stats.Frames);
+        Assert.InRange(stats.SimMsP99, 1.0, 1.02);  // the 990th frame is still a fast one
+        Assert.InRange(stats.SimMsMean, 1.28, 1.30);
+        var line = stats.FormatLine(won: 3, lost: 1, money: 1250);
+        var keys = line["stats: ".Length..].Split(' ').Select(p => p.Split('=')[0]);
+        Assert.Equal(new[] { "frames", "game_s", "wall_s", "sim_ms", "sim_p99_ms", "render_ms", "fps", "alloc_per_frame", "gc1", "gc2", "won", "lost", "money" }, keys);
+        Assert.StartsWith("stats: frames=1000 game_s=16.67 ", line);
+        Assert.EndsWith(" won=3 lost=1 money=1250", line);
+        Assert.Contains(" render_ms=2.000 ", line);
+    }
+
+    [Fact]
+    public void Recording_frames_allocates_nothing()
+    {
+        var stats = new FrameStats();
+        stats.BeginRun();
+        stats.AddFrame(1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) stats.AddFrame(i % 50 * 0.1, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string, short[]> OneShots => new()
+    {
+        { "hit", SoundSynth.Hit() }, { "shatter", SoundSynth.Shatter() }, { "coin", SoundSynth.Coin() },
+        { "whoosh", SoundSynth.Whoosh() }, { "fanfare", SoundSynth.Fanfare() }, { "failure", SoundSynth.Failure() },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void Each_sound_is_audible_short_and_starts_and_ends_in_silence(string name, short[] samples)
+    {
+        Assert.InRange(samples.Length, SoundSynth.SampleRate / 10, SoundSynth.SampleRate * 2);
+        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
+        Assert.True(rms > 1000, $"{name} is nearly silent (rms {rms:F0}).");
+        Assert.True(Math.Abs((int)samples[0]) < 200 && Math.Abs((int)samples[^1]) < 200, $"{name} would click.");
+    }
+
+    [Fact]
+    public void The_engine_drone_follows_speed_and_joins_its_buffers_smoothly()
+    {
+        Assert.True(EngineVoice.FrequencyForSpeed(30) > EngineVoice.FrequencyForSpeed(5));
+        Assert.Equal(EngineVoice.FrequencyForSpeed(60), EngineVoice.FrequencyForSpeed(500));
+        var voice = new EngineVoice();
+        var a = new short[1024];
+        var b = new short[1024];
+        for (int i = 0; i < 20; i++) voice.Fill(a, 120f, 1f, 0.8f); // settle the glide
+        voice.Fill(b, 120f, 1f, 0.8f);
+        int largestStep = 0;
+        for (int i = 1; i < b.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(b[i] - b[i - 1]));
+        Assert.True(Math.Abs(b[0] - a[^1]) <= largestStep * 2 + 400, "The drone jumps between buffers.");
+    }
+
+    [Fact]
+    public void Text_is_placed_in_its_rectangle_by_its_alignment()
+    {
+        var rect = new Raylib_cs.Rectangle(100, 50, 200, 100);
+        var extent = new Vector2(40, 20);
+        Assert.Equal(new Vector2(100, 50), CanvasDrawer.Align(TextAlignment.TopLeft, rect, extent));
+        Assert.Equal(new Vector2(180, 90), CanvasDrawer.Align(TextAlignment.Center, rect, extent));
+        Assert.Equal(new Vector2(260, 130), CanvasDrawer.Align(TextAlignment.BottomRight, rect, extent));
+        // The canvas's bottom-up rectangle lands top-down in the window.
+        var window = CanvasDrawer.ToWindow(new Rect(10, 0, 100, 40), 720);
+        Assert.Equal((10f, 680f, 100f, 40f), (window.X, window.Y, window.Width, window.Height));
+    }
+}

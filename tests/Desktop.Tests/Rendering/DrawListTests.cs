@@ -1,0 +1,154 @@
+using System.Numerics;
+using Wreckway.Desktop.Rendering;
+using Wreckway.Platform;
+
+namespace Wreckway.Desktop.Tests.Rendering;
+
+public sealed class DrawListTests
+{
+    private static readonly Material Red = new("Red", Color.Red);
+    private static readonly Material Blue = new("Blue", Color.Blue);
+
+    private static MeshRenderer Mesh(Engine engine, MeshShape shape, Material material, Vector3 position, Transform? parent = null)
+    {
+        var go = new GameObject(engine, "m", parent);
+        go.Transform.Position = position;
+        return go.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = material; });
+    }
+
+    private static DrawList Collect(Engine engine, DrawList? list = null)
+    {
+        list ??= new DrawList();
+        list.Collect(engine, default, Vector3.Zero);
+        return list;
+    }
+
+    [Fact]
+    public void Meshes_are_batched_by_shape_and_material_with_one_matrix_each()
+    {
+        using var engine = new Engine();
+        Mesh(engine, MeshShape.Box, Red, new Vector3(1, 0, 0));
+        Mesh(engine, MeshShape.Box, Red, new Vector3(2, 0, 0));
+        Mesh(engine, MeshShape.Box, Blue, new Vector3(3, 0, 0));
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(4, 0, 0));
+
+        var list = Collect(engine);
+
+        Assert.Equal(3, list.Opaque.Count);
+        var redBoxes = list.Opaque.Single(b => b.Shape == MeshShape.Box && b.Material == Red);
+        Assert.Equal(2, redBoxes.Count);
+        // Column-vector matrices for the GPU: the translation sits in the last column.
+        Assert.Equal(new[] { 1f, 2f }, new[] { redBoxes.Transforms[0].M14, redBoxes.Transforms[1].M14 });
+        Assert.Equal(4, list.InstanceCount);
+    }
+
+    [Fact]
+    public void Only_active_enabled_and_visible_meshes_are_drawn()
+    {
+        using var engine = new Engine();
+        var parent = new GameObject(engine, "parent");
+        Mesh(engine, MeshShape.Box, Red, Vector3.Zero, parent.Transform);
+        var disabled = Mesh(engine, MeshShape.Box, Red, Vector3.Zero);
+        disabled.Enabled = false;
+        Mesh(engine, MeshShape.Box, new Material("Invisible", Color.Red.WithAlpha(0f)), Vector3.Zero);
+        Mesh(engine, MeshShape.Box, Blue, Vector3.Zero);
+
+        var list = Collect(engine);
+        Assert.Equal(2, list.InstanceCount);
+
+        parent.SetActive(false);
+        Collect(engine, list);
+        Assert.Equal(1, list.InstanceCount);
+        Assert.Equal(Blue, list.Opaque.Single().Material);
+    }
+
+    [Fact]
+    public void The_world_matrix_applies_size_then_offset_then_the_objects_transform()
+    {
+        using var engine = new Engine();
+        var go = new GameObject(engine, "car");
+        go.Transform.Position = new Vector3(10, 0, 0);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        go.AddComponent<MeshRenderer>(r => { r.Material = Red; r.Offset = new Vector3(0, 0, 1); r.Size = new Vector3(3, 1, 1); });
+
+        var m = Matrix4x4.Transpose(Collect(engine).Opaque[0].Transforms[0]);
+        // The offset is in the object's space: scaled by 2, turned to +x by the yaw.
+        var centre = Vector3.Transform(Vector3.Zero, m);
+        Assert.Equal(12f, centre.X, 3);
+        Assert.Equal(0f, centre.Z, 3);
+        // The unit box's local x edge: size 3, object scale 2, turned onto -z.
+        var edge = Vector3.Transform(new Vector3(0.5f, 0, 0), m) - centre;
+        Assert.Equal(3f, edge.Length(), 3);
+        Assert.Equal(-3f, edge.Z, 3);
+    }
+
+    [Fact]
+    public void See_through_batches_come_after_the_opaque_ones_farthest_first()
+    {
+        using var engine = new Engine();
+        var nearGlass = new Material("Near", Color.White.WithAlpha(0.5f));
+        var farGlass = new Material("Far", Color.White.WithAlpha(0.5f));
+        Mesh(engine, MeshShape.Box, nearGlass, new Vector3(0, 0, 2));
+        Mesh(engine, MeshShape.Box, farGlass, new Vector3(0, 0, 20));
+        Mesh(engine, MeshShape.Box, Red, new Vector3(0, 0, 5));
+
+        var list = Collect(engine);
+        Assert.Single(list.Opaque);
+        Assert.Equal(new[] { farGlass, nearGlass }, list.Transparent.Select(b => b.Material));
+    }
+
+    [Fact]
+    public void What_lies_outside_the_view_is_culled_and_far_round_shapes_use_the_coarse_mesh()
+    {
+        using var engine = new Engine();
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(0, 0, 10));   // ahead, near
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(0, 0, 100));  // ahead, far
+        Mesh(engine, MeshShape.Box, Red, new Vector3(0, 0, 100));     // far, but boxes have no coarser form
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(0, 0, -10));  // behind the eye
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(300, 0, 10)); // far off to the side
+
+        var view = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.1f, 400f);
+        var list = new DrawList();
+        list.Collect(engine, new Frustum(view.ViewProjection(16f / 9f)), view.Position);
+
+        Assert.Equal(3, list.InstanceCount);
+        Assert.Equal(2, list.CulledCount);
+        var spheres = list.Opaque.Single(b => b.Shape == MeshShape.Sphere);
+        Assert.Equal((1, 1), (spheres.Count, spheres.FarCount));
+        var boxes = list.Opaque.Single(b => b.Shape == MeshShape.Box);
+        Assert.Equal((1, 0), (boxes.Count, boxes.FarCount));
+    }
+
+    [Fact]
+    public void A_big_object_whose_centre_is_off_screen_is_still_drawn()
+    {
+        using var engine = new Engine();
+        var road = Mesh(engine, MeshShape.Plane, Red, new Vector3(0, -1, -50));
+        road.Transform.LocalScale = new Vector3(10, 1, 400);
+        var view = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.1f, 400f);
+        var list = new DrawList();
+        list.Collect(engine, new Frustum(view.ViewProjection(1f)), view.Position);
+        Assert.Equal(1, list.InstanceCount);
+    }
+
+    [Fact]
+    public void A_steady_scene_is_collected_without_allocating_and_gone_materials_are_let_go()
+    {
+        using var engine = new Engine();
+        for (int i = 0; i < 200; i++) Mesh(engine, (MeshShape)(i % 6), i % 2 == 0 ? Red : Blue, new Vector3(i, 0, 5));
+        var doomed = Mesh(engine, MeshShape.Box, new Material("Doomed", Color.Green), Vector3.Zero);
+        var list = new DrawList();
+        for (int i = 0; i < 5; i++) Collect(engine, list);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Collect(engine, list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        engine.Destroy(doomed.GameObject);
+        engine.RunFrame(0.016f);
+        for (int i = 0; i < 400; i++) Collect(engine, list);
+        Assert.DoesNotContain(list.Opaque, b => b.Material.Name == "Doomed");
+        Assert.Equal(6, list.Opaque.Count); // shape i % 6 fixes the material, so six batches stay
+    }
+}
