@@ -12,9 +12,11 @@ public static class Program
     public const int ExitBadOptions = 2;
     public const int ExitNoWindow = 3;
     public const int ExitScreenshotMissed = 4;
+    public const int ExitBadSetup = 5;
 
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -35,22 +37,35 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         using var engine = new Engine(options.Seed);
+        string assets;
+        try
+        {
+            assets = AssetDirectory.Locate();
+            GameServices.Open(options.DataDirectory, engine.Log, assets).Register(engine);
+        }
+        catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitBadSetup;
+        }
         engine.SetService(new HostSettings
         {
             DataDirectory = options.DataDirectory,
-            AssetsDirectory = AssetPaths.Find(),
+            AssetsDirectory = assets,
             StartLevel = options.Level,
             AutoPlay = options.AutoPlay,
             Headless = options.Headless,
         });
         var lifetime = engine.GetOrAddService(_ => new AppLifetime());
+        // Whatever the game still holds in memory reaches the disk however the run ends.
+        lifetime.Quitting += () => GameServices.Of(engine).Preferences.PersistNow();
         var stats = new FrameStats();
 
         WindowHost? window = null;
         GameAudio? audio = null;
         if (!options.Headless)
         {
-            window = WindowHost.Open(engine, options, out var error);
+            window = WindowHost.Open(engine, options, assets, out var error);
             if (window is null)
             {
                 Console.Error.WriteLine($"error: {error}");
@@ -64,6 +79,7 @@ public static class Program
         {
             GameSetup.RegisterScenes(engine);
             engine.Scenes.LoadNow(0);
+            StartupClock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;
             if (options.AutoPlay && player is null) engine.Log.Warning("--autoplay: this build has no built-in player yet; running without one.");
@@ -80,11 +96,13 @@ public static class Program
                 }
             }
             lifetime.RaiseQuitting();
+            long money = probe.Money;
 
             if (options.Stats)
             {
-                if (stats.FirstFrameSeconds is { } first) Console.WriteLine(FormattableString.Invariant($"startup: first_frame_s={first:F3}"));
-                Console.WriteLine(stats.FormatLine(probe.Won, probe.Lost, probe.Money));
+                if (window is not null) Console.WriteLine(StartupClock.FormatLine());
+                if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
+                Console.WriteLine(stats.FormatLine(probe.Won, probe.Lost, money));
             }
         }
         finally

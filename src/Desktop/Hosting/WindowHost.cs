@@ -23,6 +23,8 @@ internal sealed class WindowHost : IDisposable
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private double _renderMs;
+    private double _drawMsTotal, _presentMsTotal;
+    private long _drawCallsTotal, _instancesTotal;
 
     private WindowHost(Engine engine, LaunchOptions options)
     {
@@ -33,10 +35,12 @@ internal sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
 
     /// <summary>Opens the window, or returns null with a message when there is no display to open it on.</summary>
-    public static WindowHost? Open(Engine engine, LaunchOptions options, out string? error)
+    public static WindowHost? Open(Engine engine, LaunchOptions options, string? assetsDirectory, out string? error)
     {
         error = null;
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Paint textures and rasterise the font on a worker while the window and GL context come up.
+        var prepared = PreparedAssets.Start(assetsDirectory);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
         Raylib.InitWindow(w, h, GameInfo.Title);
@@ -51,9 +55,11 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        StartupClock.Mark("window");
         var host = new WindowHost(engine, options);
-        host._renderer = new SceneRenderer(AssetPaths.Find(), engine.Log);
+        host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
         engine.Render = host.OnRender;
+        StartupClock.Mark("renderer");
         return host;
     }
 
@@ -115,11 +121,15 @@ internal sealed class WindowHost : IDisposable
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
             if (first)
             {
-                stats.FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                StartupClock.Mark("first_frame");
+                stats.FirstFrameSeconds = StartupClock.Of("first_frame");
                 first = false;
             }
             stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
-            if (Environment.GetEnvironmentVariable("WRECKWAY_DEBUG_DRAW") == "1" && _engine.Time.FrameCount % 30 == 0) Console.WriteLine($"draw {_renderMs:F2} swap {swapMs:F2} calls {_renderer!.LastDrawCalls} inst {_renderer.DrawList.InstanceCount} culled {_renderer.DrawList.CulledCount} ui {_renderer.Canvas.ItemCount} screen {Screen.Of(_engine).Width}x{Screen.Of(_engine).Height}");
+            _drawMsTotal += _renderMs;
+            _presentMsTotal += swapMs;
+            _drawCallsTotal += _renderer!.LastDrawCalls;
+            _instancesTotal += _renderer.DrawList.InstanceCount;
             afterFrame?.Invoke();
 
             if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
@@ -179,6 +189,17 @@ internal sealed class WindowHost : IDisposable
     }
 
     public bool ScreenshotTaken => _screenshotTaken;
+
+    /// <summary>
+    /// How drawing splits up, per frame on average: issuing the draw calls (scene walk included) and
+    /// presenting (where a software rasteriser finishes the pixels), plus draw calls and instances.
+    /// </summary>
+    public string FormatRenderLine(int frames)
+    {
+        double n = Math.Max(1, frames);
+        return FormattableString.Invariant(
+            $"render: draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0}");
+    }
 
     public void Dispose()
     {

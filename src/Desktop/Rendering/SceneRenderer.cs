@@ -23,10 +23,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Texture2D _white;
 
-    public SceneRenderer(string? assetsDirectory, Logger log)
+    public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
-        _textures = new TextureLibrary();
-        Ui = new UiResources(assetsDirectory, _textures, log);
+        _textures = new TextureLibrary(prepared.Pictures);
+        Ui = new UiResources(assetsDirectory, _textures, log, prepared.DefaultFont, prepared.FontError);
         Canvas = new CanvasDrawer(Ui);
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();

@@ -14,8 +14,8 @@ namespace Wreckway.Desktop.Rendering;
 internal sealed unsafe class UiResources : IDisposable
 {
     public const string DefaultFont = "DejaVuSans-Bold";
-    private const int FontAtlasSize = 72;
-    private static readonly int[] Codepoints = BuildCodepoints();
+    public const int FontAtlasSize = 64;
+    public static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? _assets;
     private readonly Logger _log;
@@ -25,12 +25,18 @@ internal sealed unsafe class UiResources : IDisposable
     private readonly ConditionalWeakTable<TextLabel, LabelText> _labels = new();
     private readonly TextureLibrary _textures;
 
-    public UiResources(string? assetsDirectory, TextureLibrary textures, Logger log)
+    public UiResources(string? assetsDirectory, TextureLibrary textures, Logger log, PreparedFont? defaultFont, string? fontError)
     {
         _assets = assetsDirectory;
         _textures = textures;
         _log = log;
-        Default = LoadFont(DefaultFont) ?? Raylib.GetFontDefault();
+        if (fontError is not null) Report(fontError);
+        if (defaultFont is not null)
+        {
+            Default = defaultFont.Upload();
+            _fonts[DefaultFont] = Default;
+        }
+        else Default = Raylib.GetFontDefault();
     }
 
     public Font Default { get; }
@@ -115,9 +121,13 @@ internal sealed unsafe class UiResources : IDisposable
             Report($"No font file {file}; using the default font.");
             return null;
         }
-        var font = Raylib.LoadFontEx(file, FontAtlasSize, Codepoints, Codepoints.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var prepared = PreparedFont.Rasterise(file, FontAtlasSize, Codepoints);
+        if (prepared is null)
+        {
+            Report($"{file} is not a font raylib can read; using the default font.");
+            return null;
+        }
+        var font = prepared.Upload();
         _fonts[name] = font;
         return font;
     }
@@ -127,7 +137,7 @@ internal sealed unsafe class UiResources : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange("€£¥•×÷…–—‘’“”←→↑↓★☆♥✓✗▶⏸".Select(ch => (int)ch));
+        foreach (char ch in "€•×…–—‘’“”←→↑↓★♥✓✗▶") list.Add(ch);
         return list.ToArray();
     }
 

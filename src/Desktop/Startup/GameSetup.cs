@@ -40,8 +40,8 @@ internal sealed class GameProgressProbe : IDisposable
 
     public int Won { get; private set; }
     public int Lost { get; private set; }
-    /// <summary>The money in the saved progress; 0 while the game keeps none.</summary>
-    public long Money => 0;
+    /// <summary>The money in the saved progress, as it stands now.</summary>
+    public long Money => SaveManager.Instance is { IsAlive: true } save && save.state is not null ? save.state.currentCurrencyAmount : 0;
     public int Finished => Won + Lost;
 
     public void Dispose()

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Wreckway.Desktop.Hosting;
+
+/// <summary>Seconds from process start to each step of start-up, for the --stats "startup:" line.</summary>
+internal static class StartupClock
+{
+    private static readonly List<(string Name, double Seconds)> Marks = new();
+    private static DateTime? _processStart;
+
+    public static void Mark(string name)
+    {
+        _processStart ??= Process.GetCurrentProcess().StartTime;
+        Marks.Add((name, (DateTime.Now - _processStart.Value).TotalSeconds));
+    }
+
+    public static double? Of(string name)
+    {
+        foreach (var m in Marks) if (m.Name == name) return m.Seconds;
+        return null;
+    }
+
+    public static string FormatLine()
+    {
+        var sb = new StringBuilder("startup:");
+        foreach (var (name, seconds) in Marks) sb.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:F3}");
+        return sb.ToString();
+    }
+}
