@@ -55,6 +55,8 @@ public static class CarTemplate
     private static readonly Material Glass = new("Glass", Color.FromHex(0x1B2A41));
     private static readonly Material Steel = new("Steel", Color.FromHex(0x6D7278));
     private static readonly Material Blade = new("Blade", Color.FromHex(0xE0E4E8));
+    private static readonly Material HeadLight = new("HeadLight", Color.FromHex(0xFFF3B0)) { Unlit = true };
+    private static readonly Material TailLight = new("TailLight", Color.FromHex(0xE02020)) { Unlit = true };
 
     public static Template Create(Settings? settings = null)
     {
@@ -153,7 +155,7 @@ public static class CarTemplate
         var paint = new Material($"Paint{level}", BodyPaint[(level - 1) % BodyPaint.Length]);
         var model = new GameObject(engine, $"Body{level}", bodies.Transform);
 
-        float grow = (level - 1) * 0.12f;
+        float grow = (level - 1) * 0.16f;
         float width = 2.0f + grow + (big ? 0.3f : 0f);
         float length = 3.9f + grow * 2f + (big ? 0.6f : 0f);
         float chassisHeight = 0.7f + grow * 0.5f;
@@ -167,6 +169,14 @@ public static class CarTemplate
             new Vector3(width * 0.85f, cabinHeight, length * 0.45f));
         Shape(model, "Bumper", MeshShape.Box, Steel,
             new Vector3(0f, floor + 0.15f, length * 0.5f + 0.1f), new Vector3(width * 1.02f, 0.3f, 0.25f));
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Shape(model, side < 0 ? "HeadLightLeft" : "HeadLightRight", MeshShape.Box, HeadLight,
+                new Vector3(side * width * 0.33f, chassisY + chassisHeight * 0.15f, length * 0.5f + 0.01f), new Vector3(width * 0.2f, 0.14f, 0.04f));
+            Shape(model, side < 0 ? "TailLightLeft" : "TailLightRight", MeshShape.Box, TailLight,
+                new Vector3(side * width * 0.36f, chassisY + chassisHeight * 0.15f, -length * 0.5f - 0.01f), new Vector3(width * 0.16f, 0.12f, 0.04f));
+        }
 
         // Armor plates from level 2, roof bars from level 3, a ram from level 4, side blades on the top level.
         if (level >= 2)
