@@ -7,7 +7,8 @@ namespace Wreckway;
 /// Works the car's four wheel colliders: steers the front pair, drives and brakes all four, lets the
 /// throttle die away when the car rolls without power, reads the speed off the front-left wheel and
 /// keeps the visible wheels on their colliders. It takes no input itself: the joystick steering calls
-/// its operations, and the body controller hands it the wheels of the current body.
+/// its operations, and the body controller hands it the wheels of the current body. The engine and
+/// tyre sounds are the desktop's: they follow the car's motion without help from here.
 /// </summary>
 public sealed class KorvanCarController : Component
 {
@@ -48,7 +49,6 @@ public sealed class KorvanCarController : Component
     public bool useUI;
     public TextLabel? carSpeedText;
 
-    public bool useSounds;
 
     public bool useTouchControls;
     public GameObject? throttleButton;
@@ -61,6 +61,13 @@ public sealed class KorvanCarController : Component
     private KorvanTouchInput? turnLeftPTI;
     public GameObject? handbrakeButton;
     private KorvanTouchInput? handbrakePTI;
+
+    /// <summary>The press states of the five driving buttons, once found.</summary>
+    public KorvanTouchInput? ThrottleInput => throttlePTI;
+    public KorvanTouchInput? ReverseInput => reversePTI;
+    public KorvanTouchInput? TurnRightInput => turnRightPTI;
+    public KorvanTouchInput? TurnLeftInput => turnLeftPTI;
+    public KorvanTouchInput? HandbrakeInput => handbrakePTI;
 
     public float carSpeed;
     public bool isDrifting;

@@ -4,10 +4,10 @@ using Wreckway.Platform;
 namespace Wreckway;
 
 /// <summary>
-/// Press state of an on-screen driving button; optionally shows the button enlarged while held.
-/// The canvas calls <see cref="ButtonDown"/> and <see cref="ButtonUp"/> on pointer down and up.
+/// Press state of an on-screen driving button: pressed when the pointer goes down on it, released
+/// when the pointer is lifted. Optionally shows the button enlarged while held.
 /// </summary>
-public sealed class KorvanTouchInput : Component
+public sealed class KorvanTouchInput : Component, IPointerDownHandler
 {
     /// <summary>How much bigger a held button is shown.</summary>
     public const float PressedScale = 1.1f;
@@ -17,6 +17,18 @@ public sealed class KorvanTouchInput : Component
     private Vector3 _initialScale = Vector3.One;
 
     protected override void OnCreate() => _initialScale = Transform.LocalScale;
+
+    public void OnPointerDown(in PointerEvent e) => ButtonDown();
+
+    protected override void OnUpdate()
+    {
+        if (buttonPressed && !Engine.Input.PrimaryButtonHeld) ButtonUp();
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (buttonPressed) ButtonUp();
+    }
 
     public void ButtonDown()
     {

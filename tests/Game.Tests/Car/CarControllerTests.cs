@@ -149,4 +149,50 @@ public sealed class CarControllerTests
         road.Frame();
         Assert.True(road.Log.Contains("Touch controls are not completely set up. You must drag and drop your scene buttons in the KorvanCarController component.", LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_driving_button_is_held_from_the_press_until_the_pointer_lifts()
+    {
+        using var road = Road();
+        var button = road.Engine.Spawn("Throttle", go => go.AddComponent<KorvanTouchInput>(k => k.changeScaleOnPressed = true))
+            .GetComponent<KorvanTouchInput>()!;
+        road.Hold();
+        road.Frame();
+        button.OnPointerDown(new PointerEvent(Vector2.Zero, button.GameObject));
+        road.Frame();
+        Assert.True(button.buttonPressed);
+        Assert.Equal(new Vector3(KorvanTouchInput.PressedScale), button.Transform.LocalScale);
+
+        road.Hold(false);
+        road.Frame();
+        Assert.False(button.buttonPressed);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void With_all_five_buttons_the_touch_controls_are_set_up()
+    {
+        using var road = Road();
+        var buttons = new GameObject[5];
+        var controller = road.Engine.Spawn("SecondCar", go =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                buttons[i] = new GameObject(road.Engine, $"Button{i}", go.Transform);
+                buttons[i].AddComponent<KorvanTouchInput>();
+            }
+            go.AddComponent<Rigidbody>(rb => rb.UseGravity = false);
+            var wheel = go.AddComponent<WheelCollider>();
+            go.AddComponent<KorvanCarController>(k =>
+            {
+                k.useTouchControls = true;
+                k.frontLeftCollider = k.frontRightCollider = k.rearLeftCollider = k.rearRightCollider = wheel;
+                (k.throttleButton, k.reverseButton, k.turnRightButton, k.turnLeftButton, k.handbrakeButton) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
+            });
+        }).GetComponent<KorvanCarController>()!;
+        road.Frame();
+        Assert.True(controller.TouchControlsSetUp);
+        Assert.Same(buttons[3].GetComponent<KorvanTouchInput>(), controller.TurnLeftInput);
+        Assert.False(road.Log.Contains("Touch controls are not completely set up", LogLevel.Warning));
+    }
 }
