@@ -13,6 +13,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitScreenshotMissed = 4;
     public const int ExitBadSetup = 5;
+    public const int ExitCrashed = 1;
 
     public static int Main(string[] args)
     {
@@ -104,6 +105,13 @@ public static class Program
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
                 Console.WriteLine(stats.FormatLine(probe.Won, probe.Lost, money));
             }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault in the game: say what it was and close the window properly. The progress is not
+            // persisted from here, as the state that failed may be half changed; what was saved stays.
+            Console.Error.WriteLine($"error: Wreckway stopped: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            exit = ExitCrashed;
         }
         finally
         {

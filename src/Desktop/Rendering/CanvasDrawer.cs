@@ -10,18 +10,26 @@ namespace Wreckway.Desktop.Rendering;
 /// <summary>
 /// Draws the UI canvases over the world in the order their layout gives: images (colour, sprite, fill)
 /// and text labels (font, face colour, outline). Buttons show through their images, dimmed while held
-/// down or not interactable. Built-in sprite names: "rounded", "pill", "circle", "soft".
+/// down or not interactable. Built-in sprite names: "rounded", "pill", "circle". An image whose texture
+/// names the object of a camera that draws into a texture shows that camera's picture.
 /// </summary>
 internal sealed unsafe class CanvasDrawer : IOverlayDrawer
 {
     private readonly UiResources _resources;
+    private readonly SceneRenderer _scene;
+    private Engine? _engine;
 
-    public CanvasDrawer(UiResources resources) => _resources = resources;
+    public CanvasDrawer(UiResources resources, SceneRenderer scene)
+    {
+        _resources = resources;
+        _scene = scene;
+    }
 
     public int ItemCount { get; private set; }
 
     public void Draw(Engine engine, Camera3D camera, int screenWidth, int screenHeight)
     {
+        _engine = engine;
         var system = engine.GetService<CanvasSystem>();
         if (system is null || system.Canvases.Count == 0) { ItemCount = 0; return; }
         system.Refresh();
@@ -65,6 +73,12 @@ internal sealed unsafe class CanvasDrawer : IOverlayDrawer
         var dest = ToWindow(visible, screenHeight);
         if (dest.Width <= 0 || dest.Height <= 0) return;
 
+        if (image.Texture is { } textureName && _engine is not null && _scene.TryGetCameraTexture(_engine, textureName, out var shot))
+        {
+            // A camera's render texture: rows are stored bottom up, so read it upside down.
+            Raylib.DrawTexturePro(shot, new RRectangle(0, 0, shot.Width, -shot.Height), dest, Vector2.Zero, 0f, color);
+            return;
+        }
         string? sprite = image.Sprite ?? image.Texture;
         switch (sprite)
         {

@@ -21,13 +21,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ViewCamera _camera = new();
     private readonly List<IOverlayDrawer> _overlays = new();
     private Raylib_cs.Material _material;
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, int> _targetLastUsed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _staleTargets = new();
     private Texture2D _white;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
         _textures = new TextureLibrary(prepared.Pictures);
         Ui = new UiResources(assetsDirectory, _textures, log, prepared.DefaultFont, prepared.FontError);
-        Canvas = new CanvasDrawer(Ui);
+        Canvas = new CanvasDrawer(Ui, this);
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -49,18 +52,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine)
     {
         long start = Stopwatch.GetTimestamp();
+        DrawCameraTargets(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        float aspect = height > 0 ? (float)width / height : 1f;
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
         LastView = view;
-        var frustum = new Frustum(view.ViewProjection(aspect) );
-        _drawList.Collect(engine, frustum, view.Position);
+        var camera = DrawWorld(engine, view, width, height);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(engine, camera, width, height);
+        Canvas.Draw(engine, camera, width, height);
+        LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Sky, meshes and effects seen from <paramref name="view"/> on a target of the given size.</summary>
+    private Camera3D DrawWorld(Engine engine, in CameraView view, int width, int height)
+    {
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var viewProjection = view.ViewProjection(aspect);
+        _drawList.Collect(engine, new Frustum(viewProjection), view.Position);
 
         var light = Lighting;
         var fog = ToColor(light.FogColor, 1f);
         Raylib.ClearBackground(fog);
-        // Sky: deep blue overhead fading into the fog colour at the horizon.
-        Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, new RColor(92, 150, 222, 255), fog);
+        // Sky: deep blue overhead fading into the fog colour at the horizon; below it the ground covers the fog.
+        int horizon = HorizonRow(view, viewProjection, height);
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, new RColor(92, 150, 222, 255), fog);
 
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -78,11 +92,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
-
-        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(engine, camera, width, height);
-        Canvas.Draw(engine, camera, width, height);
         LastDrawCalls = calls;
-        LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return camera;
+    }
+
+    /// <summary>The window row (from the top) of the horizon, a little below it, clamped to the target.</summary>
+    internal static int HorizonRow(in CameraView view, Matrix4x4 viewProjection, int height)
+    {
+        var forward = view.Target - view.Position;
+        forward.Y = 0;
+        if (forward.LengthSquared() < 1e-6f) return height;
+        var far = view.Position + Vector3.Normalize(forward) * (view.Far * 0.9f);
+        var clip = Vector4.Transform(new Vector4(far, 1f), viewProjection);
+        if (clip.W <= 0f) return height;
+        float ndcY = clip.Y / clip.W;
+        int row = (int)((1f - ndcY) * 0.5f * height) + 8;
+        return Math.Clamp(row, 0, height);
+    }
+
+    /// <summary>
+    /// Cameras that draw into a texture instead of the window (a snapshot): the world is drawn into a
+    /// render texture of the same size, and its pixels are copied back, rows from the top.
+    /// </summary>
+    private void DrawCameraTargets(Engine engine)
+    {
+        var registry = engine.GetService<CameraRegistry>();
+        if (registry is null) return;
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture is not { } target || !cam.IsActiveAndEnabled) continue;
+            if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+            {
+                if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+                rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+                _targets[target] = rt;
+            }
+            Raylib.BeginTextureMode(rt);
+            DrawWorld(engine, ViewCamera.FromCamera(cam), target.Width, target.Height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(rt.Texture);
+            CopyFlipped(image, target);
+            Raylib.UnloadImage(image);
+            target.Version++;
+            _targetLastUsed[target] = engine.Time.FrameCount;
+        }
+        if (_targets.Count > 0 && engine.Time.FrameCount % 120 == 0) ReleaseStaleTargets(engine.Time.FrameCount);
+    }
+
+    private void ReleaseStaleTargets(int frame)
+    {
+        foreach (var (target, last) in _targetLastUsed)
+            if (frame - last > 120) _staleTargets.Add(target);
+        foreach (var target in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[target]);
+            _targets.Remove(target);
+            _targetLastUsed.Remove(target);
+        }
+        _staleTargets.Clear();
+    }
+
+    private static void CopyFlipped(Raylib_cs.Image image, RenderTexture target)
+    {
+        // GL keeps textures bottom row first; the render texture's pixels go top row first.
+        int row = target.Width * 4;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != target.Width || image.Height != target.Height) return;
+        var source = new ReadOnlySpan<byte>(image.Data, row * target.Height);
+        for (int y = 0; y < target.Height; y++)
+            source.Slice((target.Height - 1 - y) * row, row).CopyTo(target.Pixels.AsSpan(y * row, row));
+    }
+
+    /// <summary>The GPU texture a camera of this object name draws into, for UI images that show it.</summary>
+    public bool TryGetCameraTexture(Engine engine, string objectName, out Texture2D texture)
+    {
+        texture = default;
+        var registry = engine.GetService<CameraRegistry>();
+        if (registry is null) return false;
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is { } t && cameras[i].GameObject.Name == objectName && _targets.TryGetValue(t, out var rt))
+            {
+                texture = rt.Texture;
+                return true;
+            }
+        return false;
     }
 
     private int DrawBatch(Engine engine, DrawBatch batch)
@@ -120,6 +215,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
         Ui.Dispose();
         _effects.Dispose();
         _textures.Dispose();
