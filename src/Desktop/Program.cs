@@ -78,8 +78,9 @@ public static class Program
         int exit = ExitOk;
         try
         {
-            GameSetup.RegisterScenes(engine);
+            GameSetup.RegisterScenes(engine, options);
             engine.Scenes.LoadNow(0);
+            GameSetup.ApplyLaunchOptions(engine, options);
             StartupClock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;

@@ -10,11 +10,28 @@ namespace Wreckway.Desktop.Startup;
 internal static class GameSetup
 {
     /// <summary>Fills the build list; the host then opens scene 0.</summary>
-    public static void RegisterScenes(Engine engine)
+    public static void RegisterScenes(Engine engine, CommandLine.LaunchOptions options)
     {
-        // Until the game's own start-up scene exists this opens a preview road, so the window has
-        // something to show and the renderer something to be judged by.
-        engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
+        if (options.Preview)
+        {
+            engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
+            return;
+        }
+        // Until the game's own start-up scene exists this opens the car's test road, with a stand-in
+        // for the start and end panels so that it can be played.
+        engine.Scenes.Add("Test road", e =>
+        {
+            TestRoad.Build(e);
+            TestRoadStarter.AddTo(e);
+        });
+    }
+
+    /// <summary>Options the game itself acts on, applied once the first scene is built.</summary>
+    public static void ApplyLaunchOptions(Engine engine, CommandLine.LaunchOptions options)
+    {
+        if (options.Level is not { } level) return;
+        if (LevelManager.Instance is { IsAlive: true } levels) levels.SetStartWithStartLevel(true, level);
+        else engine.Log.Warning($"--level {level}: the first scene has no level manager to start it.");
     }
 
     /// <summary>The built-in player, or null when the game does not have one yet.</summary>

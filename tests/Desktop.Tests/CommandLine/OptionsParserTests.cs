@@ -101,7 +101,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--preview", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }
