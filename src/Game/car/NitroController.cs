@@ -27,9 +27,6 @@ public sealed class NitroController : Component
     public NewPlayerMovement newPlayerMovement = null!;
     public bool applySlowingForce { get; private set; }
 
-    /// <summary>Where the draining gauge goes: the in-game HUD's nitro image.</summary>
-    public Action<float>? NitroGauge;
-
     public int UpgradeLevel => _upgradeLevel;
     public bool NitroUsed => _nitroUsed;
 
@@ -102,7 +99,7 @@ public sealed class NitroController : Component
     private void SetNitroUIPercentage()
     {
         float f = 1f - (Time.Time - _nitroActivatedTime) / nitroActiveTime;
-        NitroGauge?.Invoke(f);
+        UIManager.Instance?.gamePanel?.GetComponent<GamePanel>()?.SetNitroImageFill(f);
         Log.Message("UI percentage " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
