@@ -9,6 +9,7 @@ public class CoreFrameBenchmarks
 {
     public const int ComponentCount = 10_000;
     private Engine _engine = null!;
+    private readonly List<GameObject> _pooled = new();
 
     private sealed class Spinner : Component
     {
@@ -26,7 +27,18 @@ public class CoreFrameBenchmarks
             var parent = new GameObject(_engine, "group");
             for (int c = 0; c < 100; c++) new GameObject(_engine, "spinner", parent.Transform).AddComponent<Spinner>();
         }
+        // A pool of 100 effects with three components each, taken out and put back by the churn benchmark.
+        for (int i = 0; i < 100; i++)
+        {
+            var effect = new GameObject(_engine, "effect");
+            effect.AddComponent<Spinner>();
+            effect.AddComponent<Spinner>();
+            new GameObject(_engine, "part", effect.Transform).AddComponent<Spinner>();
+            effect.SetActive(false);
+            _pooled.Add(effect);
+        }
         _engine.RunFrames(3);
+        PoolChurn();
     }
 
     [GlobalCleanup]
@@ -34,6 +46,14 @@ public class CoreFrameBenchmarks
 
     [Benchmark]
     public void FrameOfTenThousandUpdates() => _engine.RunFrame(1f / 60f);
+
+    /// <summary>Puts 100 pooled effects (three components each) into play and back, as pools do every frame.</summary>
+    [Benchmark]
+    public void PoolChurn()
+    {
+        for (int i = 0; i < _pooled.Count; i++) _pooled[i].SetActive(true);
+        for (int i = 0; i < _pooled.Count; i++) _pooled[i].SetActive(false);
+    }
 
     /// <summary>A quick check that the benchmark still runs, without BenchmarkDotNet.</summary>
     public static int RunOnce()
