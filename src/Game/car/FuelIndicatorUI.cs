@@ -18,8 +18,10 @@ public sealed class FuelIndicatorUI : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (Instance is not null && Instance.IsAlive && Instance != this)
         {
+            // Off at once, so the copy hears no purchase and fills no gauge before it is gone.
+            Enabled = false;
             Engine.Destroy(GameObject);
             return;
         }

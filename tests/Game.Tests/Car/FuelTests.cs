@@ -100,11 +100,15 @@ public sealed class FuelTests
     public void A_second_fuel_gauge_removes_its_own_object()
     {
         using var road = Road();
+        Image image = null!;
         var second = road.Engine.Spawn("SecondGauge", go =>
         {
-            var image = go.AddComponent<Image>();
+            image = go.AddComponent<Image>();
             go.AddComponent<FuelIndicatorUI>(f => f.fuelIndicator = image);
         });
+        image.FillAmount = 0.9f;
+        EventManager.Get<UpgradeDone>().Execute(UpgradeType.Fuel);
+        Assert.Equal(0.9f, image.FillAmount);
         road.Frame();
         Assert.False(second.IsAlive);
         Assert.Same(road.Fuel, FuelIndicatorUI.Instance);
