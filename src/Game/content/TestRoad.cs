@@ -32,11 +32,6 @@ public static class TestRoad
         /// <summary>Designer data to use when the game data manager has to be made here; null reads assets/.</summary>
         public GameData? Data;
         public CarTemplate.Settings Car = new();
-        /// <summary>
-        /// Starts the run on the first press, for driving the road by hand where no start panel exists;
-        /// N fires the nitro.
-        /// </summary>
-        public bool StartOnFirstTouch;
     }
 
     /// <summary>What the road built, for whoever drives or watches it.</summary>
@@ -133,20 +128,7 @@ public static class TestRoad
         var car = o.Car;
         car.GroundMask = LayerMask.Of(scene.GroundLayer);
         scene.Car = engine.Instantiate(CarTemplate.Create(car), new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
-        if (o.StartOnFirstTouch) engine.Spawn("HandDriving", go => go.AddComponent<HandDriving>());
         return scene;
-    }
-
-    /// <summary>The press that starts the road when it is driven by hand, and a key for the nitro.</summary>
-    private sealed class HandDriving : Component
-    {
-        protected override void OnUpdate()
-        {
-            var game = GameManager.Instance;
-            if (game is null) return;
-            if (game.State == GameState.Pause && Engine.Input.PrimaryButtonDown) game.State = GameState.Play;
-            if (Engine.Input.GetKeyDown(Key.N)) Player.Instance?.GetComponent<NitroController>()?.StartNitro();
-        }
     }
 
     private static int EnsureLayer(Engine engine, string name, int fallback)

@@ -105,20 +105,6 @@ public sealed class RoadRunTests
     }
 
     [Fact]
-    public void Driven_by_hand_the_road_starts_on_the_first_press_and_n_fires_the_nitro()
-    {
-        using var road = new CarRoad(new CarRoad.Setup { NitroLevel = 2, Road = o => o.StartOnFirstTouch = true });
-        road.Frames(5);
-        Assert.Equal(GameState.Pause, road.State);
-        road.Hold();
-        road.Frame();
-        Assert.Equal(GameState.Play, road.State);
-        road.Engine.Input.FeedKey(Key.N, true);
-        road.Frame();
-        Assert.True(road.Nitro.isNitroActive);
-    }
-
-    [Fact]
     public void On_its_wheels_the_car_loses_no_speed_to_the_road_beyond_the_coasting_rate()
     {
         using var road = new CarRoad();
