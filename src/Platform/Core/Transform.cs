@@ -199,7 +199,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;
-        if (!GameObject.IsAlive) throw new InvalidOperationException($"'{GameObject.Name}' was destroyed and cannot be moved.");
+        if (!GameObject.IsAlive || GameObject.Dying) throw new InvalidOperationException($"'{GameObject.Name}' is destroyed and cannot change its parent.");
         if (parent is not null) CheckCanParentUnder(parent);
 
         Vector3 position = Position; Quaternion rotation = Rotation; Vector3 scale = LossyScale;

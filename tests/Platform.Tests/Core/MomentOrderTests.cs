@@ -307,6 +307,18 @@ public sealed class MomentOrderTests
     }
 
     [Fact]
+    public void A_child_cannot_leave_a_tree_that_is_being_destroyed()
+    {
+        using var f = new CoreFixture();
+        var parent = f.Object("p");
+        var child = f.Object("c", parent.Transform, p => p.OnDestroyedDo = self => self.Transform.SetParent(null));
+        f.Engine.DestroyImmediate(parent);
+        Assert.False(child.IsAlive);
+        Assert.Empty(f.Engine.Roots);
+        Assert.Contains(f.Sink.Entries, e => e.Level == LogLevel.Error && e.ContextName == "c");
+    }
+
+    [Fact]
     public void A_component_on_an_object_that_never_became_active_gets_no_destroy_moment()
     {
         using var f = new CoreFixture();
