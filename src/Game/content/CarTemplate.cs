@@ -28,6 +28,7 @@ public static class CarTemplate
         /// <summary>Sideways speed per unit of scaled finger movement per second.</summary>
         public float SteeringSensitivity = 1.5f;
         public float Mass = 1200f;
+        /// <summary>What the wheels stand on and the ground test looks for: the road's layer in a level.</summary>
         public LayerMask GroundMask = LayerMask.Everything;
     }
 

@@ -26,10 +26,12 @@ public sealed class RoadRunTests
         road.Frame();
     }
 
-    [Fact]
-    public void A_held_finger_takes_the_car_to_the_finish_where_it_brakes_and_the_level_is_won()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, false)] // the widest body would clip a crate on the gentle drag
+    public void A_held_finger_takes_the_car_to_the_finish_where_it_brakes_and_the_level_is_won(int armorLevel, bool crates)
     {
-        using var road = new CarRoad(new CarRoad.Setup { Crates = true, NitroLevel = 2 });
+        using var road = new CarRoad(new CarRoad.Setup { Crates = crates, NitroLevel = 2, ArmorLevel = armorLevel });
         int finishes = 0, completed = 0;
         Action onFinish = () => finishes++, onCompleted = () => completed++;
         EventManager.Get<FinishReached>().AddListener(onFinish);
@@ -59,7 +61,8 @@ public sealed class RoadRunTests
             }
             Assert.True(nosesChecked);
             // Each of the car's colliders that crosses the line reports it; the state takes it once.
-            Assert.InRange(finishes, 1, 2);
+            int carColliders = road.Upgrades.CurrentCarData!.GetComponentsInChildren<Collider>().Length;
+            Assert.InRange(finishes, 1, carColliders);
             LevelEndAssert.Won(road);
             Assert.True(road.Car.Transform.Position.Z > road.Scene.Finish.Transform.Position.Z);
             Assert.Equal(0f, road.ForwardSpeed, 0.01f);
