@@ -17,13 +17,7 @@ internal static class GameSetup
             engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
             return;
         }
-        // Until the game's own start-up scene exists this opens the car's test road, with a stand-in
-        // for the start and end panels so that it can be played.
-        engine.Scenes.Add("Test road", e =>
-        {
-            TestRoad.Build(e);
-            TestRoadStarter.AddTo(e);
-        });
+        Wreckway.WreckwayGame.Install(engine);
     }
 
     /// <summary>Options the game itself acts on, applied once the first scene is built.</summary>

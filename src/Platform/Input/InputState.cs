@@ -54,9 +54,18 @@ public sealed class InputState
     public void FeedPrimaryButton(bool held) => _buttonFed = held;
     public void FeedKey(Key key, bool held) => _keysFed[(int)key] = held;
     public bool IsKeyFed(Key key) => _keysFed[(int)key];
+    public bool IsPrimaryButtonFed => _buttonFed;
+    public Vector2 FedPointer => _pointerFed;
+
+    /// <summary>
+    /// Raised at the start of every frame, after the host fed the devices and before the frame reads them:
+    /// where game code may turn one kind of input into another (keys into the finger) by feeding it.
+    /// </summary>
+    public event Action<InputState>? Feeding;
 
     internal void BeginFrame()
     {
+        Feeding?.Invoke(this);
         Array.Copy(_keysHeld, _keysWere, KeyCount);
         Array.Copy(_keysFed, _keysHeld, KeyCount);
         _buttonWas = _buttonHeld;

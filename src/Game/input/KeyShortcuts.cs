@@ -1,0 +1,16 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>Space presses the nitro button, the same press a click on it makes (and only when a click would work).</summary>
+public sealed class KeyShortcuts : Component
+{
+    public Button? nitroButton;
+
+    protected override void OnCreate() => KeyboardDriving.Of(Engine);
+
+    protected override void OnUpdate()
+    {
+        if (Engine.Input.GetKeyDown(Key.Space) && nitroButton is { CanBePressed: true } button) button.Press();
+    }
+}
