@@ -11,7 +11,7 @@ internal static class EndLayouts
         var screen = new LevelHud.SuccessScreen();
         var root = Backdrop(canvas, "LevelSuccessPanel");
         screen.Root = root;
-        screen.Panel = root.AddComponent<Panel>(p => p.panelType = Panel.Type.LevelSuccess);
+        screen.Panel = root.AddComponent<EndGameSuccessPanel>(p => p.panelType = Panel.Type.LevelSuccess);
 
         var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 820), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "LEVEL CLEARED!", UiKit.Palette.Green, UiKit.Palette.GreenDark);
@@ -20,7 +20,8 @@ internal static class EndLayouts
         var reward = UiKit.Element(card.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(520, 130), new Vector2(0, -150));
         UiKit.Picture(reward, "pill", UiKit.Palette.Ink, catchesPresses: false);
         UiKit.Coin(reward.Transform, "Coin", new Vector2(0f, 0.5f), 100, new Vector2(70, 0));
-        screen.Reward = UiKit.Label(reward.Transform, "RewardText", new Vector2(0.5f, 0.5f), new Vector2(360, 130), new Vector2(40, 0), "+0", 84, UiKit.Palette.Gold, UiKit.TitleFont);
+        screen.Reward = UiKit.Label(reward.Transform, "RewardText", new Vector2(0.5f, 0.5f), new Vector2(360, 130), new Vector2(40, 0), "0", 84, UiKit.Palette.Gold, UiKit.TitleFont);
+        screen.Reward.GameObject.AddComponent<RewardCountUp>();
         screen.Next = UiKit.PillButton(card.Transform, "NextButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "NEXT", UiKit.Palette.Green, UiKit.Palette.GreenDark, 80);
         root.SetActive(false);
         return screen;
@@ -31,7 +32,8 @@ internal static class EndLayouts
         var screen = new LevelHud.FailScreen();
         var root = Backdrop(canvas, "LevelFailedPanel");
         screen.Root = root;
-        screen.Panel = root.AddComponent<Panel>(p => p.panelType = Panel.Type.FailedLevel);
+        var failPanel = root.AddComponent<EndGameFailPanel>(p => p.panelType = Panel.Type.FailedLevel);
+        screen.Panel = failPanel;
         var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 700), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "OUT OF FUEL", UiKit.Palette.Red, UiKit.Palette.RedDark);
         UiKit.Badge(card.Transform, "Icon", new Vector2(0.5f, 0.5f), 200, new Vector2(0, 40), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 120);
@@ -39,6 +41,7 @@ internal static class EndLayouts
         screen.Restart = UiKit.PillButton(card.Transform, "RestartButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "RESTART", UiKit.Palette.Orange, UiKit.Palette.OrangeDark, 76);
         screen.RestartObject = screen.Restart.GameObject;
         screen.RestartObject.SetActive(false);
+        failPanel.restartButton = screen.RestartObject;
         root.SetActive(false);
         return screen;
     }
@@ -47,8 +50,10 @@ internal static class EndLayouts
     {
         var screen = new LevelHud.CompletedScreen();
         var root = Backdrop(canvas, "LevelCompletedPanel");
+        // It slides up into place when shown.
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -UiKit.Reference.Y);
         screen.Root = root;
-        screen.Panel = root.AddComponent<Panel>(p => p.panelType = Panel.Type.LevelCompleted);
+        screen.Panel = root.AddComponent<LevelCompletedPanel>(p => p.panelType = Panel.Type.LevelCompleted);
         var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 600), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "COMPLETED!", UiKit.Palette.Blue, UiKit.Palette.BlueDark);
         Stars(card.Transform);

@@ -15,7 +15,7 @@ internal static class HudLayout
         var hud = new LevelHud.GameHud();
         var root = UiKit.Fill(canvas, "GamePanel");
         hud.Root = root;
-        hud.Panel = root.AddComponent<Panel>(p => p.panelType = Panel.Type.Game);
+        hud.Panel = root.AddComponent<GamePanel>(p => p.panelType = Panel.Type.Game);
         var top = new Vector2(0f, 1f);
 
         // Level, top left.

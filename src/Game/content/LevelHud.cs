@@ -102,7 +102,7 @@ public static class LevelHud
                 ui.levelFailed = parts.Fail.Panel;
                 ui.levelCompleted = parts.Completed.Panel;
             });
-            LevelHudWiring.Wire(root, parts);
+            LevelHudWiring.Wire(root, parts, level);
         });
         return parts;
     }

@@ -28,7 +28,7 @@ internal static class StartLayout
         var screen = new LevelHud.StartScreen();
         var root = UiKit.Fill(canvas, "TapToStartPanel");
         screen.Root = root;
-        screen.Panel = root.AddComponent<Panel>(p => p.panelType = Panel.Type.TapToStart);
+        screen.Panel = root.AddComponent<TapToStartPanel>(p => p.panelType = Panel.Type.TapToStart);
         // A clear sheet over the whole screen catches the tap that starts the level.
         UiKit.Picture(root, null, Color.Clear);
         screen.Tap = root.AddComponent<Button>();
