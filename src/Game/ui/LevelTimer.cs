@@ -13,8 +13,11 @@ public sealed class LevelTimer : Component
     public const float WarningSeconds = 5f;
     public const int SpedUpMultiplier = 30;
 
-    // Texts of the whole seconds shown so far: the clock builds each text once, not every frame.
-    private static readonly Dictionary<int, string> Texts = new();
+    // The texts of the first ten minutes are made once, so a running clock allocates nothing; longer
+    // budgets make each of their texts the first time it is shown.
+    private const int PreparedSeconds = 600;
+    private static readonly string[] Prepared = Prepare();
+    private static readonly Dictionary<int, string> Longer = new();
 
     private bool _timerStarted;
     private TextLabel? _timerText;
@@ -77,10 +80,23 @@ public sealed class LevelTimer : Component
     /// <summary>Whole seconds as minutes, a colon and two-digit seconds: 75 reads 1:15, 9 reads 0:09.</summary>
     public static string TextOf(int wholeSeconds)
     {
-        if (Texts.TryGetValue(wholeSeconds, out var text)) return text;
-        int minutes = wholeSeconds / 60, seconds = wholeSeconds % 60;
-        text = minutes.ToString(CultureInfo.InvariantCulture) + (seconds <= 9 ? ":0" : ":") + seconds.ToString(CultureInfo.InvariantCulture);
-        Texts[wholeSeconds] = text;
+        if ((uint)wholeSeconds < PreparedSeconds) return Prepared[wholeSeconds];
+        if (Longer.TryGetValue(wholeSeconds, out var text)) return text;
+        text = Build(wholeSeconds);
+        Longer[wholeSeconds] = text;
         return text;
+    }
+
+    private static string Build(int wholeSeconds)
+    {
+        int minutes = wholeSeconds / 60, seconds = wholeSeconds % 60;
+        return minutes.ToString(CultureInfo.InvariantCulture) + (seconds <= 9 ? ":0" : ":") + seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] Prepare()
+    {
+        var texts = new string[PreparedSeconds];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Build(i);
+        return texts;
     }
 }
