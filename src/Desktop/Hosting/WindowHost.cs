@@ -20,6 +20,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private SceneRenderer? _renderer;
+    private readonly DesktopInput _input = new();
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private double _renderMs;
@@ -104,11 +105,11 @@ internal sealed class WindowHost : IDisposable
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
 
-            if (player is not null) player.BeforeFrame(_engine);
-            else DesktopInput.Feed(_engine.Input);
-
             float dt = first ? 1f / TargetFps : MathF.Min((float)frameClock.Elapsed.TotalSeconds, MaxFrameSeconds);
             frameClock.Restart();
+
+            if (player is not null) player.BeforeFrame(_engine);
+            else _input.Feed(_engine.Input, dt);
 
             long start = Stopwatch.GetTimestamp();
             _drewThisFrame = false;
