@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wreckway.Platform;
 using zeqEventSystem;
@@ -17,9 +19,11 @@ internal sealed unsafe class GameAudio : IDisposable
     private const int Voices = 3;
 
     private readonly Engine _engine;
-    private readonly short[] _buffer = new short[StreamFrames];
-    private readonly EngineVoice _engineVoice = new();
-    private readonly ScreechVoice _screechVoice = new();
+    // The two looping voices are filled on the audio thread through raylib's stream callbacks, which
+    // cannot carry an object: the voices and the values the main thread sets for them live here.
+    private static readonly EngineVoice EngineDrone = new();
+    private static readonly ScreechVoice TyreScreech = new();
+    private static volatile float _engineFrequency = 40f, _engineLoad, _engineVolume, _slide;
     private readonly AudioStream _engineStream, _screechStream;
     private readonly Sound[] _hit, _coin, _shatter;
     private readonly Sound _whoosh, _fanfare, _failure;
@@ -35,8 +39,12 @@ internal sealed unsafe class GameAudio : IDisposable
     {
         _engine = engine;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        _engineVolume = 0f;
+        _slide = 0f;
         _engineStream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
         _screechStream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        Raylib.SetAudioStreamCallback(_engineStream, &FillEngine);
+        Raylib.SetAudioStreamCallback(_screechStream, &FillScreech);
         Raylib.PlayAudioStream(_engineStream);
         Raylib.PlayAudioStream(_screechStream);
 
@@ -63,6 +71,11 @@ internal sealed unsafe class GameAudio : IDisposable
     /// <summary>Opens the audio device; null (and a note in the log) when there is none.</summary>
     public static GameAudio? TryOpen(Engine engine)
     {
+        if (!MayHaveAudio())
+        {
+            engine.Log.Message("No audio device; playing without sound.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -70,6 +83,19 @@ internal sealed unsafe class GameAudio : IDisposable
             return null;
         }
         return new GameAudio(engine);
+    }
+
+    /// <summary>
+    /// False on a Linux machine with neither a sound card nor a sound server (a CI box under Xvfb), where
+    /// trying would only fill the terminal with the sound library's complaints.
+    /// </summary>
+    private static bool MayHaveAudio()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     /// <summary>A piece breaking apart; for the shattering zombies.</summary>
@@ -93,17 +119,19 @@ internal sealed unsafe class GameAudio : IDisposable
         bool paused = _engine.Time.TimeScale <= 0f;
         float engineVolume = _car is null || paused ? 0f : 0.22f + 0.3f * MathF.Min(speed / 30f, 1f) + (throttle ? 0.12f : 0f);
 
-        while (Raylib.IsAudioStreamProcessed(_engineStream))
-        {
-            _engineVoice.Fill(_buffer, EngineVoice.FrequencyForSpeed(speed), throttle ? 1f : 0.2f, engineVolume);
-            fixed (short* p = _buffer) Raylib.UpdateAudioStream(_engineStream, p, StreamFrames);
-        }
-        while (Raylib.IsAudioStreamProcessed(_screechStream))
-        {
-            _screechVoice.Fill(_buffer, paused ? 0f : slide);
-            fixed (short* p = _buffer) Raylib.UpdateAudioStream(_screechStream, p, StreamFrames);
-        }
+        _engineFrequency = EngineVoice.FrequencyForSpeed(speed);
+        _engineLoad = throttle ? 1f : 0.2f;
+        _engineVolume = engineVolume;
+        _slide = paused ? 0f : slide;
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillEngine(void* buffer, uint frames)
+        => EngineDrone.Fill(new Span<short>(buffer, (int)frames), _engineFrequency, _engineLoad, _engineVolume);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillScreech(void* buffer, uint frames)
+        => TyreScreech.Fill(new Span<short>(buffer, (int)frames), _slide);
 
     private void ObserveCar(float dt)
     {
