@@ -58,6 +58,7 @@ public sealed class PoolManager : Component
         private void AddCopy()
         {
             if (prefab is null) throw new InvalidOperationException($"Pool {Pools.GetTypeStr(poolType)} has no template to copy.");
+            // The copy wakes once here, so its components are set up before play rather than on its first spawn.
             var copy = engine!.Instantiate(prefab);
             copy.SetActive(false);
             copy.Transform.SetParent(pool!.Transform, keepWorldPose: true);

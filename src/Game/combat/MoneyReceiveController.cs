@@ -1,0 +1,53 @@
+using System.Numerics;
+using Wreckway.Platform;
+using zeqEventSystem;
+
+namespace Wreckway;
+
+/// <summary>
+/// Gathers amounts of money and pays them as one sum, with one pop-up text, once no new amount has
+/// come for <see cref="moneyAccumulateTimer"/> seconds.
+/// </summary>
+public sealed class MoneyReceiveController : Component
+{
+    public static MoneyReceiveController? Instance { get; private set; }
+
+    public float moneyAccumulateTimer = 2f;
+    private int _accumulatedMoneyAmount;
+    private float _timerStartTime;
+    public Transform? moneyPopUpTransform;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance.IsAlive)
+        {
+            Log.Error("double instance this singleton", GameObject);
+            Engine.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void IncreaseAccumulatedMoneys(int moneyAmount)
+    {
+        _timerStartTime = Time.Time;
+        _accumulatedMoneyAmount += moneyAmount;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!(Time.Time > _timerStartTime + moneyAccumulateTimer) || _accumulatedMoneyAmount == 0) return;
+        SaveManager.Instance!.IncreaseCurrencyAmount(_accumulatedMoneyAmount);
+        EventManager.Get<UpdateMoneyAmountText>().Execute();
+        var at = moneyPopUpTransform!;
+        var text = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, at.Position, Quaternion.Identity, at);
+        var label = text?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = MoneyText.Plus(_accumulatedMoneyAmount);
+        _accumulatedMoneyAmount = 0;
+    }
+}

@@ -1,0 +1,17 @@
+using Wreckway.Platform;
+
+namespace Wreckway;
+
+/// <summary>Finds the particle spawn point of a piece, on the piece itself or below it.</summary>
+public sealed class ParticleSpawnPointHolder : Component
+{
+    private ParticleSpawnPoint? spawnPoint;
+
+    public ParticleSpawnPoint? SpawnPoint
+    {
+        get => spawnPoint;
+        set => spawnPoint = value;
+    }
+
+    protected override void OnCreate() => spawnPoint = GetComponentInChildren<ParticleSpawnPoint>(includeInactive: true);
+}
