@@ -1,0 +1,138 @@
+using System.Numerics;
+using Wreckway.Platform;
+using zeqEventSystem;
+
+namespace Wreckway.Game.Tests.Combat;
+
+public sealed class PopUpMoneyTests
+{
+    private static GameObject? ActiveText(Transform under)
+    {
+        for (int i = 0; i < under.ChildCount; i++)
+            if (under.GetChild(i).GameObject.ActiveSelf && under.GetChild(i).GameObject.GetComponent<TextLabel>() is not null) return under.GetChild(i).GameObject;
+        return null;
+    }
+
+    [Fact]
+    public void A_spawned_text_shows_the_amount_two_units_up_after_the_money_is_in_the_save()
+    {
+        ZombieCollisionDecision zombie = null!;
+        using var world = new CombatWorld(w => zombie = w.AddZombie(new Vector3(2f, 0f, 40f)));
+        int moneyAtDispatch = -1;
+        Action probe = () => moneyAtDispatch = world.Money;
+        EventManager.Get<UpdateMoneyAmountText>().AddListener(probe);
+        try
+        {
+            zombie.GetComponent<PopUpTextSpawner>()!.SpawnPopUpText(new Vector3(0f, 2f, 0f), 15);
+        }
+        finally { EventManager.Get<UpdateMoneyAmountText>().RemoveListener(probe); }
+
+        Assert.Equal(15, world.Money);
+        Assert.Equal(15, moneyAtDispatch);
+        var text = ActiveText(PoolManager.Instance!.GetObjectPool(Pools.Types.PopUpMoneyText)!.pool!.Transform)!;
+        Assert.Equal("+15", text.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(new Vector3(2f, 2f, 40f), text.Transform.Position);
+    }
+
+    [Fact]
+    public void A_text_rises_fades_and_returns_to_its_pool_then_starts_clean_next_time()
+    {
+        using var world = new CombatWorld();
+        world.Engine.RunSeconds(1f);        // the copies woke once when the pool made them; let that play out
+        var pool = PoolManager.Instance!.GetObjectPool(Pools.Types.PopUpMoneyText)!;
+        int idle = pool.passiveObjectsDictionary.Count;
+        var text = PoolManager.Instance.Spawn(Pools.Types.PopUpMoneyText, new Vector3(0f, 3f, 10f), Quaternion.Identity, null)!;
+        var label = text.GetComponent<TextLabel>()!;
+        var popUp = text.GetComponent<PopUp3DText>()!;
+        var startColor = label.Color;
+        var cam = Camera.Main(world.Engine)!;
+        Assert.True(MathF.Abs(Quaternion.Dot(cam.Transform.Rotation, text.Transform.Rotation)) > 0.9999f);
+
+        world.Engine.RunSeconds(0.5f);
+        Assert.True(text.ActiveSelf);
+        Assert.True(label.Color.A < startColor.A);
+        Assert.True(label.RectTransform!.AnchoredPosition.Y > 0f);
+        world.Engine.RunSeconds(0.25f);
+        Assert.False(text.ActiveSelf);
+        Assert.Equal(idle, pool.passiveObjectsDictionary.Count);
+        Assert.Equal(startColor, label.Color);
+        Assert.Equal(Vector2.Zero, label.RectTransform!.AnchoredPosition);
+        Assert.Equal(Vector3.One, text.Transform.LocalScale);
+        Assert.False(popUp.IsRisingAndFading);
+    }
+
+    [Fact]
+    public void Amounts_given_within_the_quiet_period_are_paid_as_one_sum()
+    {
+        MoneyReceiveController receiver = null!;
+        GameObject spot = null!;
+        using var world = new CombatWorld(w =>
+        {
+            spot = w.Engine.Spawn("MoneySpot", g => g.Transform.Position = new Vector3(0f, 5f, 5f));
+            receiver = w.Engine.Spawn("MoneyReceiver", g => g.AddComponent<MoneyReceiveController>(m => m.moneyPopUpTransform = spot.Transform)).GetComponent<MoneyReceiveController>()!;
+        });
+        receiver.IncreaseAccumulatedMoneys(5);
+        world.Engine.RunSeconds(1f);
+        receiver.IncreaseAccumulatedMoneys(7);
+        float second = world.Engine.Time.Time;
+        while (world.Engine.Time.Time <= second + 2f)
+        {
+            Assert.Equal(0, world.Money);
+            world.Engine.RunFrame(1f / 60f);
+        }
+        Assert.Equal(12, world.Money);
+        Assert.Equal(1, world.MoneyEvents);
+        Assert.Equal("+12", ActiveText(spot.Transform)!.GetComponent<TextLabel>()!.Text);
+        world.Engine.RunSeconds(3f);
+        Assert.Equal(12, world.Money);
+        Assert.Equal(1, world.MoneyEvents);
+
+        receiver.IncreaseAccumulatedMoneys(4);
+        receiver.IncreaseAccumulatedMoneys(-4);                  // a sum of 0 pays and shows nothing
+        world.Engine.RunSeconds(3f);
+        Assert.Equal(12, world.Money);
+        Assert.Equal(1, world.MoneyEvents);
+        Assert.Null(ActiveText(spot.Transform));
+    }
+
+    [Fact]
+    public void A_second_money_receiver_reports_itself_and_goes()
+    {
+        using var world = new CombatWorld();
+        var first = world.Engine.Spawn("R1", g => g.AddComponent<MoneyReceiveController>());
+        var second = world.Engine.Spawn("R2", g => g.AddComponent<MoneyReceiveController>());
+        world.Engine.RunFrame(1f / 60f);
+        Assert.True(world.Log.Contains("double instance this singleton", LogLevel.Error));
+        Assert.False(second.IsAlive);
+        Assert.Same(first.GetComponent<MoneyReceiveController>(), MoneyReceiveController.Instance);
+    }
+
+    [Fact]
+    public void In_the_first_scene_a_text_stays_put_and_never_goes_back_by_itself()
+    {
+        using var engine = new Engine(3) { RethrowComponentExceptions = true };
+        engine.Scenes.Add("Start", e =>
+        {
+            e.Spawn("Main Camera", g => g.AddComponent<Camera>().MakeMain());
+            e.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m => m.pools.AddRange(EffectTemplates.PoolList())));
+        });
+        engine.Scenes.LoadNow(0);
+        var text = PoolManager.Instance!.Spawn(Pools.Types.PopUpMoneyText, new Vector3(0f, 1f, 0f), Quaternion.Identity, null)!;
+        var color = text.GetComponent<TextLabel>()!.Color;
+        engine.RunSeconds(3f);
+        Assert.True(text.ActiveSelf);
+        Assert.Equal(color, text.GetComponent<TextLabel>()!.Color);
+        Assert.False(text.GetComponent<PopUp3DText>()!.IsRisingAndFading);
+    }
+
+    [Fact]
+    public void A_reward_is_paid_even_when_no_text_can_be_shown()
+    {
+        ZombieCollisionDecision zombie = null!;
+        using var world = new CombatWorld(w => zombie = w.AddZombie(new Vector3(2f, 0f, 40f)));
+        PoolManager.Instance!.pools.RemoveAll(p => p.poolType == Pools.Types.PopUpMoneyText);
+        zombie.GetComponent<PopUpTextSpawner>()!.SpawnPopUpText(new Vector3(0f, 2f, 0f), 9);
+        Assert.Equal(9, world.Money);
+        Assert.Equal(1, world.MoneyEvents);
+    }
+}
