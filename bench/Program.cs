@@ -4,5 +4,14 @@ namespace Wreckway.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Frame-by-frame figures (mean, p99, bytes per frame) that BenchmarkDotNet's per-invocation view hides.
+        if (args.Length > 0 && args[0] == "--measure-combat")
+        {
+            for (int i = 0; i < 3; i++) Console.WriteLine(CombatLevelBenchmarks.Measure());
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
