@@ -20,6 +20,11 @@ public sealed class FireEventOnClickTests
 
     private sealed class Wall : Component { }
 
+    private sealed class Alarm : Component
+    {
+        public void Open() => throw new InvalidOperationException("wired wrong");
+    }
+
     private static (Engine engine, MemoryLogSink log, GameObject target, FireEventOnClick relay) Scene(string message)
     {
         var log = new MemoryLogSink();
@@ -31,6 +36,7 @@ public sealed class FireEventOnClickTests
             ui.AddComponent<Canvas>();
             target = new GameObject(engine, "Gate", ui.Transform);
             target.AddComponent<Door>();
+            if (message == "Open") target.AddComponent<Alarm>();
             target.AddComponent<Wall>();
             target.AddComponent<Bell>();
             var element = new GameObject(engine, "Knob", ui.Transform);
@@ -57,8 +63,10 @@ public sealed class FireEventOnClickTests
         using var _e = engine;
         PressDown(engine);
         Assert.Equal(1, target.GetComponent<Door>()!.Opened);   // private methods receive it too
-        Assert.Equal(1, target.GetComponent<Bell>()!.Rung);     // only the form without arguments
-        Assert.Empty(log.Entries);
+        Assert.Equal(1, target.GetComponent<Bell>()!.Rung);     // only the form without arguments, and after a failing receiver
+        var failure = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, failure.Level);
+        Assert.Contains("InvalidOperationException in Alarm.Open on 'Gate': wired wrong", failure.Text);
     }
 
     [Fact]
