@@ -80,7 +80,6 @@ public static class Program
         {
             GameSetup.RegisterScenes(engine, options);
             engine.Scenes.LoadNow(0);
-            GameSetup.ApplyLaunchOptions(engine, options);
             StartupClock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;
@@ -106,6 +105,12 @@ public static class Program
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
                 Console.WriteLine(stats.FormatLine(probe.Won, probe.Lost, money));
             }
+        }
+        catch (GameDataException e)
+        {
+            // A designer's file (or --level) that the game cannot use: the message names file and field.
+            Console.Error.WriteLine($"error: {e.Message}");
+            exit = ExitBadSetup;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

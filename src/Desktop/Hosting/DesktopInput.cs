@@ -5,18 +5,11 @@ using Wreckway.Platform;
 namespace Wreckway.Desktop.Hosting;
 
 /// <summary>
-/// Feeds the mouse and keyboard into the engine; the held left button is the finger. Holding W or Up
-/// (without the mouse) puts a finger down in the lower middle of the screen that A/D or Left/Right
-/// drag sideways, so the car can be driven from the keyboard through the same path as a hand.
+/// Feeds the mouse and keyboard into the engine; the held left button is the finger. (Driving from the
+/// keyboard is the game's own: it turns W/A/D into a finger from the keys fed here.)
 /// </summary>
 internal sealed class DesktopInput
 {
-    /// <summary>How fast the keys drag the keyboard finger: screen heights per second.</summary>
-    public const float KeyDragSpeed = 0.5f;
-
-    private bool _keyFinger;
-    private Vector2 _keyFingerPosition;
-
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
         (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
@@ -27,35 +20,11 @@ internal sealed class DesktopInput
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
     ];
 
-    public void Feed(InputState input, float dt)
+    public void Feed(InputState input)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var mouse = ToEngine(Raylib.GetMousePosition(), height);
-        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool drive = Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up);
-        float steer = (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f)
-                      - (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
-        var (pointer, held) = Step(mouse, mouseHeld, drive, steer, width, height, dt);
-        input.FeedPointer(pointer);
-        input.FeedPrimaryButton(held);
+        input.FeedPointer(ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight()));
+        input.FeedPrimaryButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         for (int i = 0; i < KeyMap.Length; i++) input.FeedKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
-    }
-
-    /// <summary>The pointer and button of this frame: the mouse, unless the keys drive the keyboard finger.</summary>
-    public (Vector2 Pointer, bool Held) Step(Vector2 mouse, bool mouseHeld, bool drive, float steer, int width, int height, float dt)
-    {
-        if (mouseHeld || !drive)
-        {
-            _keyFinger = false;
-            return (mouse, mouseHeld);
-        }
-        if (!_keyFinger)
-        {
-            _keyFinger = true;
-            _keyFingerPosition = new Vector2(width / 2, height * 3 / 10);
-        }
-        _keyFingerPosition.X = Math.Clamp(_keyFingerPosition.X + steer * KeyDragSpeed * height * dt, 0f, width);
-        return (_keyFingerPosition, true);
     }
 
     /// <summary>Window pixels (origin top left, y down) to the engine's (origin bottom left, y up).</summary>

@@ -109,7 +109,7 @@ internal sealed class WindowHost : IDisposable
             frameClock.Restart();
 
             if (player is not null) player.BeforeFrame(_engine);
-            else _input.Feed(_engine.Input, dt);
+            else _input.Feed(_engine.Input);
 
             long start = Stopwatch.GetTimestamp();
             _drewThisFrame = false;

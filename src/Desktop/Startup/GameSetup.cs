@@ -20,14 +20,6 @@ internal static class GameSetup
         Wreckway.WreckwayGame.Install(engine);
     }
 
-    /// <summary>Options the game itself acts on, applied once the first scene is built.</summary>
-    public static void ApplyLaunchOptions(Engine engine, CommandLine.LaunchOptions options)
-    {
-        if (options.Level is not { } level) return;
-        if (LevelManager.Instance is { IsAlive: true } levels) levels.SetStartWithStartLevel(true, level);
-        else engine.Log.Warning($"--level {level}: the first scene has no level manager to start it.");
-    }
-
     /// <summary>The built-in player, or null when the game does not have one yet.</summary>
     public static IAutoPlayer? CreateAutoPlayer(Engine engine) => null;
 

@@ -28,26 +28,6 @@ public sealed class HostPiecesTests
     }
 
     [Fact]
-    public void Holding_W_puts_a_finger_down_that_A_and_D_drag_and_the_mouse_takes_over()
-    {
-        var input = new DesktopInput();
-        var mouse = new Vector2(10, 20);
-        Assert.Equal((mouse, false), input.Step(mouse, mouseHeld: false, drive: false, steer: 0, 1000, 800, 0.1f));
-
-        var (p, held) = input.Step(mouse, false, drive: true, steer: 0, 1000, 800, 0.1f);
-        Assert.True(held);
-        Assert.Equal(new Vector2(500, 240), p);
-        (p, _) = input.Step(mouse, false, true, steer: 1, 1000, 800, 0.1f);
-        Assert.Equal(500 + DesktopInput.KeyDragSpeed * 800 * 0.1f, p.X, 3);
-        (p, _) = input.Step(mouse, false, true, steer: -1, 1000, 800, 10f);
-        Assert.Equal(0f, p.X); // never off the screen
-
-        Assert.Equal((mouse, true), input.Step(mouse, mouseHeld: true, drive: true, steer: 1, 1000, 800, 0.1f));
-        // Letting go of the mouse while W is still held puts the keyboard finger down afresh, in the middle.
-        Assert.Equal(new Vector2(500, 240), input.Step(mouse, false, true, 0, 1000, 800, 0.1f).Pointer);
-    }
-
-    [Fact]
     public void The_stats_line_has_every_figure_in_order_with_the_p99_from_the_slow_tail()
     {
         var stats = new FrameStats();
