@@ -12,6 +12,7 @@ public static class Program
             for (int i = 0; i < 3; i++) Console.WriteLine(CombatLevelBenchmarks.Measure());
             return;
         }
+        if (args.Length > 0 && args[0] == "physics-report") { PhysicsStepReport.Run(args); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

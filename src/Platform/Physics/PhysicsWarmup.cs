@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Wreckway.Platform;
+
+/// <summary>
+/// The first physics steps of a new process are several times slower than later ones: the JIT compiles
+/// Jitter's solver and our sync, and Jitter starts its worker threads. Running a small throwaway scene
+/// with every kind of thing the game uses (falling ragdolls on joints, a car on wheels, triggers,
+/// contacts, queries) while the game loads moves that cost out of the first seconds of play.
+/// </summary>
+public static class PhysicsWarmup
+{
+    private static int _done;
+
+    /// <summary>Milliseconds the warm-up took in this process (0 until it ran).</summary>
+    public static double Milliseconds { get; private set; }
+
+    /// <summary>Runs the warm-up once per process; later calls return at once.</summary>
+    public static void Run(int steps = 40)
+    {
+        if (Interlocked.Exchange(ref _done, 1) == 1) return;
+        long start = Stopwatch.GetTimestamp();
+        using (var engine = new Engine(0, new Logger(new MemoryLogSink())))
+        {
+            var world = PhysicsWorld.Of(engine);
+            Build(engine);
+            var hits = new RaycastHit[8];
+            var found = new Collider[16];
+            for (int i = 0; i < steps; i++)
+            {
+                world.Multithreaded = i % 2 == 0;
+                engine.RunFrame(engine.Time.FixedDeltaTime);
+                world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+                world.RaycastAll(new Vector3(-3, 0.5f, 0), Vector3.UnitX, hits, 6f, -1, true);
+                world.OverlapSphere(Vector3.Zero, 3f, found, -1, true);
+            }
+        }
+        Milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static void Build(Engine engine)
+    {
+        engine.Spawn("ground", g =>
+        {
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+        });
+        engine.Spawn("zone", g =>
+        {
+            g.Transform.Position = new Vector3(0, 1, 3);
+            g.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(6, 2, 2); });
+            g.AddComponent<Listener>();
+        });
+        engine.Spawn("car", g =>
+        {
+            g.Transform.Position = new Vector3(0, 0.8f, -4);
+            g.AddComponent<Rigidbody>(r => r.Mass = 1000f);
+            g.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.5f, 4f));
+            g.AddComponent<Listener>();
+            foreach (var (x, z) in new[] { (-0.8f, 1.4f), (0.8f, 1.4f), (-0.8f, -1.4f), (0.8f, -1.4f) })
+            {
+                var w = new GameObject(engine, "wheel", g.Transform);
+                w.Transform.LocalPosition = new Vector3(x, 0, z);
+                w.AddComponent<WheelCollider>(c => { c.Radius = 0.35f; c.MotorTorque = 300f; });
+            }
+        });
+        for (int i = 0; i < 4; i++)
+        {
+            var root = new GameObject(engine, "doll");
+            root.Transform.Position = new Vector3(i * 1.5f - 2f, 0.5f + i, 3);
+            Rigidbody? previous = null;
+            for (int k = 0; k < 3; k++)
+            {
+                var limb = new GameObject(engine, "limb", previous?.Transform ?? root.Transform);
+                limb.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                var rb = limb.AddComponent<Rigidbody>(r => { r.Mass = 8f; r.IsKinematic = k == 2 && i == 0; });
+                limb.AddComponent<CapsuleCollider>(c => { c.Radius = 0.12f; c.Height = 0.5f; });
+                if (previous is not null) limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = previous; j.Anchor = new Vector3(0, -0.25f, 0); });
+                rb.AddForce(new Vector3(30, 0, 0));
+                previous = rb;
+            }
+        }
+    }
+
+    private sealed class Listener : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+        protected internal override void OnTriggerExit(Collider other) => Count++;
+        protected internal override void OnCollisionEnter(Collision collision) => Count += collision.ContactCount;
+    }
+}
