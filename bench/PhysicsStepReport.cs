@@ -15,6 +15,9 @@ public static class PhysicsStepReport
     {
         if (args.Contains("--cold")) { ColdStart(warm: false); return; }
         if (args.Contains("--cold-warm")) { ColdStart(warm: true); return; }
+        if (args.Contains("--series")) { Series(); return; }
+        if (args.Contains("--raw-variants")) { RawVariants(); return; }
+        if (args.Contains("--sync")) { SyncCost(); return; }
         PhysicsWarmup.Run();
         foreach (bool deterministic in new[] { true, false })
         {
@@ -52,6 +55,71 @@ public static class PhysicsStepReport
         }
         Console.WriteLine($"falling, deterministic={deterministic}: ours mean {Mean(ours):F3} ms p99 {P99(ours):F3} ms; raw Jitter mean {Mean(raw):F3} ms p99 {P99(raw):F3} ms; " +
                           $"overhead {(Mean(ours) / Mean(raw) - 1) * 100:F1} %; our bytes per step {(double)ourBytes / ourSteps:F1}");
+    }
+
+    /// <summary>Step times in windows of ten steps, to see where in the fall the cost lies.</summary>
+    private static void Series()
+    {
+        PhysicsWarmup.Run();
+        using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+        using var rawScene = RagdollRoadScene.BuildRaw(true);
+        for (int w = 0; w < 20; w++)
+        {
+            double ours = 0, raw = 0, jitter = 0, maxRaw = 0, before = 0, after = 0, callbacks = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                rawScene.StepOnce();
+                double r = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                raw += r; maxRaw = Math.Max(maxRaw, r);
+                t0 = Stopwatch.GetTimestamp();
+                RagdollRoadScene.StepOurs(engine, world);
+                ours += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                jitter += world.Timings.Jitter; before += world.Timings.Before; after += world.Timings.After; callbacks += world.Timings.Callbacks;
+            }
+            Console.WriteLine($"steps {w * 10,3}-{w * 10 + 9,3}: raw {raw / 10:F2} (max {maxRaw:F2}) ours {ours / 10:F2} of which Jitter {jitter / 10:F2} before {before / 10:F2} after {after / 10:F2} callbacks {callbacks / 10:F2}; active contacts {rawScene.World.RawData.ActiveContacts.Length}");
+        }
+    }
+
+    private static void SyncCost()
+    {
+        PhysicsWarmup.Run();
+        using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+        world.Multithreaded = false;
+        for (int i = 0; i < 10; i++) RagdollRoadScene.StepOurs(engine, world);
+        for (int round = 0; round < 5; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100; i++) world.SyncBodiesOutForBenchmark();
+            double outMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100; i++) world.SyncBodiesInForBenchmark();
+            double inMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
+            Console.WriteLine($"bodies {world.BodyCount}: sync out {outMs:F3} ms, sync in {inMs:F3} ms");
+        }
+    }
+
+    private static void RawVariants()
+    {
+        PhysicsWarmup.Run();
+        foreach (var (det, multi, persistent, iterations) in new[] { (true, true, false, 6), (true, false, false, 6), (true, true, false, 4), (true, false, false, 4), (true, true, true, 4), (false, true, false, 4) })
+        {
+            var times = new List<double>();
+            for (int round = 0; round < 3; round++)
+            {
+                using var raw = RagdollRoadScene.BuildRaw(det);
+                raw.World.SolverIterations = (iterations, iterations * 2 / 3);
+                raw.World.ThreadModel = persistent ? Jitter2.World.ThreadModelType.Persistent : Jitter2.World.ThreadModelType.Regular;
+                for (int i = 0; i < 150; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    var v = raw.Car.Velocity;
+                    raw.World.Step(RagdollRoadScene.Step, multi);
+                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            Console.WriteLine($"raw det={det} multi={multi} persistent={persistent} iterations={iterations}: mean {Mean(times):F2} p99 {P99(times):F2}");
+        }
     }
 
     private static void Kinematic(bool deterministic)

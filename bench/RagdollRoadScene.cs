@@ -36,8 +36,9 @@ public static class RagdollRoadScene
     /// <summary>Where ragdoll <paramref name="i"/> stands and how far it leans (so that falling ones topple).</summary>
     private static (Vector3 Position, Quaternion Lean) Placement(int i)
     {
-        int column = i % 15, row = i / 15;
-        var position = new Vector3(-14f + column * 2f, 0f, 12f + row * 2.5f);
+        // Spread along the road as a level places them: ten abreast, a row every four metres.
+        int column = i % 10, row = i / 10;
+        var position = new Vector3(-11.25f + column * 2.5f, 0f, 12f + row * 4f);
         var random = new Random(1000 + i);
         float angle = 0.15f + 0.2f * (float)random.NextDouble();
         float heading = (float)(random.NextDouble() * Math.PI * 2);
@@ -151,9 +152,23 @@ public static class RagdollRoadScene
         public void Dispose() => World.Dispose();
     }
 
+    private sealed record LimbTag(int Ragdoll, int Limb, int Parent);
+
+    private sealed class JoinedLimbs : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            if (a.RigidBody.Tag is not LimbTag ta || b.RigidBody.Tag is not LimbTag tb || ta.Ragdoll != tb.Ragdoll) return true;
+            return ta.Parent != tb.Limb && tb.Parent != ta.Limb;
+        }
+    }
+
     public static RawScene BuildRaw(bool deterministic)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // As any ragdoll needs: limbs joined to each other do not collide.
+        world.BroadPhaseFilter = new JoinedLimbs();
         world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         (float, float) damping = (0f, 1f - 1f / (1f + 0.05f * Step));
 
@@ -179,6 +194,7 @@ public static class RagdollRoadScene
                 var parentPos = spec.Parent < 0 ? position : worldPos[spec.Parent];
                 worldPos[i] = parentPos + Vector3.Transform(spec.Local, lean);
                 var body = world.CreateRigidBody();
+                body.Tag = new LimbTag(r, i, spec.Parent);
                 body.AddShape(new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius)));
                 body.SetMassInertia(LimbMass);
                 body.Position = new JVector(worldPos[i].X, worldPos[i].Y, worldPos[i].Z);

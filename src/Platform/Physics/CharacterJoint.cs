@@ -15,6 +15,7 @@ public sealed class CharacterJoint : Component
     private ConeLimit? _cone;
     private TwistAngle? _twist;
     private bool _wanted;
+    private Rigidbody? _joinedTo;
 
     /// <summary>The body this limb hangs on (null: a fixed point in the world).</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -31,6 +32,9 @@ public sealed class CharacterJoint : Component
     /// <summary>Twist range about the axis in degrees; (−180, 180) leaves the twist free.</summary>
     public float LowTwistLimit { get; set; } = -30f;
     public float HighTwistLimit { get; set; } = 30f;
+
+    /// <summary>Whether the two joined bodies collide with each other (off: limbs overlap at their joints).</summary>
+    public bool EnableCollision { get; set; }
 
     /// <summary>Whether Jitter currently holds the joint's constraints (both bodies are in the world).</summary>
     public bool IsConnected => _socket is not null;
@@ -50,8 +54,6 @@ public sealed class CharacterJoint : Component
         PhysicsWorld.Of(Engine).RemoveJoint(this);
     }
 
-    internal void MarkForCreation() { /* created on the next prepare once both ends exist */ }
-
     internal void EnsureCreated(PhysicsWorld world)
     {
         if (!_wanted || _socket is not null) return;
@@ -66,6 +68,12 @@ public sealed class CharacterJoint : Component
         var axisLocal = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY;
         var axis = Vector3.Normalize(Vector3.Transform(axisLocal, Transform.Rotation));
 
+        _joinedTo = connected;
+        if (!EnableCollision && connected is not null)
+        {
+            _own!.NonColliding.Add(connected);
+            connected.NonColliding.Add(_own);
+        }
         _socket = world.Jitter.CreateConstraint<BallSocket>(a, b);
         _socket.Initialize(anchor.ToJ());
         if (SwingLimit < 180f)
@@ -83,10 +91,11 @@ public sealed class CharacterJoint : Component
     internal void OnBodyRemoved(Rigidbody rb)
     {
         if (_socket is null) return;
-        if (rb == _own || rb == ConnectedBody)
+        if (rb == _own || rb == _joinedTo)
         {
             // Jitter removes a body's constraints with it.
             _socket = null; _cone = null; _twist = null;
+            Unjoin();
         }
     }
 
@@ -96,5 +105,16 @@ public sealed class CharacterJoint : Component
         if (_cone is not null && _cone.IsValid) world.Jitter.Remove(_cone);
         if (_twist is not null && _twist.IsValid) world.Jitter.Remove(_twist);
         _socket = null; _cone = null; _twist = null;
+        Unjoin();
+    }
+
+    private void Unjoin()
+    {
+        if (_joinedTo is not null && _own is not null)
+        {
+            _own.NonColliding.Remove(_joinedTo);
+            _joinedTo.NonColliding.Remove(_own);
+        }
+        _joinedTo = null;
     }
 }

@@ -25,7 +25,10 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
         var ca = a.Owner;
         var cb = b.Owner;
-        return _world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        if (!_world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+        var ra = ca.AttachedRigidbody;
+        var rb = cb.AttachedRigidbody;
+        return ra is null || rb is null || !ra.IgnoresCollisionWith(rb);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -97,9 +98,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
-    /// <summary>Milliseconds the last step spent inside Jitter, and in the whole step with our sync and callbacks.</summary>
-    public double LastJitterMilliseconds { get; private set; }
-    public double LastStepMilliseconds { get; private set; }
 
     // ---- layer collision matrix ----
 
@@ -133,7 +131,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         if (StepLength != dt) { StepLength = dt; RefreshDamping(); }
         Prepare();
         SyncStatics();
@@ -141,18 +139,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         StepWheels(dt);
         ApplyForces(dt);
         _contacts.BeginStep();
-        long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long jitterStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, Multithreaded);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        LastJitterMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
+        long jitterEnd = Stopwatch.GetTimestamp();
         StepCount++;
         SweepMovedKinematicBodies();
         SyncBodiesOut();
         AdvanceWheels(dt);
+        long syncEnd = Stopwatch.GetTimestamp();
         _contacts.EndStep();
-        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        Timings = new StepTimings(
+            Stopwatch.GetElapsedTime(start, jitterStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(jitterStart, jitterEnd).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(jitterEnd, syncEnd).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(syncEnd, end).TotalMilliseconds);
     }
+
+    /// <summary>Where the last step's time went, in milliseconds.</summary>
+    public readonly record struct StepTimings(double Before, double Jitter, double After, double Callbacks)
+    {
+        public double Total => Before + Jitter + After + Callbacks;
+    }
+
+    public StepTimings Timings { get; private set; }
 
     /// <summary>Applies pending attachments, shape changes and joints. Queries call it too.</summary>
     internal void Prepare()
@@ -281,6 +293,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    internal void SyncBodiesOutForBenchmark() => SyncBodiesOut();
+    internal void SyncBodiesInForBenchmark() { Prepare(); SyncBodiesIn(StepLength); }
+
     internal void OnForceAdded(Rigidbody rb) => _forced.Add(rb);
 
     // ---- bodies ----
@@ -306,8 +321,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.GameObject.GetComponentsInChildren(_scratchColliders);
         for (int i = 0; i < _scratchColliders.Count; i++) QueueResolve(_scratchColliders[i]);
         _scratchColliders.Clear();
-        for (int i = 0; i < rb.Joints.Count; i++) rb.Joints[i].MarkForCreation();
-        for (int i = 0; i < _joints.Count; i++) if (_joints[i].ConnectedBody == rb) _joints[i].MarkForCreation();
     }
 
     internal void RemoveBody(Rigidbody rb)

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<CharacterJoint> Joints = new();
+    /// <summary>Bodies joined to this one by a joint that keeps the two from colliding.</summary>
+    internal readonly List<Rigidbody> NonColliding = new(4);
     internal bool MassDirty;
     /// <summary>Centre of mass in the transform's unscaled local frame; the Jitter body sits there.</summary>
     internal Vector3 ComLocal;
@@ -248,6 +250,13 @@ public sealed class Rigidbody : Component
         MassDirty = true;
         KinematicMoving = false;
         ClearPendingForces();
+    }
+
+    internal bool IgnoresCollisionWith(Rigidbody other)
+    {
+        var list = NonColliding;
+        for (int i = 0; i < list.Count; i++) if (list[i] == other) return true;
+        return false;
     }
 
     internal void ClearPendingForces()
