@@ -18,6 +18,8 @@ public static class PhysicsStepReport
         if (args.Contains("--series")) { Series(); return; }
         if (args.Contains("--raw-variants")) { RawVariants(); return; }
         if (args.Contains("--sync")) { SyncCost(); return; }
+        if (args.Contains("--wrap")) { WrapCost(); return; }
+        if (args.Contains("--breakdown")) { Breakdown(args.Contains("--multi")); return; }
         PhysicsWarmup.Run();
         foreach (bool deterministic in new[] { true, false })
         {
@@ -39,13 +41,14 @@ public static class PhysicsStepReport
             {
                 long t0 = Stopwatch.GetTimestamp();
                 rawScene.StepOnce();
-                raw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                // The first step of a new scene also builds its shapes and joints: it is left out.
+                if (i > 0) raw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long jitter = world.JitterAllocatedBytes;
                 t0 = Stopwatch.GetTimestamp();
                 RagdollRoadScene.StepOurs(engine, world);
-                ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (i > 0) ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (i >= 25)
                 {
                     ourBytes += GC.GetAllocatedBytesForCurrentThread() - allocated - (world.JitterAllocatedBytes - jitter);
@@ -79,6 +82,56 @@ public static class PhysicsStepReport
             }
             Console.WriteLine($"steps {w * 10,3}-{w * 10 + 9,3}: raw {raw / 10:F2} (max {maxRaw:F2}) ours {ours / 10:F2} of which Jitter {jitter / 10:F2} before {before / 10:F2} after {after / 10:F2} callbacks {callbacks / 10:F2}; active contacts {rawScene.World.RawData.ActiveContacts.Length}");
         }
+    }
+
+    private static void Breakdown(bool multi)
+    {
+        PhysicsWarmup.Run();
+        for (int round = 0; round < 3; round++)
+        {
+            using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+            world.Multithreaded = multi;
+            using var raw = RagdollRoadScene.BuildRaw(true);
+            double rawSum = 0, before = 0, jitter = 0, after = 0, callbacks = 0, total = 0;
+            int n = 0;
+            for (int i = 0; i < 150; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var v = raw.Car.Velocity;
+                raw.Car.Velocity = new Jitter2.LinearMath.JVector(v.X, v.Y, 10f);
+                raw.World.Step(RagdollRoadScene.Step, multi);
+                double r = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                RagdollRoadScene.StepOurs(engine, world);
+                double o = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i == 0) continue;
+                rawSum += r; total += o; n++;
+                before += world.Timings.Before; jitter += world.Timings.Jitter; after += world.Timings.After; callbacks += world.Timings.Callbacks;
+            }
+            Console.WriteLine($"multi={multi}: raw {rawSum / n:F3} ours {total / n:F3} = before {before / n:F3} + jitter {jitter / n:F3} + after {after / n:F3} + callbacks {callbacks / n:F3}");
+        }
+    }
+
+    private static void WrapCost()
+    {
+        PhysicsWarmup.Run();
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (bool wrap in new[] { false, true })
+            {
+                RagdollRoadScene.WrapRawShapes = wrap;
+                using var raw = RagdollRoadScene.BuildRaw(true);
+                var times = new List<double>();
+                for (int i = 0; i < 150; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    raw.World.Step(RagdollRoadScene.Step, false);
+                    if (i > 0) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                Console.WriteLine($"single-threaded raw, wrapped={wrap}: mean {Mean(times):F2} ms");
+            }
+        }
+        RagdollRoadScene.WrapRawShapes = false;
     }
 
     private static void SyncCost()

@@ -64,9 +64,11 @@ public static class RagdollRoadScene
         return engine;
     }
 
+    private sealed record CarHandle(Rigidbody Body);
+
     private static void BuildCar(Engine engine)
     {
-        engine.Spawn("Car", g =>
+        var car = engine.Spawn("Car", g =>
         {
             g.Tag = "Player";
             g.Transform.Position = new Vector3(0, 0.6f, 0);
@@ -82,6 +84,7 @@ public static class RagdollRoadScene
                 w.AddComponent<WheelCollider>(c => { c.Radius = 0.35f; c.SuspensionDistance = 0.3f; });
             }
         });
+        engine.SetService(new CarHandle(car.GetComponent<Rigidbody>()!));
     }
 
     private static void BuildRagdoll(Engine engine, int index, bool kinematic)
@@ -128,7 +131,7 @@ public static class RagdollRoadScene
     /// <summary>Drives the car the way the engine's fixed step would, then steps the world.</summary>
     public static void StepOurs(Engine engine, PhysicsWorld world)
     {
-        var car = engine.Find("Car")!.GetComponent<Rigidbody>()!;
+        var car = engine.GetService<CarHandle>()!.Body;
         var v = car.Velocity;
         car.Velocity = new Vector3(v.X, v.Y, 10f);
         world.Step(Step);
@@ -164,12 +167,16 @@ public static class RagdollRoadScene
         }
     }
 
+    /// <summary>Wraps the raw capsules the way our colliders are wrapped (an experiment knob).</summary>
+    public static bool WrapRawShapes;
+
     public static RawScene BuildRaw(bool deterministic)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
         // As any ragdoll needs: limbs joined to each other do not collide.
         world.BroadPhaseFilter = new JoinedLimbs();
         world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        world.SolverIterations = (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations);
         (float, float) damping = (0f, 1f - 1f / (1f + 0.05f * Step));
 
         var road = world.CreateRigidBody();
@@ -195,7 +202,9 @@ public static class RagdollRoadScene
                 worldPos[i] = parentPos + Vector3.Transform(spec.Local, lean);
                 var body = world.CreateRigidBody();
                 body.Tag = new LimbTag(r, i, spec.Parent);
-                body.AddShape(new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius)));
+                RigidBodyShape capsule = new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius));
+                if (WrapRawShapes) capsule = new TransformedShape(capsule, JVector.Zero);
+                body.AddShape(capsule);
                 body.SetMassInertia(LimbMass);
                 body.Position = new JVector(worldPos[i].X, worldPos[i].Y, worldPos[i].Z);
                 body.Orientation = new JQuaternion(lean.X, lean.Y, lean.Z, lean.W);

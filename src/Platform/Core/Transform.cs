@@ -124,6 +124,30 @@ public sealed class Transform
         OnChanged();
     }
 
+    /// <summary>
+    /// Physics write-back of a world pose that is finite and normalised already: the same result as
+    /// <see cref="SetPositionAndRotation"/> without its checks, for thousands of bodies per step.
+    /// </summary>
+    internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        var parent = _parent;
+        if (parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            var inverse = Quaternion.Conjugate(parent._worldRotation);
+            var local = Vector3.Transform(position - parent._worldPosition, inverse);
+            var s = parent._worldScale;
+            _localPosition = s == Vector3.One ? local : new Vector3(SafeDivide(local.X, s.X), SafeDivide(local.Y, s.Y), SafeDivide(local.Z, s.Z));
+            _localRotation = inverse * rotation;
+        }
+        OnChanged();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!IsFinite(position) || !IsFinite(rotation)) { RefuseNonFinite("pose", $"{position} {rotation}"); return; }

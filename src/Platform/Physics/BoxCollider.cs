@@ -21,5 +21,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 lossyScale)
-        => new BoxShape(Vector3.Max(_size * lossyScale, new Vector3(1e-4f)).ToJ());
+        => new BoxPrimitive(this, Vector3.Max(_size * lossyScale, new Vector3(1e-4f)).ToJ());
 }

@@ -58,6 +58,6 @@ public sealed class CapsuleCollider : Collider
         float across = _direction switch { CapsuleAxis.X => MathF.Max(s.Y, s.Z), CapsuleAxis.Z => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float radius = MathF.Max(1e-4f, _radius * across);
         float length = MathF.Max(0f, _height * along - 2f * radius);
-        return new CapsuleShape(radius, length);
+        return new CapsulePrimitive(this, radius, length);
     }
 }

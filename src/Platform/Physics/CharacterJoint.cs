@@ -54,15 +54,17 @@ public sealed class CharacterJoint : Component
         PhysicsWorld.Of(Engine).RemoveJoint(this);
     }
 
-    internal void EnsureCreated(PhysicsWorld world)
+    /// <summary>Makes the constraints once both bodies are in the world; false while it still waits for them.</summary>
+    internal bool EnsureCreated(PhysicsWorld world)
     {
-        if (!_wanted || _socket is not null) return;
+        if (!_wanted || _socket is not null) return true;
         _own ??= GetComponent<Rigidbody>();
         var a = _own?.Body;
-        if (a is null) return;
+        if (a is null) return false;
         var connected = ConnectedBody;
         var b = connected is null ? world.Jitter.NullBody : connected.Body;
-        if (b is null || b == a) return;
+        if (b is null) return false;
+        if (b == a) return true;
 
         var anchor = Transform.TransformPoint(Anchor);
         var axisLocal = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY;
@@ -86,6 +88,7 @@ public sealed class CharacterJoint : Component
             _twist = world.Jitter.CreateConstraint<TwistAngle>(a, b);
             _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(Math.Max(-179.9f, LowTwistLimit), Math.Min(179.9f, HighTwistLimit)));
         }
+        return true;
     }
 
     internal void OnBodyRemoved(Rigidbody rb)

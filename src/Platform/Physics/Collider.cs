@@ -22,7 +22,10 @@ public abstract class Collider : Component
 
     internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
     internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
+    /// <summary>The shape that is (or is about to be) attached: the primitive itself or its offset wrapper.</summary>
+    internal RigidBodyShape? Shape;
+    private RigidBodyShape? _primitive;
+    private OffsetShape? _offset;
     /// <summary>Set when size, centre or trigger flag changed: the shape is rebuilt before the next use.</summary>
     internal bool GeometryDirty = true;
     internal bool QueuedForResolve;
@@ -105,19 +108,37 @@ public abstract class Collider : Component
         World?.OnColliderDeactivated(this);
     }
 
-    /// <summary>Builds (or rebuilds) the shape if its geometry changed.</summary>
-    internal ColliderShape EnsureShape()
+    /// <summary>The primitive, rebuilt if its geometry changed. Only call while the shape is detached.</summary>
+    internal RigidBodyShape EnsurePrimitive()
     {
-        if (Shape is not null && !GeometryDirty) return Shape;
-        Shape = new ColliderShape(CreatePrimitive(Abs(Transform.LossyScale)), this);
+        if (_primitive is not null && !GeometryDirty) return _primitive;
+        _primitive = CreatePrimitive(Abs(Transform.LossyScale));
+        _offset = null;
         GeometryDirty = false;
-        return Shape;
+        return _primitive;
+    }
+
+    /// <summary>Chooses and places the shape for a pose in its body's frame. Only call while detached.</summary>
+    internal RigidBodyShape PlaceShape(Vector3 translation, Quaternion rotation)
+    {
+        var primitive = EnsurePrimitive();
+        bool centred = translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+        if (centred)
+        {
+            Shape = primitive;
+            return primitive;
+        }
+        _offset ??= new OffsetShape(primitive, this);
+        _offset.Translation = translation.ToJ();
+        _offset.Transformation = JitterConvert.ToJMatrix(rotation);
+        Shape = _offset;
+        return _offset;
     }
 
     /// <summary>Unit-density mass, and inertia about the shape's own centre in the collider frame.</summary>
     internal void PrimitiveMass(out float mass, out JSymmetricMatrix inertia)
     {
-        Shape!.OriginalShape.CalculateMassInertia(out inertia, out _, out mass);
+        EnsurePrimitive().CalculateMassInertia(out inertia, out _, out mass);
         inertia = JitterConvert.Rotate(inertia, PrimitiveRotation);
     }
 

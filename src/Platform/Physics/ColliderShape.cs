@@ -1,11 +1,38 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Wreckway.Platform;
 
-/// <summary>The shape Jitter sees for one collider: a primitive placed in its body's frame.</summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>A shape that Jitter sees for one of our colliders.</summary>
+internal interface IColliderShape
 {
-    public readonly Collider Owner;
+    Collider Owner { get; }
+}
 
-    public ColliderShape(RigidBodyShape primitive, Collider owner) : base(primitive, Jitter2.LinearMath.JVector.Zero) => Owner = owner;
+/// <summary>A collider's primitive placed off its body's centre of mass (or turned) in the body's frame.</summary>
+internal sealed class OffsetShape : TransformedShape, IColliderShape
+{
+    public OffsetShape(RigidBodyShape primitive, Collider owner) : base(primitive, JVector.Zero) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+// The primitives themselves are attached directly when they sit at the body's centre, which spares
+// Jitter a transform in every support query.
+
+internal sealed class BoxPrimitive : BoxShape, IColliderShape
+{
+    public BoxPrimitive(Collider owner, JVector size) : base(size) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class SpherePrimitive : SphereShape, IColliderShape
+{
+    public SpherePrimitive(Collider owner, float radius) : base(radius) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class CapsulePrimitive : CapsuleShape, IColliderShape
+{
+    public CapsulePrimitive(Collider owner, float radius, float length) : base(radius, length) => Owner = owner;
+    public Collider Owner { get; }
 }

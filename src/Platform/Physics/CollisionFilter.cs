@@ -22,7 +22,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
         var ca = a.Owner;
         var cb = b.Owner;
         if (!_world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
@@ -33,8 +33,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var ca = ((ColliderShape)shapeA).Owner;
-        var cb = ((ColliderShape)shapeB).Owner;
+        var ca = ((IColliderShape)shapeA).Owner;
+        var cb = ((IColliderShape)shapeB).Owner;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             if (penetration >= 0f) _contacts.RecordOverlap(ca, cb);

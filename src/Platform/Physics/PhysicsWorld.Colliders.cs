@@ -61,7 +61,6 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             DetachShape(c);
-            var shape = c.EnsureShape();
             if (owner is null)
             {
                 var body = _world.CreateRigidBody();
@@ -72,8 +71,7 @@ public sealed partial class PhysicsWorld
                 c.HostBody = body;
                 c.LocalPosition = Vector3.Zero;
                 c.LocalRotation = Quaternion.Identity;
-                shape.Translation = Vector3.Transform(c.Center * c.Transform.LossyScale, Quaternion.Identity).ToJ();
-                shape.Transformation = JitterConvert.ToJMatrix(c.PrimitiveRotation);
+                var shape = c.PlaceShape(c.Center * c.Transform.LossyScale, c.PrimitiveRotation);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 _shapeOwners[shape.ShapeId] = c;
                 PlaceStaticBody(c);
@@ -185,7 +183,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
-            c.EnsureShape();
             if (c.IsTrigger) continue;
             c.PrimitiveMass(out float m, out _);
             unitMass += m;
@@ -197,9 +194,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
-            var shape = c.Shape!;
-            shape.Translation = (c.LocalPosition - com).ToJ();
-            shape.Transformation = JitterConvert.ToJMatrix(c.LocalRotation * c.PrimitiveRotation);
+            c.PlaceShape(c.LocalPosition - com, c.LocalRotation * c.PrimitiveRotation);
             if (c.IsTrigger) continue;
             c.PrimitiveMass(out float m, out var own);
             var turned = JitterConvert.Rotate(own, c.LocalRotation);

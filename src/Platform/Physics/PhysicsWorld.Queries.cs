@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -59,10 +60,11 @@ public sealed partial class PhysicsWorld
         {
             var proxy = _candidates[i];
             _candidates[i] = null!;
-            if (proxy is not ColliderShape shape || !Accepts(shape.Owner, layerMask, includeTriggers, null)) continue;
+            if (proxy is not IColliderShape owned || !Accepts(owned.Owner, layerMask, includeTriggers, null)) continue;
+            var shape = (RigidBodyShape)proxy;
             if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance) continue;
             if (found == _hitScratch.Length) Array.Resize(ref _hitScratch, found * 2);
-            _hitScratch[found++] = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Owner };
+            _hitScratch[found++] = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToN(), Distance = lambda, Collider = owned.Owner };
         }
         // Nearest first; equal distances by creation order, so the order never depends on the tree's shape.
         for (int i = 1; i < found; i++)
@@ -96,13 +98,15 @@ public sealed partial class PhysicsWorld
         {
             var proxy = _candidates[i];
             _candidates[i] = null!;
-            if (proxy is not ColliderShape shape || shape.RigidBody is null || !Accepts(shape.Owner, layerMask, includeTriggers, null)) continue;
+            if (proxy is not IColliderShape owned || !Accepts(owned.Owner, layerMask, includeTriggers, null)) continue;
+            var shape = (RigidBodyShape)proxy;
+            if (shape.RigidBody is null) continue;
             var body = shape.RigidBody;
             var orientation = body.Orientation;
             var position = body.Position - center.ToJ();
             if (!NarrowPhase.Overlap(sphere, shape, orientation, position)) continue;
             if (found == _overlapScratch.Length) Array.Resize(ref _overlapScratch, found * 2);
-            _overlapScratch[found++] = shape.Owner;
+            _overlapScratch[found++] = owned.Owner;
         }
         for (int i = 1; i < found; i++)
         {
@@ -140,8 +144,8 @@ public sealed partial class PhysicsWorld
                 {
                     var proxy = _candidates[j];
                     _candidates[j] = null!;
-                    if (proxy is not ColliderShape other || other.RigidBody is null || other.RigidBody == body) continue;
-                    var o = other.Owner;
+                    if (proxy is not IColliderShape owned || proxy is not RigidBodyShape other || other.RigidBody is null || other.RigidBody == body) continue;
+                    var o = owned.Owner;
                     if (!(c.IsTrigger || o.IsTrigger) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
                     if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
                     var b2 = other.RigidBody;
@@ -176,13 +180,13 @@ public sealed partial class PhysicsWorld
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
             _rayFilter, null, out var proxy, out var normal, out float lambda);
         _queryIgnoreBody = null;
-        if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Owner };
+        if (!found || proxy is not IColliderShape owned || lambda > maxDistance) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToN(), Distance = lambda, Collider = owned.Owner };
         return true;
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy)
-        => proxy is ColliderShape shape && Accepts(shape.Owner, _queryMask, _queryTriggers, _queryIgnoreBody);
+        => proxy is IColliderShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnoreBody);
 
     private static bool Accepts(Collider c, int layerMask, bool includeTriggers, RigidBody? ignore)
     {

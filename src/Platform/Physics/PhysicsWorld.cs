@@ -32,7 +32,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Rigidbody> _movedKinematic = new();
+    private readonly List<int> _treeStarts = new();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeTrees;
+    private int _recoveries;
     private bool _depthOrderDirty;
+    private bool _jointsPending;
     private bool _disposed;
 
     private PhysicsWorld(Engine engine)
@@ -43,11 +47,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.AllowDeactivation = true;
         Array.Fill(_layerCollides, uint.MaxValue);
         _contacts = new ContactTracker(this, engine);
+        _writeTrees = WriteTrees;
         var filter = new CollisionFilter(this, _contacts);
-        _world.BroadPhaseFilter = filter;
-        _world.NarrowPhaseFilter = filter;
+        if (Experiment != 1) _world.BroadPhaseFilter = filter;
+        if (Experiment != 2) _world.NarrowPhaseFilter = filter;
         Deterministic = true;
+        // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
+        _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
     }
+
+    internal static int Experiment = int.Parse(Environment.GetEnvironmentVariable("PHYS_EXP") ?? "0");
+    public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
 
     /// <summary>The engine's physics world, made and hooked into the fixed step on first use.</summary>
     public static PhysicsWorld Of(Engine engine)
@@ -77,7 +87,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
-    /// <summary>Solver and relaxation iterations per step (Jitter's defaults are 6 and 4).</summary>
+    /// <summary>Solver and relaxation iterations per step (ours default to 4 and 2; Jitter's own are 6 and 4).</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
         get => _world.SolverIterations;
@@ -171,7 +181,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (_resolveQueue.Count > 0) ResolveColliders();
         if (_shapeDirtyBodies.Count > 0) RebuildDirtyBodies();
-        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureCreated(this);
+        if (_jointsPending)
+        {
+            _jointsPending = false;
+            for (int i = 0; i < _joints.Count; i++) if (!_joints[i].EnsureCreated(this)) _jointsPending = true;
+        }
     }
 
     private void SyncStatics()
@@ -191,15 +205,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var t = rb.Transform;
-            int depth = DepthOf(t);
-            if (depth != rb.Depth) { rb.Depth = depth; depthChanged = true; }
+            var t = rb.CachedTransform;
+            bool moved = t.PoseVersion != rb.SyncedPoseVersion;
+            if (moved)
+            {
+                // Only a changed transform can have a new parent.
+                int depth = DepthOf(t, out int rootId);
+                if (depth != rb.Depth || rootId != rb.RootId) { rb.Depth = depth; rb.RootId = rootId; depthChanged = true; }
+            }
             var body = rb.Body!;
             if (rb.IsKinematic)
             {
-                if (FollowTransform(rb, body, t, dt)) { rb.MovedInStep = StepCount + 1; _movedKinematic.Add(rb); }
+                if ((moved || rb.KinematicMoving) && FollowTransform(rb, body, t, dt)) { rb.MovedInStep = StepCount + 1; _movedKinematic.Add(rb); }
             }
-            else if (t.PoseVersion != rb.SyncedPoseVersion)
+            else if (moved)
             {
                 // Someone set the transform of a simulated body: it jumps there, keeping its velocity.
                 var rot = t.Rotation;
@@ -275,10 +294,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _forced.Clear();
     }
 
+    /// <summary>Below this many bodies the write-back stays on the main thread.</summary>
+    private const int ParallelWriteBackBodies = 256;
+
     private void SyncBodiesOut()
     {
-        // Parents before children, so that writing a parent does not shift a child written earlier.
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_depthOrderDirty) SortBodiesByDepth();
+        int trees = _treeStarts.Count - 1;
+        if (Multithreaded && _bodies.Count >= ParallelWriteBackBodies && trees > 1)
+            Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
+        else if (trees > 0)
+            WriteTrees(new Jitter2.Parallelization.Parallel.Batch(0, trees));
+        if (_recoveries > 0) RecoverInvalidBodies();
+    }
+
+    /// <summary>Writes the poses of dynamic bodies back to their transforms, tree by tree, parents first.</summary>
+    private void WriteTrees(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        int from = _treeStarts[batch.Start], to = _treeStarts[batch.End];
+        for (int i = from; i < to; i++)
         {
             var rb = _bodies[i];
             if (rb.IsKinematic) continue;
@@ -287,11 +321,39 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (!data.IsActive) continue;
             var rot = data.Orientation.ToN();
             var pos = data.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
-            var t = rb.Transform;
-            t.SetPositionAndRotation(pos, rot);
+            if (!IsFinite(pos) || !IsFinite(rot)) { rb.Invalid = true; Interlocked.Increment(ref _recoveries); continue; }
+            var t = rb.CachedTransform;
+            t.SetWorldPoseFromPhysics(pos, rot);
             rb.SyncedPoseVersion = t.PoseVersion;
         }
     }
+
+    private void RecoverInvalidBodies()
+    {
+        _recoveries = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Invalid) continue;
+            rb.Invalid = false;
+            Recover(rb, rb.Body!, rb.CachedTransform);
+        }
+    }
+
+    /// <summary>A body blew up (infinite or NaN pose): put it back where its transform is, at rest.</summary>
+    private void Recover(Rigidbody rb, RigidBody body, Transform t)
+    {
+        _engine.Log.Warning($"Physics body of '{rb.Name}' became invalid; reset to its transform at rest.", rb.GameObject);
+        var rot = t.Rotation;
+        body.Orientation = rot.ToJ();
+        body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rot)).ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.SyncedPoseVersion = t.PoseVersion;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z);
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X + q.Y + q.Z + q.W);
 
     internal void SyncBodiesOutForBenchmark() => SyncBodiesOut();
     internal void SyncBodiesInForBenchmark() { Prepare(); SyncBodiesIn(StepLength); }
@@ -304,18 +366,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
-        body.BeginCollide += _contacts.BeginCollideHandler;
+        if (Experiment != 3) body.BeginCollide += _contacts.BeginCollideHandler;
         rb.ConfigureNewBody(body);
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
         body.Position = t.Position.ToJ();
         rb.ComLocal = Vector3.Zero;
         rb.SyncedPoseVersion = t.PoseVersion;
-        rb.Depth = DepthOf(t);
+        rb.Depth = DepthOf(t, out rb.RootId);
         rb.BodyIndex = _bodies.Count;
         _bodies.Add(rb);
         _depthOrderDirty = true;
         QueueShapeRebuild(rb);
+        _jointsPending = true;
         // Colliders below it may have hung on a parent body or been static until now.
         _scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(_scratchColliders);
@@ -335,10 +398,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.Colliders.Clear();
         // Jitter drops the body's constraints with it; the joints rebuild when both ends are back.
         for (int i = 0; i < _joints.Count; i++) _joints[i].OnBodyRemoved(rb);
+        _jointsPending = true;
         _world.Remove(rb.Body);
         rb.Body = null;
         int index = _bodies.IndexOf(rb);
         if (index >= 0) _bodies.RemoveAt(index);
+        _depthOrderDirty = true;
         _shapeDirtyBodies.Remove(rb);
         rb.ClearPendingForces();
         rb.BodyIndex = -1;
@@ -361,13 +426,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Drag = _bodies[i].Drag;
     }
 
-    private static int DepthOf(Transform t)
+    private static int DepthOf(Transform t, out int rootId)
     {
         int depth = 0;
-        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        var root = t;
+        for (var p = t.Parent; p is not null; p = p.Parent) { depth++; root = p; }
+        rootId = root.GameObject.InstanceId;
         return depth;
     }
 
+    /// <summary>
+    /// Orders the bodies tree by tree, parents before children, and notes where each tree starts: trees
+    /// write their transforms back independently, so they can be written in parallel.
+    /// </summary>
     private void SortBodiesByDepth()
     {
         _depthOrderDirty = false;
@@ -376,14 +447,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var item = _bodies[i];
             int j = i - 1;
-            while (j >= 0 && _bodies[j].Depth > item.Depth) { _bodies[j + 1] = _bodies[j]; j--; }
+            while (j >= 0 && Later(_bodies[j], item)) { _bodies[j + 1] = _bodies[j]; j--; }
             _bodies[j + 1] = item;
         }
+        _treeStarts.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (i == 0 || _bodies[i].RootId != _bodies[i - 1].RootId) _treeStarts.Add(i);
+        _treeStarts.Add(_bodies.Count);
     }
+
+    private static bool Later(Rigidbody a, Rigidbody b) => a.RootId != b.RootId ? a.RootId > b.RootId : a.Depth > b.Depth;
 
     // ---- joints and wheels ----
 
-    internal void AddJoint(CharacterJoint joint) { if (!_joints.Contains(joint)) _joints.Add(joint); }
+    internal void AddJoint(CharacterJoint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+        _jointsPending = true;
+    }
+
+    /// <summary>A joint lost a body or waits for one: joints are looked at again in the next prepare.</summary>
+    internal void OnJointNeedsCreation() => _jointsPending = true;
 
     internal void RemoveJoint(CharacterJoint joint)
     {

@@ -41,6 +41,10 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingTorque;
     internal bool HasPendingForce;
     internal int BodyIndex = -1;
+    internal Transform CachedTransform = null!;
+    /// <summary>Instance id of the root of this body's tree; bodies are written back tree by tree.</summary>
+    internal int RootId;
+    internal bool Invalid;
 
     /// <summary>Mass in kilograms; the inertia follows the solid colliders' shapes.</summary>
     public float Mass
@@ -240,6 +244,7 @@ public sealed class Rigidbody : Component
     internal void ConfigureNewBody(RigidBody body)
     {
         Body = body;
+        CachedTransform = Transform;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;

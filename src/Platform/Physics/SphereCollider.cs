@@ -21,5 +21,5 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 lossyScale)
-        => new SphereShape(MathF.Max(1e-4f, _radius * MaxAbs(lossyScale)));
+        => new SpherePrimitive(this, MathF.Max(1e-4f, _radius * MaxAbs(lossyScale)));
 }
