@@ -21,14 +21,21 @@ public static class PhysicsStepReport
         if (args.Contains("--wrap")) { WrapCost(); return; }
         if (args.Contains("--breakdown")) { Breakdown(args.Contains("--multi")); return; }
         PhysicsWarmup.Run();
-        foreach (bool deterministic in new[] { true, false })
+        int threads = 0;
+        int at = Array.IndexOf(args, "--threads");
+        if (at >= 0 && at + 1 < args.Length) threads = int.Parse(args[at + 1]);
+        if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        Console.WriteLine($"Jitter worker threads: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}");
+        // A first pass lets the JIT settle; only the second is reported.
+        Falling(false, rounds: 1, print: false);
+        foreach (bool deterministic in new[] { false, true })
         {
-            Falling(deterministic, rounds: 5);
+            Falling(deterministic, rounds: 6);
             Kinematic(deterministic);
         }
     }
 
-    private static void Falling(bool deterministic, int rounds)
+    private static void Falling(bool deterministic, int rounds, bool print = true)
     {
         var ours = new List<double>();
         var raw = new List<double>();
@@ -56,7 +63,7 @@ public static class PhysicsStepReport
                 }
             }
         }
-        Console.WriteLine($"falling, deterministic={deterministic}: ours mean {Mean(ours):F3} ms p99 {P99(ours):F3} ms; raw Jitter mean {Mean(raw):F3} ms p99 {P99(raw):F3} ms; " +
+        if (print) Console.WriteLine($"falling, deterministic={deterministic}: ours mean {Mean(ours):F3} ms p99 {P99(ours):F3} ms; raw Jitter mean {Mean(raw):F3} ms p99 {P99(raw):F3} ms; " +
                           $"overhead {(Mean(ours) / Mean(raw) - 1) * 100:F1} %; our bytes per step {(double)ourBytes / ourSteps:F1}");
     }
 
@@ -193,18 +200,23 @@ public static class PhysicsStepReport
         long t0 = Stopwatch.GetTimestamp();
         if (warm) PhysicsWarmup.Run();
         double warmMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        t0 = Stopwatch.GetTimestamp();
-        using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
-        double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var first = new List<double>();
-        for (int i = 0; i < 60; i++)
+        // The same scene twice in this fresh process: the first run pays for the cold start.
+        for (int run = 0; run < 2; run++)
         {
             t0 = Stopwatch.GetTimestamp();
-            RagdollRoadScene.StepOurs(engine, world);
-            first.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+            world.ApplyPendingChanges();
+            double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var steps = new List<double>();
+            for (int i = 0; i < 100; i++)
+            {
+                t0 = Stopwatch.GetTimestamp();
+                RagdollRoadScene.StepOurs(engine, world);
+                steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            Console.WriteLine($"warm-up={warm} ({warmMs:F0} ms), run {run + 1}: build {buildMs:F0} ms; step 1 {steps[0]:F1} ms; " +
+                              $"steps 2-10 {steps.Skip(1).Take(9).Average():F1}, 11-30 {steps.Skip(10).Take(20).Average():F1}, 31-60 {steps.Skip(30).Take(30).Average():F1}, 61-100 {steps.Skip(60).Average():F1} ms");
         }
-        Console.WriteLine($"cold start, warm-up={warm}: warm-up {warmMs:F1} ms, scene build {buildMs:F1} ms, first step {first[0]:F2} ms, " +
-                          $"steps 2-10 mean {first.Skip(1).Take(9).Average():F2} ms, steps 11-60 mean {first.Skip(10).Average():F2} ms");
     }
 
     private static double Mean(List<double> xs) => xs.Average();

@@ -44,13 +44,11 @@ public sealed class CharacterJoint : Component
         _wanted = true;
         PhysicsWorld.Of(Engine).AddJoint(this);
         _own = GetComponent<Rigidbody>();
-        if (_own is not null && !_own.Joints.Contains(this)) _own.Joints.Add(this);
     }
 
     protected internal override void OnDeactivate()
     {
         _wanted = false;
-        if (_own is not null) _own.Joints.Remove(this);
         PhysicsWorld.Of(Engine).RemoveJoint(this);
     }
 

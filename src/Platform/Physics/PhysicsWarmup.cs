@@ -16,8 +16,13 @@ public static class PhysicsWarmup
     /// <summary>Milliseconds the warm-up took in this process (0 until it ran).</summary>
     public static double Milliseconds { get; private set; }
 
-    /// <summary>Runs the warm-up once per process; later calls return at once.</summary>
-    public static void Run(int steps = 40)
+    /// <summary>
+    /// Runs the warm-up once per process; later calls return at once. The scene is stepped in
+    /// <paramref name="rounds"/> rounds with short pauses between them: .NET first runs new code
+    /// unoptimised and recompiles what is called often in the background once things quieten down,
+    /// so the pauses let the optimised solver arrive before play starts.
+    /// </summary>
+    public static void Run(int rounds = 3, int stepsPerRound = 40, int pauseMilliseconds = 150)
     {
         if (Interlocked.Exchange(ref _done, 1) == 1) return;
         long start = Stopwatch.GetTimestamp();
@@ -27,13 +32,17 @@ public static class PhysicsWarmup
             Build(engine);
             var hits = new RaycastHit[8];
             var found = new Collider[16];
-            for (int i = 0; i < steps; i++)
+            for (int round = 0; round < rounds; round++)
             {
-                world.Multithreaded = i % 2 == 0;
-                engine.RunFrame(engine.Time.FixedDeltaTime);
-                world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
-                world.RaycastAll(new Vector3(-3, 0.5f, 0), Vector3.UnitX, hits, 6f, -1, true);
-                world.OverlapSphere(Vector3.Zero, 3f, found, -1, true);
+                if (round > 0) Thread.Sleep(pauseMilliseconds);
+                for (int i = 0; i < stepsPerRound; i++)
+                {
+                    world.Multithreaded = i % 4 != 3;
+                    engine.RunFrame(engine.Time.FixedDeltaTime);
+                    world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+                    world.RaycastAll(new Vector3(-3, 0.5f, 0), Vector3.UnitX, hits, 6f, -1, true);
+                    world.OverlapSphere(Vector3.Zero, 3f, found, -1, true);
+                }
             }
         }
         Milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -65,10 +74,11 @@ public static class PhysicsWarmup
                 w.AddComponent<WheelCollider>(c => { c.Radius = 0.35f; c.MotorTorque = 300f; });
             }
         });
-        for (int i = 0; i < 4; i++)
+        // Enough bodies for the parallel write-back to run.
+        for (int i = 0; i < 100; i++)
         {
             var root = new GameObject(engine, "doll");
-            root.Transform.Position = new Vector3(i * 1.5f - 2f, 0.5f + i, 3);
+            root.Transform.Position = new Vector3((i % 10) * 1.5f - 7f, 0.5f + (i / 10) * 0.8f, 3 + (i / 10) * 0.5f);
             Rigidbody? previous = null;
             for (int k = 0; k < 3; k++)
             {

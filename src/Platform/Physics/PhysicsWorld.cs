@@ -49,14 +49,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts = new ContactTracker(this, engine);
         _writeTrees = WriteTrees;
         var filter = new CollisionFilter(this, _contacts);
-        if (Experiment != 1) _world.BroadPhaseFilter = filter;
-        if (Experiment != 2) _world.NarrowPhaseFilter = filter;
+        _world.BroadPhaseFilter = filter;
+        _world.NarrowPhaseFilter = filter;
         Deterministic = true;
         // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
         _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
     }
 
-    internal static int Experiment = int.Parse(Environment.GetEnvironmentVariable("PHYS_EXP") ?? "0");
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
 
     /// <summary>The engine's physics world, made and hooked into the fixed step on first use.</summary>
@@ -175,6 +174,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     public StepTimings Timings { get; private set; }
+
+    /// <summary>
+    /// Builds the shapes, bodies and joints of everything added since the last step now, instead of
+    /// in the next step: a level loader calls it so that the first step of play is not the slow one.
+    /// </summary>
+    public void ApplyPendingChanges() => Prepare();
 
     /// <summary>Applies pending attachments, shape changes and joints. Queries call it too.</summary>
     internal void Prepare()
@@ -366,7 +371,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
-        if (Experiment != 3) body.BeginCollide += _contacts.BeginCollideHandler;
+        body.BeginCollide += _contacts.BeginCollideHandler;
         rb.ConfigureNewBody(body);
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
@@ -374,6 +379,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.ComLocal = Vector3.Zero;
         rb.SyncedPoseVersion = t.PoseVersion;
         rb.Depth = DepthOf(t, out rb.RootId);
+        // A kinematic body at rest need not wait a second to fall asleep; moving its transform wakes it.
+        if (rb.IsKinematic) body.SetActivationState(false);
         rb.BodyIndex = _bodies.Count;
         _bodies.Add(rb);
         _depthOrderDirty = true;

@@ -26,7 +26,6 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = new();
-    internal readonly List<CharacterJoint> Joints = new();
     /// <summary>Bodies joined to this one by a joint that keeps the two from colliding.</summary>
     internal readonly List<Rigidbody> NonColliding = new(4);
     internal bool MassDirty;
@@ -74,7 +73,8 @@ public sealed class Rigidbody : Component
             KinematicMoving = false;
             ClearPendingForces();
             SyncedPoseVersion = Transform.PoseVersion;
-            if (!value) { Body.AffectedByGravity = _useGravity; Body.SetActivationState(true); }
+            Body.SetActivationState(!value);
+            if (!value) Body.AffectedByGravity = _useGravity;
         }
     }
 
@@ -137,15 +137,15 @@ public sealed class Rigidbody : Component
 
     public Vector3 WorldCenterOfMass => Body is not null ? Body.Position.ToN() : Transform.TransformPoint(CenterOfMass);
 
-    /// <summary>World velocity in m/s.</summary>
+    /// <summary>World velocity in m/s. A kinematic body takes its motion from its transform and ignores a set velocity.</summary>
     public Vector3 Velocity
     {
         get => Body is null ? Vector3.Zero : Body.Velocity.ToN();
         set
         {
-            if (Body is null) return;
+            if (Body is null || _isKinematic) return;
             Body.Velocity = value.ToJ();
-            if (!_isKinematic && value != Vector3.Zero) Body.SetActivationState(true);
+            if (value != Vector3.Zero) Body.SetActivationState(true);
         }
     }
 
@@ -155,9 +155,9 @@ public sealed class Rigidbody : Component
         get => Body is null ? Vector3.Zero : Body.AngularVelocity.ToN();
         set
         {
-            if (Body is null) return;
+            if (Body is null || _isKinematic) return;
             Body.AngularVelocity = value.ToJ();
-            if (!_isKinematic && value != Vector3.Zero) Body.SetActivationState(true);
+            if (value != Vector3.Zero) Body.SetActivationState(true);
         }
     }
 
