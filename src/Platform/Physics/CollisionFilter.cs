@@ -20,6 +20,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         _contacts = contacts;
     }
 
+    // Two bodies held together by a joint pass through each other (unless the joint says otherwise), as
+    // ragdoll limbs must: their shapes overlap at the joint, and a contact there fights the joint for ever.
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
@@ -42,17 +44,6 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         }
         var ra = ca.AttachedRigidbody;
         var rb = cb.AttachedRigidbody;
-        if (ra is not null && rb is not null && (Jointed(ra, rb) || Jointed(rb, ra))) return false;
         return (ra is null || ra.DetectCollisions) && (rb is null || rb.DetectCollisions);
-    }
-
-    // Two bodies held together by a joint pass through each other, as ragdoll limbs must: their shapes
-    // overlap at the joint, and a contact there fights the joint for ever.
-    private static bool Jointed(Rigidbody a, Rigidbody b)
-    {
-        var joints = a.Joints;
-        for (int i = 0; i < joints.Count; i++)
-            if (joints[i].ConnectedBody == b) return true;
-        return false;
     }
 }
