@@ -17,6 +17,7 @@ public static class LevelScene
         public LevelDesign Design = null!;
         public GameObject Root = null!;
         public GameObject Car = null!;
+        public LevelCombat.Built Combat = null!;
     }
 
     public static Built Build(Engine engine, GameContent content, LevelDesign level)
@@ -43,6 +44,7 @@ public static class LevelScene
 
         var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameWorldLayers.Ground]) };
         built.Car = engine.Instantiate(CarTemplate.Create(settings), new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
+        built.Combat = LevelCombat.Build(engine, level, built.Car);
         LevelHud.Build(engine, level);
         return built;
     }

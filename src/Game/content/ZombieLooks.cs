@@ -18,4 +18,11 @@ public sealed record ZombieLook(string Name, Material Skin, Material Shirt, Mate
     };
 
     public static readonly Material Blood = new("Blood", Color.FromHex(0x9E0B0B));
+
+    /// <summary>The look with this name (as level files write it), or null.</summary>
+    public static ZombieLook? Find(string name)
+    {
+        foreach (var look in All) if (string.Equals(look.Name, name, StringComparison.Ordinal)) return look;
+        return null;
+    }
 }
