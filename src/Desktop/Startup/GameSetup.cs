@@ -21,7 +21,7 @@ internal static class GameSetup
     }
 
     /// <summary>The built-in player, or null when the game does not have one yet.</summary>
-    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => null;
+    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => new Wreckway.AutoPlayer();
 
     /// <summary>Levels won and lost and the money held, read from the game for the --stats line.</summary>
     public static GameProgressProbe CreateProbe(Engine engine) => new(engine);

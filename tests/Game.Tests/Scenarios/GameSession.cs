@@ -39,6 +39,9 @@ public sealed class GameSession : IDisposable
 
     public string DataFolder => _dataFolder;
 
+    /// <summary>Hands the input over to a built-in player (or back to the script with null).</summary>
+    public void PlayWith(IAutoPlayer? player) => Host.BeforeFrame = player is null ? Feed : player.BeforeFrame;
+
     private void Feed(Engine engine)
     {
         engine.Input.FeedPointer(_pointer);
@@ -101,6 +104,12 @@ public sealed class GameSession : IDisposable
     {
         var element = Ui(path);
         if (!element.ActiveInHierarchy) throw new Xunit.Sdk.XunitException($"'{path}' is not on the screen to click.");
+        if (_button || Engine.Input.PrimaryButtonHeld)
+        {
+            // A finger still down must come up first, or the click would be no new press.
+            _button = false;
+            Host.RunFrame();
+        }
         _pointer = element.GetComponent<RectTransform>()!.ScreenRect.Center;
         _button = true;
         Host.RunFrame();

@@ -1,0 +1,129 @@
+using Wreckway.Platform;
+
+namespace Wreckway.Game.Tests.Scenarios;
+
+/// <summary>What a desktop player expects: Esc pauses, the keyboard drives, settings and progress outlive the program.</summary>
+public sealed class DesktopHabitScenarios
+{
+    private const string StartScreen = "TapToStartPanel";
+
+    [Fact]
+    public void Esc_pauses_and_resumes_and_restart_from_the_pause_menu_reopens_the_level()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        game.Click(StartScreen);
+        game.HoldToDrive();
+        game.Run(1.5f);
+        var car = game.Car;
+
+        game.Press(Key.Escape);
+        Assert.True(game.Shown("PausePanel"));
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        float z = car.Transform.Position.Z;
+        game.Run(1f);
+        Assert.Equal(z, car.Transform.Position.Z, 3);
+        Assert.True(game.Shown("PauseRestartButton"));
+
+        game.Press(Key.Escape);
+        Assert.False(game.Shown("PausePanel"));
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        game.Run(0.5f);
+        Assert.True(car.Transform.Position.Z > z + 1f);
+
+        // The HUD's pause button opens the same menu; its Restart starts the level afresh, unfrozen.
+        game.Release();
+        game.Click("PauseButton");
+        Assert.True(game.Shown("PausePanel"));
+        game.Click("PauseRestartButton");
+        game.WaitForLevel(1);
+        Assert.NotSame(car, game.Car);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal(1, game.Save.levelCounter);
+    }
+
+    [Fact]
+    public void The_keyboard_starts_drives_steers_and_fires_nitro_like_the_pointer()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        // With nitro bought, restarted from the pause menu so the HUD shows the nitro button.
+        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
+        game.Press(Key.Escape);
+        game.Click("PauseRestartButton");
+        game.WaitForLevel(1);
+
+        // A tap of W is a tap on the start screen.
+        game.Press(Key.W);
+        Assert.Equal(GameState.Play, game.State);
+        Assert.False(game.Shown(StartScreen));
+
+        // Holding W is a finger on the screen: the car accelerates and burns fuel.
+        float fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
+        game.HoldKey(Key.W);
+        game.Run(1.5f);
+        var body = game.Car.GetComponent<Rigidbody>()!;
+        Assert.True(body.Velocity.Z > 8f, $"forward speed {body.Velocity.Z}");
+        Assert.True(game.Ui("FuelFill").GetComponent<Image>()!.FillAmount < fuel);
+
+        // D drags the finger to the right; the car moves right.
+        float x = game.Car.Transform.Position.X;
+        game.HoldKey(Key.D);
+        game.Run(0.5f);
+        game.ReleaseKey(Key.D);
+        Assert.True(game.Car.Transform.Position.X > x + 0.3f, $"x {x} -> {game.Car.Transform.Position.X}");
+
+        // Letting go of W lifts the finger: the car coasts and the gauge holds.
+        game.ReleaseKey(Key.W);
+        game.Run(0.2f);
+        fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
+        game.Run(0.5f);
+        Assert.Equal(fuel, game.Ui("FuelFill").GetComponent<Image>()!.FillAmount, 4);
+
+        // Space presses the nitro button, which then locks for the rest of the level.
+        game.HoldKey(Key.W);
+        game.Run(0.3f);
+        var nitro = game.Ui("NitroButton").GetComponent<Button>()!;
+        Assert.True(nitro.CanBePressed);
+        game.Press(Key.Space);
+        Assert.False(nitro.Interactable);
+    }
+
+    [Fact]
+    public void Camera_shake_setting_and_progress_outlive_the_program()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wreckway-habits-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int money;
+            using (var game = new GameSession(dataFolder: folder))
+            {
+                game.WaitForLevel(1);
+                game.Press(Key.Escape);
+                Assert.Equal("SHAKE: FULL", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
+                game.Click("ShakeButton");
+                game.Click("ShakeButton");
+                Assert.Equal(CameraShakeSetting.Off, PlayerSettings.Instance!.CameraShake);
+                Assert.Equal("SHAKE: OFF", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
+                game.Press(Key.LeftAlt);
+                money = game.Save.currentCurrencyAmount;
+                Assert.True(money >= GameManager.DeveloperMoney);
+                // Save & Quit asks the host to end the run; the host then raises the quitting moment.
+                game.Click("QuitButton");
+                var lifetime = game.Engine.GetOrAddService(_ => new AppLifetime());
+                Assert.True(lifetime.QuitRequested);
+                lifetime.RaiseQuitting();
+            }
+            using (var again = new GameSession(dataFolder: folder))
+            {
+                again.WaitForLevel(1);
+                Assert.Equal(CameraShakeSetting.Off, PlayerSettings.Instance!.CameraShake);
+                Assert.Equal(money, again.Save.currentCurrencyAmount);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
