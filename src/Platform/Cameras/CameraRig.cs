@@ -45,7 +45,6 @@ public sealed class CameraRig : Component
     private CameraPose _fromPose;
     private CameraBlend _blend;
     private float _blendElapsed;
-    private int _seenStateVersion = -1;
 
     /// <summary>The state machine that picks the camera; defaults to the one on the rig's object.</summary>
     public Animator? Animator { get; set; }
@@ -127,7 +126,6 @@ public sealed class CameraRig : Component
         var animator = Animator;
         if (animator is not null && animator.CurrentStateName is { } state)
         {
-            _seenStateVersion = animator.StateVersion;
             for (int i = 0; i < States.Count; i++)
                 if (string.Equals(States[i].StateName, state, StringComparison.Ordinal) && IsUsable(States[i].Camera))
                     return States[i].Camera;
