@@ -135,4 +135,30 @@ public sealed class PopUpMoneyTests
         Assert.Equal(9, world.Money);
         Assert.Equal(1, world.MoneyEvents);
     }
+
+    [Fact]
+    public void Rewards_with_their_texts_bursts_and_bullets_allocate_nothing_once_the_pools_are_warm()
+    {
+        var zombies = new List<ZombieCollisionDecision>();
+        using var world = new CombatWorld(w => { for (int i = 0; i < 2; i++) zombies.Add(w.AddZombie(new Vector3(4f * i - 2f, 0f, 40f))); });
+        var spawner = zombies[0].GetComponent<PopUpTextSpawner>()!;
+        var pools = PoolManager.Instance!;
+        void Round()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                spawner.SpawnPopUpText(new Vector3(0f, 2f, 0f), 5);
+                pools.Spawn(Pools.Types.BloodExplosionParticle, zombies[0].Transform.Position, Quaternion.Identity, null);
+            }
+            var bullet = pools.Spawn(Pools.Types.Bullet, new Vector3(0f, 2f, 0f), Quaternion.Identity, null)!;
+            bullet.GetComponent<BulletMovement>()!.StartMove(world.Car);
+            world.Engine.RunSeconds(1.5f);            // texts rise, fade and go back; bursts and bullet too
+        }
+        Round();
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30 * 5, world.Money);
+    }
 }
