@@ -37,8 +37,9 @@ public static class PhysicsStepReport
 
     private static void Falling(bool deterministic, int rounds, bool print = true)
     {
-        var ours = new List<double>();
-        var raw = new List<double>();
+        // Sized up front: a growing list would count as the step's allocation.
+        var ours = new List<double>(rounds * 150);
+        var raw = new List<double>(rounds * 150);
         long ourBytes = 0, ourSteps = 0;
         for (int round = 0; round < rounds; round++)
         {
@@ -58,7 +59,8 @@ public static class PhysicsStepReport
                 if (i > 0) ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (i >= 25)
                 {
-                    ourBytes += GC.GetAllocatedBytesForCurrentThread() - allocated - (world.JitterAllocatedBytes - jitter);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated - (world.JitterAllocatedBytes - jitter);
+                    ourBytes += bytes;
                     ourSteps++;
                 }
             }

@@ -26,6 +26,7 @@ public sealed class Collision
     public Vector3 Impulse { get; internal set; }
     /// <summary>Velocity of the other side relative to this side at the moment the contact began.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+    /// <summary>Number of contact points, at least one.</summary>
     public int ContactCount { get; internal set; }
 
     /// <summary>Contact <paramref name="index"/> (0 .. <see cref="ContactCount"/> − 1); normals point towards the receiving side.</summary>

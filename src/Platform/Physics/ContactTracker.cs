@@ -31,12 +31,13 @@ internal sealed class ContactTracker
     private readonly PhysicsWorld _world;
     private readonly Engine _engine;
     private readonly object _gate = new();
-    private readonly List<(Collider A, Collider B)> _recorded = new(256);
+    // Sized for a few hundred ragdolls landing at once, so that a busy level does not grow them mid-play.
+    private readonly List<(Collider A, Collider B)> _recorded = new(1024);
     private readonly Dictionary<long, Pair> _pairs = new(256);
     private readonly List<long> _gone = new(64);
-    private readonly List<TriggerEvent> _events = new(512);
+    private readonly List<TriggerEvent> _events = new(1024);
     private readonly List<TriggerEvent> _pendingExits = new(64);
-    private readonly List<NewContact> _newContacts = new(256);
+    private readonly List<NewContact> _newContacts = new(4096);
     private readonly List<Collision> _collisionPool = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _stamp;
@@ -274,6 +275,20 @@ internal sealed class ContactTracker
                     mirror.SetContact(points, new ContactPoint(point, n * towardsC2, 0f));
                     points++;
                 }
+            }
+
+            if (points == 0)
+            {
+                // The contact ended within its first step: report one point between the two shapes, so
+                // that a collision always has a point to spawn an effect at.
+                var p1 = c1.WorldCenter;
+                var p2 = c2.WorldCenter;
+                var n = p1 - p2;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                var mid = (p1 + p2) * 0.5f;
+                toFill.SetContact(0, new ContactPoint(mid, n, 0f));
+                mirror.SetContact(0, new ContactPoint(mid, -n, 0f));
+                points = 1;
             }
 
             Fill(toFill, c1, c2, -impulseOn2, nc.Velocity2 - nc.Velocity1, points);

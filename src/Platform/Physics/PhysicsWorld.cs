@@ -54,6 +54,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Deterministic = true;
         // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
         _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
+        LimitWorkerThreads();
+    }
+
+    /// <summary>Most worker threads Jitter may use (its pool is shared by every world in the process).</summary>
+    public const int MaxWorkerThreads = 8;
+
+    private static void LimitWorkerThreads()
+    {
+        // A step of a few milliseconds gains nothing from more workers: they wait for each other, and on
+        // a busy machine one descheduled worker holds up the whole step.
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount > MaxWorkerThreads) pool.ChangeThreadCount(MaxWorkerThreads);
     }
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
