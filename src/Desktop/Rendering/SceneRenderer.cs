@@ -67,14 +67,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float aspect = height > 0 ? (float)width / height : 1f;
         var viewProjection = view.ViewProjection(aspect);
-        _drawList.Collect(engine, new Frustum(viewProjection), view.Position);
-
         var light = Lighting;
+        if (view.Background is { } clear) light = light with { FogColor = new Vector3(clear.R, clear.G, clear.B) };
+        // Past the end of the fog everything is the fog's colour: not worth a vertex.
+        var cullView = view with { Far = MathF.Min(view.Far, light.FogEnd + 10f) };
+        _drawList.Collect(engine, new Frustum(cullView.ViewProjection(aspect)), view.Position);
+
         var fog = ToColor(light.FogColor, 1f);
         Raylib.ClearBackground(fog);
         // Sky: deep blue overhead fading into the fog colour at the horizon; below it the ground covers the fog.
         int horizon = HorizonRow(view, viewProjection, height);
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, new RColor(92, 150, 222, 255), fog);
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToColor(SkyTop(light.FogColor), 1f), fog);
 
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -95,6 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = calls;
         return camera;
     }
+
+    /// <summary>The colour overhead: the horizon's colour, deeper and bluer.</summary>
+    internal static Vector3 SkyTop(Vector3 horizon)
+        => new(horizon.X * 0.62f, horizon.Y * 0.76f, MathF.Min(1f, horizon.Z * 0.97f + 0.04f));
 
     /// <summary>The window row (from the top) of the horizon, a little below it, clamped to the target.</summary>
     internal static int HorizonRow(in CameraView view, Matrix4x4 viewProjection, int height)

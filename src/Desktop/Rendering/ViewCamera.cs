@@ -4,7 +4,8 @@ using Wreckway.Platform;
 namespace Wreckway.Desktop.Rendering;
 
 /// <summary>Where the eye is this frame, in world space.</summary>
-public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfViewY, float Near, float Far)
+/// <param name="Background">The camera's clear colour, which the horizon and the fog take; null keeps the world's own.</param>
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfViewY, float Near, float Far, Color? Background = null)
 {
     public Matrix4x4 ViewProjection(float aspect)
         => Matrix4x4.CreateLookAt(Position, Target, Up)
@@ -69,7 +70,7 @@ public sealed class ViewCamera
     {
         var t = camera.Transform;
         var position = t.Position;
-        return new CameraView(position, position + t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip);
+        return new CameraView(position, position + t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, camera.ClearColor);
     }
 
     internal static GameObject? FindTagged(IReadOnlyList<GameObject> roots, string tag)

@@ -21,11 +21,12 @@ public sealed class ViewCameraTests
 
         var camObject = new GameObject(engine, "cam");
         camObject.Transform.Position = new Vector3(1, 2, 3);
-        camObject.AddComponent<Camera>(c => c.FieldOfView = 40f).MakeMain();
+        camObject.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.ClearColor = Color.Red; }).MakeMain();
         var main = view.Update(engine, 0.016f);
         Assert.Equal(new Vector3(1, 2, 3), main.Position);
         Assert.Equal(40f, main.FieldOfViewY);
         Assert.Equal(new Vector3(1, 2, 4), main.Target); // along the camera's forward
+        Assert.Equal(Color.Red, main.Background);        // the horizon and fog take its clear colour
     }
 
     [Fact]
