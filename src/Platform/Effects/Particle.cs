@@ -45,7 +45,7 @@ public enum ParticleCollisionMode
     World,
 }
 
-/// <summary>The ray query particles use in <see cref="ParticleCollisionMode.World"/>; physics registers it as an engine service.</summary>
+/// <summary>The ray query particles use in <see cref="ParticleCollisionMode.World"/>: the physics world unless another is registered as an engine service.</summary>
 public interface IParticleCollisionWorld
 {
     bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers, out Vector3 point, out Vector3 normal, out GameObject? hitObject);

@@ -157,7 +157,7 @@ public sealed class ParticleSystem : Component
         float dragFactor = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         bool lerpColor = EndColor.HasValue;
         var endColor = EndColor.GetValueOrDefault();
-        IParticleCollisionWorld? world = Collision == ParticleCollisionMode.World ? Engine.GetService<IParticleCollisionWorld>() : null;
+        IParticleCollisionWorld? world = Collision == ParticleCollisionMode.World ? PhysicsParticleCollisions.For(Engine) : null;
 
         int i = 0;
         while (i < _count)

@@ -139,6 +139,26 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void Without_a_registered_query_particles_hit_the_physics_world()
+    {
+        using var engine = new Engine(7) { RethrowComponentExceptions = true };
+        var floor = engine.Spawn("Floor", g => { g.Transform.Position = new Vector3(0, -0.5f, 0); g.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10)); });
+        ParticleSystem ps = null!;
+        engine.Spawn("Sparks", g =>
+        {
+            g.Transform.Position = new Vector3(0, 2, 0);
+            g.Transform.Rotation = Rotations.FromEuler(180f, 0f, 0f);
+            ps = g.AddComponent<ParticleSystem>(p => { p.Bursts.Add(new ParticleBurst(0f, 3)); p.Shape = ParticleShape.Cone; p.ConeAngle = 0f; p.StartSpeed = 8f; p.StartLifetime = 3f; p.Collision = ParticleCollisionMode.World; });
+        });
+        var hits = new List<ParticleCollisionEvent>();
+        ps.ParticleCollided += (_, e) => hits.Add(e);
+        engine.RunFrame(1f / 60f);
+        for (int i = 0; i < 40; i++) ps.Simulate(0.02f);
+        Assert.Equal(3, hits.Count);
+        Assert.All(hits, h => { Assert.Same(floor, h.Other); Assert.Equal(0f, h.Point.Y, 2); Assert.True(h.Normal.Y > 0.99f); });
+    }
+
+    [Fact]
     public void A_warm_system_simulates_without_allocating()
     {
         var (engine, ps) = Make(p => { p.EmissionRate = 500f; p.Looping = true; p.MaxParticles = 256; p.GravityModifier = 1f; p.Collision = ParticleCollisionMode.GroundPlane; p.Bursts.Add(new ParticleBurst(0.1f, 20)); });
