@@ -26,6 +26,7 @@ public static class ObstacleTemplates
             piece.AddComponent<MeshRenderer>(r => { r.Material = Crate; r.Size = size; });
             piece.AddComponent<BoxCollider>(c => c.Size = size);
             piece.AddComponent<Rigidbody>(b => b.Mass = 1f);
+            piece.AddComponent<CollisionParticleEmitter>();
             piece.SetActive(false);
         }
         root.AddComponent<BreakableObject>(b => { b.parentMeshRenderers.Add(renderer); b.randomForceMagnitude = 150f; });

@@ -37,6 +37,8 @@ public static class ZombieTemplate
         var hips = Limb(body, "Hips", new Vector3(0f, HipHeight, 0f), 10f, look.Shirt, MeshShape.Box, new Vector3(0.46f, 0.72f, 0.28f), new Vector3(0f, 0.22f, 0f));
         hips.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.46f, 0.72f, 0.28f); c.Center = new Vector3(0f, 0.22f, 0f); });
         var hipBody = hips.GetComponent<Rigidbody>()!;
+        // A body thrown hard into the roadside wall kicks up a puff.
+        hips.AddComponent<CollisionParticleEmitter>();
 
         var head = Limb(body, "Head", new Vector3(0f, HipHeight + 0.78f, 0.04f), 3f, look.Skin, MeshShape.Sphere, new Vector3(0.34f), Vector3.Zero);
         // A box, not a ball: a round head would roll on its neck joint and keep the ragdoll awake.
