@@ -47,8 +47,9 @@ internal static class HudLayout
 
         // Speed, bottom left.
         var speedCard = UiKit.Card(root.Transform, "SpeedCard", new Vector2(0f, 0f), new Vector2(300, 200), new Vector2(40, 60), UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
-        hud.Speed = UiKit.Label(speedCard.Transform, "SpeedText", new Vector2(0.5f, 0.62f), new Vector2(300, 120), Vector2.Zero, "0", 110, Color.White, UiKit.OutlinedFont);
-        UiKit.Label(speedCard.Transform, "Unit", new Vector2(0.5f, 0.2f), new Vector2(300, 60), Vector2.Zero, "MPH", 44, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        UiKit.Label(speedCard.Transform, "SpeedCaption", new Vector2(0.5f, 0.78f), new Vector2(300, 60), Vector2.Zero, "SPEED", 40, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        hud.Speed = UiKit.Label(speedCard.Transform, "SpeedText", new Vector2(0.5f, 0.38f), new Vector2(300, 120), Vector2.Zero, "0 MPH", 62, Color.White, UiKit.OutlinedFont);
+        hud.Speed.GameObject.AddComponent<SpeedTextUpdater>();
 
         // Nitro, bottom right: a round button whose ring fills as the boost charges.
         hud.NitroUI = UiKit.Element(root.Transform, "NitroUI", new Vector2(1f, 0f), new Vector2(250, 250), new Vector2(-50, 60));

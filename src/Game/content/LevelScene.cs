@@ -45,6 +45,11 @@ public static class LevelScene
         var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameWorldLayers.Ground]) };
         built.Car = engine.Instantiate(CarTemplate.Create(settings), new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
         built.Combat = LevelCombat.Build(engine, level, built.Car);
+        if (built.Combat.CameraRig.GetComponent<CameraRig>()?.Output is { } view)
+        {
+            view.ClearColor = look.Sky;
+            SpeedStreaks.Build(view.GameObject);
+        }
         LevelHud.Build(engine, level);
         return built;
     }

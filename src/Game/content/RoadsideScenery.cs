@@ -64,8 +64,7 @@ public static class RoadsideScenery
         var lamp = new GameObject(root.Engine, "Lamp", root.Transform);
         lamp.Transform.Position = at;
         LevelRoad.Shape(lamp, "Pole", MeshShape.Cylinder, look.LampPole, new Vector3(0f, 2.6f, 0f), new Vector3(0.22f, 2.6f, 0.22f));
-        LevelRoad.Shape(lamp, "Arm", MeshShape.Box, look.LampPole, new Vector3(-side * 0.8f, 5.15f, 0f), new Vector3(1.7f, 0.14f, 0.2f));
-        LevelRoad.Shape(lamp, "Glow", MeshShape.Box, look.LampGlow, new Vector3(-side * 1.5f, 5.02f, 0f), new Vector3(0.6f, 0.14f, 0.34f), shadows: false);
+        LevelRoad.Shape(lamp, "Head", MeshShape.Box, look.LampGlow, new Vector3(-side * 0.7f, 5.1f, 0f), new Vector3(1.6f, 0.22f, 0.36f), shadows: false);
     }
 
     private static void Tree(GameObject root, LevelLook look, Random random, Vector3 at)
@@ -82,9 +81,8 @@ public static class RoadsideScenery
         }
         else
         {
-            // A pine: two cones, the upper one smaller.
-            LevelRoad.Shape(tree, "Crown", MeshShape.Cone, leaves, new Vector3(0f, h * 0.62f, 0f), new Vector3(h * 0.55f, h * 0.62f, h * 0.55f));
-            LevelRoad.Shape(tree, "Top", MeshShape.Cone, leaves, new Vector3(0f, h * 0.98f, 0f), new Vector3(h * 0.38f, h * 0.45f, h * 0.38f));
+            // A pine.
+            LevelRoad.Shape(tree, "Crown", MeshShape.Cone, leaves, new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.85f, h * 0.55f));
         }
     }
 
@@ -107,14 +105,10 @@ public static class RoadsideScenery
         var wall = look.Buildings[random.Next(look.Buildings.Length)];
         LevelRoad.Shape(house, "Walls", MeshShape.Box, wall, new Vector3(0f, h * 0.5f, 0f), new Vector3(d, h, w));
         LevelRoad.Shape(house, "Roof", MeshShape.Box, look.Roof, new Vector3(0f, h + 0.2f, 0f), new Vector3(d + 0.5f, 0.4f, w + 0.5f));
-        // Lit windows on the face that looks at the road.
+        // A band of lit windows per floor on the face that looks at the road: one shape a floor keeps the
+        // roadside cheap to draw.
         float face = -side * (d * 0.5f + 0.02f);
-        int across = Math.Max(1, (int)(w / 2.2f));
         for (int f = 0; f < floors; f++)
-            for (int i = 0; i < across; i++)
-            {
-                float z = -w * 0.5f + (i + 0.5f) * w / across;
-                LevelRoad.Shape(house, "Window", MeshShape.Box, look.Window, new Vector3(face, 1.5f + f * 2.8f, z), new Vector3(0.06f, 1.1f, 0.9f), shadows: false);
-            }
+            LevelRoad.Shape(house, "Windows", MeshShape.Box, look.Window, new Vector3(face, 1.5f + f * 2.8f, 0f), new Vector3(0.06f, 1.0f, w * 0.8f), shadows: false);
     }
 }

@@ -64,13 +64,13 @@ internal static class StartLayout
         var stripe = UiKit.Element(root.Transform, "Stripe", new Vector2(0.5f, 1f), new Vector2(CardWidth - 16, 70), new Vector2(0, -8));
         UiKit.Picture(stripe, "rounded", card.Face, catchesPresses: false);
         UiKit.Label(stripe.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 70), Vector2.Zero, card.Title, 44, Color.White, UiKit.OutlinedFont);
-        UiKit.Badge(root.Transform, "Icon", new Vector2(0.5f, 0.5f), 104, new Vector2(0, 30), card.Face, card.Rim, card.Symbol, 62);
+        UiKit.Badge(root.Transform, "Icon", new Vector2(0.5f, 0.5f), 96, new Vector2(0, 44), card.Face, card.Rim, card.Symbol, 58);
 
-        UiKit.Label(root.Transform, "LevelCaption", new Vector2(0.5f, 0f), new Vector2(110, 50), new Vector2(-34, 104), "LVL", 36, UiKit.Palette.Pale, UiKit.OutlinedFont);
-        var levelText = UiKit.Label(root.Transform, "LevelText", new Vector2(0.5f, 0f), new Vector2(80, 50), new Vector2(40, 104), "1", 44, Color.White, UiKit.OutlinedFont);
+        UiKit.Label(root.Transform, "LevelCaption", new Vector2(0.5f, 0f), new Vector2(110, 50), new Vector2(-30, 146), "LVL", 36, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var levelText = UiKit.Label(root.Transform, "LevelText", new Vector2(0.5f, 0f), new Vector2(80, 50), new Vector2(44, 146), "1", 44, Color.White, UiKit.OutlinedFont);
 
-        var price = UiKit.Element(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(CardWidth - 30, 74), new Vector2(0, 50));
-        UiKit.Picture(price, "pill", UiKit.Palette.GreenDark, catchesPresses: false);
+        var price = UiKit.Element(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(CardWidth - 30, 74), new Vector2(0, 62));
+        var pill = UiKit.Picture(price, "pill", UiKit.Palette.GreenDark, catchesPresses: false);
         var coin = UiKit.Coin(price.Transform, "Coin", new Vector2(0f, 0.5f), 56, new Vector2(36, 0));
         var cost = UiKit.Label(price.Transform, "CostText", new Vector2(0.5f, 0.5f), new Vector2(150, 74), new Vector2(26, 0), "0", 46, Color.White, UiKit.OutlinedFont);
         var maxed = UiKit.Label(price.Transform, "MaxedText", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 74), Vector2.Zero, "MAX", 48, UiKit.Palette.Gold, UiKit.OutlinedFont);
@@ -80,7 +80,8 @@ internal static class StartLayout
         finger.AddComponent<ScaleUpAndDown>();
         finger.SetActive(false);
 
-        root.AddComponent<Button>();
+        var button = root.AddComponent<Button>();
+        root.AddComponent<UpgradeCardLook>(l => { l.button = button; l.pricePill = pill; });
         return root.AddComponent<Upgrader>(u =>
         {
             u.upgradeType = card.Type;

@@ -22,7 +22,7 @@ public sealed class AutoPlayer : IAutoPlayer
 
     private static readonly UpgradeType[] BuyOrder = { UpgradeType.Fuel, UpgradeType.Armor, UpgradeType.Weapon, UpgradeType.Nitro };
 
-    private readonly List<GameObject> _zombies = new();
+    private readonly List<ZombieCollisionDecision> _zombies = new();
     private readonly List<Upgrader> _cards = new();
     private GameObject? _canvas;
     private LevelDesign? _level;
@@ -101,7 +101,7 @@ public sealed class AutoPlayer : IAutoPlayer
         _canvas.GetComponentsInChildren(_cards, includeInactive: true);
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].CompareTag("Zombie")) _zombies.Add(roots[i]);
+            if (roots[i].CompareTag("Zombie") && roots[i].GetComponent<ZombieCollisionDecision>() is { } zombie) _zombies.Add(zombie);
         _drivingSince = -1f;
         _successSeenAt = -1f;
         // A moment to look at the new level before the first click.
@@ -184,7 +184,7 @@ public sealed class AutoPlayer : IAutoPlayer
         for (int i = 0; i < _zombies.Count; i++)
         {
             var z = _zombies[i];
-            if (!z.IsAlive || !z.ActiveInHierarchy || !z.CompareTag("Zombie")) continue;
+            if (!z.IsAlive || z.IsDead || !z.GameObject.ActiveInHierarchy) continue;
             var p = z.Transform.Position;
             float ahead = p.Z - car.Z;
             if (ahead < 2f || ahead > LookAhead) continue;
