@@ -25,7 +25,7 @@ internal sealed class WindowHost : IDisposable
     private bool _drewThisFrame;
     private double _renderMs;
     private double _drawMsTotal, _presentMsTotal;
-    private long _drawCallsTotal, _instancesTotal;
+    private long _drawCallsTotal, _instancesTotal, _uiItemsTotal;
 
     private WindowHost(Engine engine, LaunchOptions options)
     {
@@ -131,6 +131,7 @@ internal sealed class WindowHost : IDisposable
             _presentMsTotal += swapMs;
             _drawCallsTotal += _renderer!.LastDrawCalls;
             _instancesTotal += _renderer.DrawList.InstanceCount;
+            _uiItemsTotal += _renderer.Canvas.ItemCount;
             afterFrame?.Invoke();
 
             if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
@@ -193,13 +194,14 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>
     /// How drawing splits up, per frame on average: issuing the draw calls (scene walk included) and
-    /// presenting (where a software rasteriser finishes the pixels), plus draw calls and instances.
+    /// presenting (where a software rasteriser finishes the pixels), plus draw calls, meshes drawn and
+    /// canvas items (images and labels) drawn.
     /// </summary>
     public string FormatRenderLine(int frames)
     {
         double n = Math.Max(1, frames);
         return FormattableString.Invariant(
-            $"render: draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0}");
+            $"render: draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0}");
     }
 
     public void Dispose()

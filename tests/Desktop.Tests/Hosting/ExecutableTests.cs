@@ -9,6 +9,9 @@ public sealed partial class ExecutableTests
     [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
+    [GeneratedRegex(@"^render: draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+)$", RegexOptions.Multiline)]
+    private static partial Regex RenderLine();
+
     private static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
@@ -51,6 +54,10 @@ public sealed partial class ExecutableTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), "No screenshot was written.\n" + r.Output + r.Errors);
         Assert.Single(StatsLine().Matches(r.Output));
+        var render = RenderLine().Match(r.Output);
+        Assert.True(render.Success, "No render: line.\n" + r.Output);
+        Assert.True(int.Parse(render.Groups[1].Value) > 20, "Hardly any meshes were drawn: " + render.Value);
+        Assert.True(int.Parse(render.Groups[2].Value) > 5, "The HUD was not drawn: " + render.Value);
 
         var image = Raylib.LoadImage(shot);
         try
