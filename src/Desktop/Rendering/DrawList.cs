@@ -74,12 +74,15 @@ public sealed class DrawList
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<TextLabel> _worldTexts = new();
 
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
     /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    /// <summary>Text labels that live in the world (on no canvas), such as the money pop-ups.</summary>
+    public IReadOnlyList<TextLabel> WorldTexts => _worldTexts;
     /// <summary>See-through batches, farthest first.</summary>
     public IReadOnlyList<DrawBatch> Transparent => _transparent;
     public int InstanceCount { get; private set; }
@@ -110,9 +113,10 @@ public sealed class DrawList
         _particles.Clear();
         _trails.Clear();
         _sprites.Clear();
+        _worldTexts.Clear();
 
         var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], underCanvas: false);
 
         _opaque.Clear();
         _transparent.Clear();
@@ -132,10 +136,13 @@ public sealed class DrawList
         PutGroundLast();
     }
 
-    private void Visit(GameObject go)
+    private void Visit(GameObject go, bool underCanvas)
     {
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
+        if (!underCanvas)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Canvas) { underCanvas = true; break; }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -146,10 +153,11 @@ public sealed class DrawList
                 case ParticleSystem ps when ps.ParticleCount > 0: _particles.Add(ps); break;
                 case TrailRenderer tr when tr.PointCount > 1: _trails.Add(tr); break;
                 case SpriteRenderer sr when sr.Color.A > 0.001f: _sprites.Add(sr); break;
+                case TextLabel label when !underCanvas && label.Text.Length > 0 && label.Color.A > 0.003f: _worldTexts.Add(label); break;
             }
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, underCanvas);
     }
 
     private void Add(MeshRenderer mr)

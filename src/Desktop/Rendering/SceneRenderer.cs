@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _drawList = new();
     private readonly ViewCamera _camera = new();
     private readonly List<IOverlayDrawer> _overlays = new();
+    private readonly WorldTextDrawer _worldTexts;
     private Raylib_cs.Material _material;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, int> _targetLastUsed = new(ReferenceEqualityComparer.Instance);
@@ -31,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = new TextureLibrary(prepared.Pictures);
         Ui = new UiResources(assetsDirectory, _textures, log, prepared.DefaultFont, prepared.FontError);
         Canvas = new CanvasDrawer(Ui, this);
+        _worldTexts = new WorldTextDrawer(Ui);
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -57,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
         LastView = view;
         var camera = DrawWorld(engine, view, width, height);
+        _worldTexts.Draw(_drawList.WorldTexts, view, camera, width, height, Lighting.FogEnd);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(engine, camera, width, height);
         Canvas.Draw(engine, camera, width, height);
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
