@@ -25,7 +25,7 @@ public static class WeaponModels
         int step = level - 2;
         var barrel = new Material("Gun barrel " + level, Color.Lerp(Color.FromHex(0x9AA0A6), Color.FromHex(0x202226), Math.Min(1f, step / 4f)));
         var model = new GameObject(engine, "Weapon" + level, parent.Transform);
-        model.AddComponent<MeshRenderer>(r => { r.Material = Mount; r.Size = new Vector3(0.5f, 0.15f, 0.5f); });
+        model.AddComponent<MeshRenderer>(r => { r.Material = Mount; r.Size = new Vector3(0.5f, 0.15f, 0.5f); r.Offset = new Vector3(0f, 0.075f, 0f); });
 
         var turret = new GameObject(engine, "Turret", model.Transform);
         turret.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);

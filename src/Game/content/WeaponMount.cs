@@ -15,6 +15,8 @@ public static class WeaponMount
         if (maxLevel <= 0) maxLevel = GameDataManager.Instance is { IsAlive: true } data ? data.GetMaxLevelOfUpgrade(UpgradeType.Weapon) : 5;
         var mount = new GameObject(engine, "WeaponMount", car.Transform);
         mount.Transform.LocalPosition = new Vector3(0f, RoofHeight, -0.3f);
+        var upgrades = car.GetComponent<CarUpgradeController>();
+        if (upgrades is not null) mount.AddComponent<RoofMount>(r => r.upgrades = upgrades);
         var models = WeaponModels.Build(mount, maxLevel);
         return car.AddComponent<WeaponController>(w =>
         {

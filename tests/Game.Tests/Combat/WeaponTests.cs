@@ -111,4 +111,20 @@ public sealed class WeaponTests
         Assert.Equal(1, world.Weapon.BulletSpawnCount);
         Assert.Single(zombies, z => z.IsDead);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void The_gun_sits_on_the_roof_of_the_body_the_car_shows(int armorLevel)
+    {
+        using var world = new CombatWorld(armorLevel: armorLevel);
+        world.Engine.RunFrames(2);
+        var mount = world.Weapon.weapons[0].Transform.Parent!;
+        var body = world.Car.GetComponent<CarUpgradeController>()!.CurrentCarData!;
+        var collider = world.CarCollider(CarTemplate.PlayerTag) as BoxCollider;
+        Assert.NotNull(collider);
+        Assert.True(collider!.Transform.IsChildOf(body.Transform));
+        float roof = world.Car.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center + new Vector3(0f, collider.Size.Y * 0.5f, 0f))).Y;
+        Assert.Equal(roof, mount.LocalPosition.Y, 1);
+    }
 }
