@@ -69,4 +69,21 @@ public class PhysicsBenchmarks
     {
         for (int i = 0; i < StepsPerInvoke; i++) RagdollRoadScene.StepOurs(_engine!, _world!);
     }
+
+    /// <summary>A quick check that the benchmark still runs, without BenchmarkDotNet.</summary>
+    public static int RunOnce()
+    {
+        var b = new PhysicsBenchmarks { Deterministic = true };
+        b.SetupRaw();
+        b.RawJitterFalling();
+        b.Cleanup();
+        b.SetupOursFalling();
+        b.OurLayerFalling();
+        int bodies = b._world!.BodyCount;
+        b.Cleanup();
+        b.SetupOursKinematic();
+        b.OurLayerKinematic();
+        b.Cleanup();
+        return bodies;
+    }
 }

@@ -19,6 +19,7 @@ public abstract class Collider : Component
     private float _friction = 0.2f;
     private Action<GameObject>? _onLayerChanged;
     private Action<Transform>? _onPoseChanged;
+    private bool _subscribed;
 
     internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
     internal PhysicsWorld? World;
@@ -29,6 +30,8 @@ public abstract class Collider : Component
     /// <summary>Set when size, centre or trigger flag changed: the shape is rebuilt before the next use.</summary>
     internal bool GeometryDirty = true;
     internal bool QueuedForResolve;
+    /// <summary>Switched off but still attached: every filter and query passes it by.</summary>
+    internal bool Suppressed;
     /// <summary>The body the shape hangs on now: a rigid body's, or this collider's own static one.</summary>
     internal RigidBody? HostBody;
     internal RigidBody? StaticBody;
@@ -94,18 +97,41 @@ public abstract class Collider : Component
     protected internal override void OnActivate()
     {
         World = PhysicsWorld.Of(Engine);
-        _onLayerChanged ??= _ => World?.OnColliderChanged(this, filterChanged: true);
-        _onPoseChanged ??= _ => World?.OnColliderMoved(this);
-        GameObject.LayerChanged += _onLayerChanged;
-        Transform.LocalPoseChanged += _onPoseChanged;
+        Subscribe();
         World.OnColliderActivated(this);
     }
 
     protected internal override void OnDeactivate()
     {
+        // Switched off on a live object (a ragdoll's limbs while it is animated): the shape stays on its
+        // body, out of every test, so that switching it on again costs nothing.
+        if (GameObject.ActiveInHierarchy && World is not null && World.SuppressCollider(this)) return;
+        Unsubscribe();
+        World?.OnColliderDeactivated(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        Unsubscribe();
+        World?.OnColliderDeactivated(this);
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        _onLayerChanged ??= _ => World?.OnColliderChanged(this, filterChanged: true);
+        _onPoseChanged ??= _ => World?.OnColliderMoved(this);
+        GameObject.LayerChanged += _onLayerChanged;
+        Transform.LocalPoseChanged += _onPoseChanged;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
         GameObject.LayerChanged -= _onLayerChanged;
         Transform.LocalPoseChanged -= _onPoseChanged;
-        World?.OnColliderDeactivated(this);
     }
 
     /// <summary>The primitive, rebuilt if its geometry changed. Only call while the shape is detached.</summary>

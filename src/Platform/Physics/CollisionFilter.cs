@@ -27,6 +27,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
         var ca = a.Owner;
         var cb = b.Owner;
+        if (ca.Suppressed || cb.Suppressed) return false;
         if (!_world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
         var ra = ca.AttachedRigidbody;
         var rb = cb.AttachedRigidbody;

@@ -103,7 +103,7 @@ internal sealed class ContactTracker
             long key = KeyOf(a, b);
             if (key == last) continue;
             last = key;
-            if (a.HostBody is null || b.HostBody is null) continue;
+            if (a.HostBody is null || b.HostBody is null || a.Suppressed || b.Suppressed) continue;
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
             pair.A = a; pair.B = b; pair.Stamp = _stamp;
             _events.Add(new TriggerEvent(existed ? Kind.Stay : Kind.Enter, a, b));
@@ -195,7 +195,7 @@ internal sealed class ContactTracker
             {
                 var e = _events[i];
                 // A collider switched off by an earlier callback of this batch gets its exit next step instead.
-                if (e.Kind != Kind.Exit && (e.A.HostBody is null || e.B.HostBody is null)) continue;
+                if (e.Kind != Kind.Exit && (e.A.HostBody is null || e.B.HostBody is null || e.A.Suppressed || e.B.Suppressed)) continue;
                 var moment = e.Kind switch { Kind.Enter => Moments.TriggerEnter, Kind.Stay => Moments.TriggerStay, _ => Moments.TriggerExit };
                 DeliverTrigger(moment, e.A, e.B);
                 DeliverTrigger(moment, e.B, e.A);

@@ -11,7 +11,33 @@ public sealed partial class PhysicsWorld
 
     internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
-    internal void OnColliderActivated(Collider c) => QueueResolve(c);
+    internal void OnColliderActivated(Collider c)
+    {
+        if (c.Suppressed)
+        {
+            c.Suppressed = false;
+            // Still on the body it was switched off on, unchanged: it simply takes part again.
+            if (c.HostBody is not null && !c.GeometryDirty && c.AttachedRigidbody is { Body: not null } rb && rb.GameObject == c.GameObject)
+            {
+                if (rb.IsKinematic) NoteKinematicChange(rb);
+                return;
+            }
+            DetachShape(c);
+        }
+        QueueResolve(c);
+    }
+
+    /// <summary>Keeps a switched-off collider attached but out of play; false if it is not attached.</summary>
+    internal bool SuppressCollider(Collider c)
+    {
+        if (c.HostBody is null || c.Shape?.RigidBody is null) return false;
+        c.Suppressed = true;
+        c.QueuedForResolve = false;
+        _resolveQueue.Remove(c);
+        _contacts.OnColliderDetached(c);
+        _contacts.OnFilterChanged(c);
+        return true;
+    }
 
     internal void OnColliderDeactivated(Collider c)
     {
@@ -150,6 +176,7 @@ public sealed partial class PhysicsWorld
         }
         c.AttachedRigidbody = null;
         c.HostBody = null;
+        c.Suppressed = false;
     }
 
     private void RebuildDirtyBodies()
@@ -223,6 +250,9 @@ public sealed partial class PhysicsWorld
         }
         else inertia = new JSymmetricMatrix(mass, 0, 0, mass, 0, mass);
         body.SetMassInertia(inertia, mass, false);
+
+        // A kinematic body's new shapes are looked at against resting triggers in this step.
+        if (rb.IsKinematic) NoteKinematicChange(rb);
 
         // The Jitter body sits at the centre of mass.
         var t = rb.Transform;

@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = rb.Colliders[i];
                 var shape = c.Shape;
-                if (shape?.RigidBody is null) continue;
+                if (shape?.RigidBody is null || c.Suppressed) continue;
                 var sink = new CandidateSink { World = this };
                 var box = shape.WorldBoundingBox;
                 _world.DynamicTree.Query(ref sink, box);
@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
                     _candidates[j] = null!;
                     if (proxy is not IColliderShape owned || proxy is not RigidBodyShape other || other.RigidBody is null || other.RigidBody == body) continue;
                     var o = owned.Owner;
-                    if (!(c.IsTrigger || o.IsTrigger) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
+                    if (o.Suppressed || !(c.IsTrigger || o.IsTrigger) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
                     if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
                     var b2 = other.RigidBody;
                     if (NarrowPhase.Overlap(shape, other, body.Orientation, b2.Orientation, body.Position, b2.Position))
@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Accepts(Collider c, int layerMask, bool includeTriggers, RigidBody? ignore)
     {
-        if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.Suppressed || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.IsTrigger && !includeTriggers) return false;
         return ignore is null || c.HostBody != ignore;
     }

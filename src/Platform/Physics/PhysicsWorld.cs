@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var body = rb.Body!;
             if (rb.IsKinematic)
             {
-                if ((moved || rb.KinematicMoving) && FollowTransform(rb, body, t, dt)) { rb.MovedInStep = StepCount + 1; _movedKinematic.Add(rb); }
+                if ((moved || rb.KinematicMoving) && FollowTransform(rb, body, t, dt)) NoteKinematicChange(rb);
             }
             else if (moved)
             {
@@ -374,6 +374,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void SyncBodiesOutForBenchmark() => SyncBodiesOut();
     internal void SyncBodiesInForBenchmark() { Prepare(); SyncBodiesIn(StepLength); }
+
+    /// <summary>
+    /// A kinematic body got new or re-enabled shapes: Jitter will not test it against static or other
+    /// kinematic colliders, so the next step's kinematic sweep looks at it as if it had moved.
+    /// </summary>
+    internal void NoteKinematicChange(Rigidbody rb)
+    {
+        if (rb.MovedInStep == StepCount + 1) return;
+        rb.MovedInStep = StepCount + 1;
+        _movedKinematic.Add(rb);
+    }
 
     internal void OnForceAdded(Rigidbody rb) => _forced.Add(rb);
 

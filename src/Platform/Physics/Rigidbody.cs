@@ -75,6 +75,7 @@ public sealed class Rigidbody : Component
             SyncedPoseVersion = Transform.PoseVersion;
             Body.SetActivationState(!value);
             if (!value) Body.AffectedByGravity = _useGravity;
+            else World?.NoteKinematicChange(this);
         }
     }
 

@@ -137,3 +137,66 @@ public sealed class TriggerTests
         Assert.Equal(1, zombieLog.Count("enter car"));
     }
 }
+
+public sealed class ColliderSwitchTests
+{
+    [Fact]
+    public void A_collider_switched_off_and_on_leaves_and_reenters_and_costs_nothing_once_warm()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), extra: g => g.AddComponent<Counter>());
+        var counts = zone.GetComponent<Counter>()!;
+        var box = scene.Box("box", new Vector3(0, 2, 0), kinematic: true);
+        var collider = box.GetComponent<BoxCollider>()!;
+        var hits = new Collider[4];
+        scene.Steps(3);
+        Assert.Equal(1, counts.Enters);
+
+        int seenOff = 0, seenOn = 0;
+        void Toggle()
+        {
+            collider.Enabled = false;
+            scene.World.Step(0.02f);
+            seenOff += scene.World.OverlapSphere(new Vector3(0, 2, 0), 0.2f, hits);
+            collider.Enabled = true;
+            scene.World.Step(0.02f);
+            seenOn += scene.World.OverlapSphere(new Vector3(0, 2, 0), 0.2f, hits);
+        }
+        for (int i = 0; i < 3; i++) Toggle();
+        Assert.Equal((0, 3), (seenOff, seenOn));
+        Assert.Equal(4, counts.Enters);
+        Assert.Equal(3, counts.Exits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long jitterBefore = scene.World.JitterAllocatedBytes;
+        for (int i = 0; i < 5; i++) Toggle();
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (scene.World.JitterAllocatedBytes - jitterBefore);
+        Assert.Equal(0, ours);
+        Assert.Equal(9, counts.Enters);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void A_switched_off_collider_pushes_nothing_and_a_destroyed_one_leaves_the_body()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("box", new Vector3(0, 0.5f, 0), layer: 5);
+        scene.Steps(10);
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        scene.Steps(30);
+        Assert.True(box.Transform.Position.Y < -0.5f, "with its collider off the box falls through the ground");
+
+        collider.Enabled = true;
+        scene.Engine.Destroy(collider);
+        scene.Steps(2);
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.False(scene.World.Raycast(box.Transform.Position + Vector3.UnitY * 3, -Vector3.UnitY, 3.2f, 1 << 5, true, out _));
+    }
+}
