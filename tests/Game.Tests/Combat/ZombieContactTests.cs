@@ -64,11 +64,14 @@ public sealed class ZombieContactTests
         Assert.All(Limbs(zombie), l => Assert.Equal(GameLayers.Default, LayerName(world.Engine, l.GameObject)));
     }
 
+    // The draw is 0..100 inclusive and a zombie sticks when the probability beats it: 100 fails only on a
+    // draw of exactly 100 (one in 101), anything above 100 always sticks.
     [Theory]
-    [InlineData(0f, false)]
-    [InlineData(101f, true)]
-    [InlineData(250f, true)]
-    public void The_stick_zone_sticks_by_chance(float probability, bool sticks)
+    [InlineData(0f, 0, 0)]
+    [InlineData(100f, 17, 20)]
+    [InlineData(101f, 20, 20)]
+    [InlineData(250f, 20, 20)]
+    public void The_stick_zone_sticks_by_chance(float probability, int leastStuck, int mostStuck)
     {
         var data = GameDataFiles.Load();
         data.Tuning.zombieStickProbability = probability;
@@ -78,19 +81,17 @@ public sealed class ZombieContactTests
         world.CarBody.Velocity = new Vector3(0f, 0f, 25f);
         foreach (var z in zombies) CombatWorld.Enter(z, stick);
 
-        Assert.All(zombies, z => Assert.Equal(sticks, z.IsDead));
-        Assert.Equal(sticks ? zombies.Count * world.Gain : 0, world.Money);
-        if (!sticks)
-        {
-            Assert.Equal(25f, world.CarBody.Velocity.Z, 3);
-            return;
-        }
-        Assert.Equal(0f, world.CarBody.Velocity.Z, 3);         // 20 hits of 3 clamp at a stop
-        var z0 = zombies[0];
+        int stuck = zombies.Count(z => z.IsDead);
+        Assert.InRange(stuck, leastStuck, mostStuck);
+        Assert.Equal(stuck * world.Gain, world.Money);
+        Assert.Equal(MathF.Max(0f, 25f - stuck * world.ArmorValue), world.CarBody.Velocity.Z, 3);
+        if (stuck == 0) return;
+        var z0 = zombies.First(z => z.IsDead);
         Assert.Same(stick.Transform.Parent, z0.hipTransform!.Parent);
         Assert.True(z0._hipRigidbody!.IsKinematic);
         world.Engine.RunSeconds(1f);
         Assert.All(Limbs(z0), l => Assert.Equal(GameLayers.ZombieLimbStickToCar, LayerName(world.Engine, l.GameObject)));
+        Assert.All(zombies.Where(z => !z.IsDead), z => Assert.True(z.GetComponent<Animator>()!.Enabled));
     }
 
     [Fact]
