@@ -14,6 +14,7 @@ namespace Wreckway.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
+    /// <summary>The frame rate cap of the window.</summary>
     public const int TargetFps = 60;
     private const float MaxFrameSeconds = 0.1f;
 
@@ -137,6 +138,9 @@ internal sealed class WindowHost : IDisposable
             if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
 
             // Our own pacing rather than raylib's, so the time spent drawing can be told from the wait.
+            // The game may ask for a rate (it asks for 60); the window never runs faster than that.
+            int rate = _engine.Time.TargetFrameRate;
+            frameBudget = 1.0 / (rate > 0 ? Math.Min(rate, TargetFps) : TargetFps);
             nextFrameAt += frameBudget;
             double now = pacing.Elapsed.TotalSeconds;
             if (nextFrameAt < now - frameBudget) nextFrameAt = now; // fell behind: don't try to catch up
@@ -212,5 +216,4 @@ internal sealed class WindowHost : IDisposable
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    internal static Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }

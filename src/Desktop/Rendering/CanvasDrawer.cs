@@ -13,7 +13,7 @@ namespace Wreckway.Desktop.Rendering;
 /// down or not interactable. Built-in sprite names: "rounded", "pill", "circle". An image whose texture
 /// names the object of a camera that draws into a texture shows that camera's picture.
 /// </summary>
-internal sealed unsafe class CanvasDrawer : IOverlayDrawer
+internal sealed unsafe class CanvasDrawer
 {
     private readonly UiResources _resources;
     private readonly SceneRenderer _scene;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wreckway.Platform;
@@ -19,7 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
     private readonly ViewCamera _camera = new();
-    private readonly List<IOverlayDrawer> _overlays = new();
     private readonly WorldTextDrawer _worldTexts;
     private Raylib_cs.Material _material;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -43,26 +41,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public CanvasDrawer Canvas { get; }
     public WorldLighting Lighting { get; set; } = WorldLighting.Default;
     public DrawList DrawList => _drawList;
-    public CameraView LastView { get; private set; } = ViewCamera.FixedView;
-    /// <summary>Milliseconds spent issuing the last frame's draw calls.</summary>
-    public double LastDrawMs { get; private set; }
     public int LastDrawCalls { get; private set; }
-
-    /// <summary>Things drawn over the world in order (canvas, texts), each told the frame's camera.</summary>
-    public void AddOverlay(IOverlayDrawer overlay) => _overlays.Add(overlay);
 
     public void Draw(Engine engine)
     {
-        long start = Stopwatch.GetTimestamp();
         DrawCameraTargets(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
-        LastView = view;
         var camera = DrawWorld(engine, view, width, height);
         _worldTexts.Draw(_drawList.WorldTexts, view, camera, width, height, Lighting.FogEnd);
-        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(engine, camera, width, height);
         Canvas.Draw(engine, camera, width, height);
-        LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Sky, meshes and effects seen from <paramref name="view"/> on a target of the given size.</summary>
@@ -233,10 +221,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
         _meshes.Dispose();
     }
-}
-
-/// <summary>Something drawn over the world after the meshes: the canvas, world-space texts.</summary>
-internal interface IOverlayDrawer
-{
-    void Draw(Engine engine, Camera3D camera, int screenWidth, int screenHeight);
 }

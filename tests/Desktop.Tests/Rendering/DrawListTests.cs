@@ -84,6 +84,25 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Labels_on_no_canvas_are_world_texts_and_canvas_labels_are_not()
+    {
+        using var engine = new Engine();
+        var canvas = new GameObject(engine, "Hud");
+        canvas.AddComponent<Canvas>();
+        var hudText = new GameObject(engine, "Money", canvas.Transform);
+        hudText.AddComponent<RectTransform>();
+        hudText.AddComponent<TextLabel>(t => t.Text = "120");
+        var popUp = new GameObject(engine, "PopUp");
+        popUp.AddComponent<RectTransform>();
+        var popUpLabel = popUp.AddComponent<TextLabel>(t => t.Text = "+5");
+        var faded = new GameObject(engine, "Faded");
+        faded.AddComponent<TextLabel>(t => { t.Text = "+5"; t.Color = Color.White.WithAlpha(0f); });
+
+        var list = Collect(engine);
+        Assert.Equal(new[] { popUpLabel }, list.WorldTexts);
+    }
+
+    [Fact]
     public void See_through_batches_come_after_the_opaque_ones_farthest_first()
     {
         using var engine = new Engine();
