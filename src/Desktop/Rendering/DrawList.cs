@@ -75,12 +75,15 @@ public sealed class DrawList
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextLabel> _worldTexts = new();
+    private readonly List<BlobShadow> _shadows = new();
 
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
     /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    /// <summary>Soft shadows under the car and the standing or flying zombies.</summary>
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
     /// <summary>Text labels that live in the world (on no canvas), such as the money pop-ups.</summary>
     public IReadOnlyList<TextLabel> WorldTexts => _worldTexts;
     /// <summary>See-through batches, farthest first.</summary>
@@ -114,6 +117,7 @@ public sealed class DrawList
         _trails.Clear();
         _sprites.Clear();
         _worldTexts.Clear();
+        _shadows.Clear();
 
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], underCanvas: false);
@@ -143,6 +147,13 @@ public sealed class DrawList
         if (!underCanvas)
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Canvas) { underCanvas = true; break; }
+        if (go.CompareTag(BlobShadow.PlayerTag)) AddShadow(go.Transform, BlobShadow.CarSize, oriented: true);
+        else if (go.CompareTag(BlobShadow.ZombieTag))
+        {
+            // A ragdoll's hips fly off while its root stays: the shadow follows the hips while there are any.
+            var hips = go.Transform.Find("Body")?.Find("Hips");
+            if (hips is null || hips.GameObject.ActiveInHierarchy) AddShadow(hips ?? go.Transform, BlobShadow.FigureSize, oriented: false);
+        }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -158,6 +169,15 @@ public sealed class DrawList
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, underCanvas);
+    }
+
+    private void AddShadow(Transform anchor, Vector2 size, bool oriented)
+    {
+        var p = anchor.Position;
+        if (Vector3.DistanceSquared(p, _eye) > BlobShadow.MaxDistance * BlobShadow.MaxDistance) return;
+        if (!_frustum.Intersects(new Vector3(p.X, 0f, p.Z), MathF.Max(size.X, size.Y))) return;
+        var forward = oriented ? anchor.Forward : Vector3.UnitZ;
+        _shadows.Add(new BlobShadow(p, new Vector2(forward.X, forward.Z), size));
     }
 
     private void Add(MeshRenderer mr)
@@ -238,4 +258,17 @@ public sealed class DrawList
             _transparent[j + 1] = b;
         }
     }
+}
+
+/// <summary>
+/// A soft dark patch on the road under something that moves on it (objects tagged "Player" or "Zombie"):
+/// cheap grounding where real shadows would double the vertex work of software rendering.
+/// </summary>
+public readonly record struct BlobShadow(Vector3 Anchor, Vector2 Forward, Vector2 Size)
+{
+    public const string PlayerTag = "Player";
+    public const string ZombieTag = "Zombie";
+    public const float MaxDistance = 60f;
+    public static readonly Vector2 CarSize = new(2.6f, 4.8f);
+    public static readonly Vector2 FigureSize = new(1.0f, 1.0f);
 }

@@ -35,6 +35,7 @@ internal sealed class EffectsDrawer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        DrawShadows(list.Shadows, light);
         var systems = list.ParticleSystems;
         if (systems.Count > 0)
         {
@@ -62,6 +63,46 @@ internal sealed class EffectsDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Height above the road where a shadow has faded away.</summary>
+    private const float ShadowFadeHeight = 4f;
+    private const float ShadowY = 0.02f;
+
+    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, in WorldLighting light)
+    {
+        if (shadows.Count == 0) return;
+        // Pushed a little away from the sun, as a low sun would throw it.
+        var sun = light.SunDirection;
+        var away = new Vector2(-sun.X, -sun.Z);
+        if (away.LengthSquared() > 1e-6f) away = Vector2.Normalize(away) * 0.35f;
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            float height = MathF.Max(0f, s.Anchor.Y - 0.8f);
+            float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 1f);
+            if (fade <= 0.01f) continue;
+            var f = s.Forward.LengthSquared() > 1e-6f ? Vector2.Normalize(s.Forward) : Vector2.UnitY;
+            var r = new Vector2(f.Y, -f.X);
+            float grow = 1f + (1f - fade) * 0.5f;
+            var along = f * (s.Size.Y * 0.85f * grow);
+            var across = r * (s.Size.X * 0.9f * grow);
+            var c = new Vector2(s.Anchor.X, s.Anchor.Z) + away;
+            byte a = (byte)(170 * fade);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.TexCoord2f(0, 0); Ground(c - across + along);
+            Rlgl.TexCoord2f(0, 1); Ground(c - across - along);
+            Rlgl.TexCoord2f(1, 1); Ground(c + across - along);
+            Rlgl.TexCoord2f(1, 0); Ground(c + across + along);
+            QuadCount++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Ground(Vector2 p) => Rlgl.Vertex3f(p.X, ShadowY, p.Y);
 
     private void DrawParticles(ParticleSystem system, Vector3 eye, Vector3 right, Vector3 up, in WorldLighting light)
     {

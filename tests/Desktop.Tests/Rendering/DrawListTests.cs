@@ -103,6 +103,28 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void The_car_and_each_zombie_get_a_shadow_that_follows_a_flying_ragdolls_hips()
+    {
+        using var engine = new Engine();
+        var car = new GameObject(engine, "Car") { Tag = "Player" };
+        car.Transform.Position = new Vector3(0, 0.2f, 5);
+        var zombie = new GameObject(engine, "Zombie") { Tag = "Zombie" };
+        zombie.Transform.Position = new Vector3(2, 0, 20);
+        var body = new GameObject(engine, "Body", zombie.Transform);
+        var hips = new GameObject(engine, "Hips", body.Transform);
+        hips.Transform.Position = new Vector3(6, 3, 24); // thrown
+        var far = new GameObject(engine, "FarZombie") { Tag = "Zombie" };
+        far.Transform.Position = new Vector3(0, 0, 500);
+
+        var list = Collect(engine);
+        Assert.Equal(new[] { new Vector3(0, 0.2f, 5), new Vector3(6, 3, 24) }, list.Shadows.Select(s => s.Anchor));
+
+        body.SetActive(false); // shattered: the pieces fly on their own
+        Collect(engine, list);
+        Assert.Single(list.Shadows);
+    }
+
+    [Fact]
     public void See_through_batches_come_after_the_opaque_ones_farthest_first()
     {
         using var engine = new Engine();
