@@ -33,6 +33,7 @@ public sealed class AutoPlayer : IAutoPlayer
     private float _nextClickAt;
     private float _drivingSince = -1f;
     private float _successSeenAt = -1f;
+    private float _failSeenAt = -1f;
 
     public void BeforeFrame(Engine engine)
     {
@@ -51,7 +52,14 @@ public sealed class AutoPlayer : IAutoPlayer
         if (_canvas is null) { Feed(input); return; }
 
         if (Shown(_pausePanel)) { Click(engine, _resume, now); Feed(input); return; }
-        if (Shown(_restart)) { Click(engine, _restart, now); Feed(input); return; }
+        if (Shown(_restart))
+        {
+            // A moment to take the defeat in, as a player would.
+            if (_failSeenAt < 0f) _failSeenAt = now;
+            if (now - _failSeenAt > 1.2f) Click(engine, _restart, now);
+            Feed(input);
+            return;
+        }
         if (Shown(_successNext))
         {
             // Let the reward count up before moving on.
@@ -104,6 +112,7 @@ public sealed class AutoPlayer : IAutoPlayer
             if (roots[i].CompareTag("Zombie") && roots[i].GetComponent<ZombieCollisionDecision>() is { } zombie) _zombies.Add(zombie);
         _drivingSince = -1f;
         _successSeenAt = -1f;
+        _failSeenAt = -1f;
         // A moment to look at the new level before the first click.
         _nextClickAt = engine.Time.UnscaledTime + 0.6f;
     }

@@ -99,11 +99,16 @@ public sealed class DesktopHabitScenarios
             using (var game = new GameSession(dataFolder: folder))
             {
                 game.WaitForLevel(1);
+                float designed = OblaroShake.Instance!.intensity;
+                Assert.True(designed > 0f);
                 game.Press(Key.Escape);
                 Assert.Equal("SHAKE: FULL", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
                 game.Click("ShakeButton");
+                Assert.Equal(CameraShakeSetting.Low, PlayerSettings.Instance!.CameraShake);
+                Assert.Equal(designed * PlayerSettings.LowShakeFactor, OblaroShake.Instance!.intensity, 4);
                 game.Click("ShakeButton");
                 Assert.Equal(CameraShakeSetting.Off, PlayerSettings.Instance!.CameraShake);
+                Assert.Equal(0f, OblaroShake.Instance!.intensity);
                 Assert.Equal("SHAKE: OFF", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
                 game.Press(Key.LeftAlt);
                 money = game.Save.currentCurrencyAmount;
@@ -118,6 +123,8 @@ public sealed class DesktopHabitScenarios
             {
                 again.WaitForLevel(1);
                 Assert.Equal(CameraShakeSetting.Off, PlayerSettings.Instance!.CameraShake);
+                // The next level's own rig is turned down as well.
+                Assert.Equal(0f, OblaroShake.Instance!.intensity);
                 Assert.Equal(money, again.Save.currentCurrencyAmount);
             }
         }
