@@ -24,8 +24,8 @@ public static class PhysicsStepReport
         int threads = 0;
         int at = Array.IndexOf(args, "--threads");
         if (at >= 0 && at + 1 < args.Length) threads = int.Parse(args[at + 1]);
-        if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
-        Console.WriteLine($"Jitter worker threads: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}");
+        if (threads > 0) PhysicsWorld.WorkerThreads = threads;
+        Console.WriteLine($"Jitter worker threads: {PhysicsWorld.WorkerThreads}");
         // A first pass lets the JIT settle; only the second is reported.
         Falling(false, rounds: 1, print: false);
         foreach (bool deterministic in new[] { false, true })

@@ -173,6 +173,8 @@ public static class RagdollRoadScene
     public static RawScene BuildRaw(bool deterministic)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // The same worker pool as ours (our first world caps it).
+        if (PhysicsWorld.WorkerThreads > PhysicsWorld.DefaultWorkerThreads) PhysicsWorld.WorkerThreads = PhysicsWorld.DefaultWorkerThreads;
         // As any ragdoll needs: limbs joined to each other do not collide.
         world.BroadPhaseFilter = new JoinedLimbs();
         world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;

@@ -57,15 +57,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         LimitWorkerThreads();
     }
 
-    /// <summary>Most worker threads Jitter may use (its pool is shared by every world in the process).</summary>
-    public const int MaxWorkerThreads = 8;
+    /// <summary>Default of <see cref="WorkerThreads"/>: more rarely pay for a step of a few milliseconds.</summary>
+    public const int DefaultWorkerThreads = 8;
+
+    private static int _workerThreads;
+
+    /// <summary>
+    /// Worker threads of Jitter's pool, which every world in the process shares. A step of a few
+    /// milliseconds gains little from more: they wait for each other, and on a busy machine one
+    /// descheduled worker holds up the whole step. The first world caps the pool at
+    /// <see cref="DefaultWorkerThreads"/> unless this was set before.
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set
+        {
+            _workerThreads = Math.Max(1, value);
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+        }
+    }
 
     private static void LimitWorkerThreads()
     {
-        // A step of a few milliseconds gains nothing from more workers: they wait for each other, and on
-        // a busy machine one descheduled worker holds up the whole step.
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        if (pool.ThreadCount > MaxWorkerThreads) pool.ChangeThreadCount(MaxWorkerThreads);
+        if (_workerThreads != 0) return;
+        _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
     }
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
