@@ -40,25 +40,30 @@ public static class PhysicsStepReport
         // Sized up front: a growing list would count as the step's allocation.
         var ours = new List<double>(rounds * 150);
         var raw = new List<double>(rounds * 150);
-        long ourBytes = 0, ourSteps = 0;
+        long ourBytes = 0, ourSteps = 0, ourAll = 0, rawAll = 0;
         for (int round = 0; round < rounds; round++)
         {
             using var engine = RagdollRoadScene.BuildOurs(false, deterministic, out var world);
             using var rawScene = RagdollRoadScene.BuildRaw(deterministic);
             for (int i = 0; i < 150; i++)
             {
+                long all0 = GC.GetTotalAllocatedBytes(true);
                 long t0 = Stopwatch.GetTimestamp();
                 rawScene.StepOnce();
                 // The first step of a new scene also builds its shapes and joints: it is left out.
                 if (i > 0) raw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
+                long all1 = GC.GetTotalAllocatedBytes(true);
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long jitter = world.JitterAllocatedBytes;
                 t0 = Stopwatch.GetTimestamp();
                 RagdollRoadScene.StepOurs(engine, world);
                 if (i > 0) ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                long all2 = GC.GetTotalAllocatedBytes(true);
                 if (i >= 25)
                 {
+                    rawAll += all1 - all0;
+                    ourAll += all2 - all1;
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated - (world.JitterAllocatedBytes - jitter);
                     ourBytes += bytes;
                     ourSteps++;
@@ -66,7 +71,7 @@ public static class PhysicsStepReport
             }
         }
         if (print) Console.WriteLine($"falling, deterministic={deterministic}: ours mean {Mean(ours):F3} ms p99 {P99(ours):F3} ms; raw Jitter mean {Mean(raw):F3} ms p99 {P99(raw):F3} ms; " +
-                          $"overhead {(Mean(ours) / Mean(raw) - 1) * 100:F1} %; our bytes per step {(double)ourBytes / ourSteps:F1}");
+                          $"overhead {(Mean(ours) / Mean(raw) - 1) * 100:F1} %; our bytes per step {(double)ourBytes / ourSteps:F1}; all threads: ours {(double)ourAll / ourSteps:F0} B, raw {(double)rawAll / ourSteps:F0} B");
     }
 
     /// <summary>Step times in windows of ten steps, to see where in the fall the cost lies.</summary>
@@ -80,6 +85,7 @@ public static class PhysicsStepReport
             double ours = 0, raw = 0, jitter = 0, maxRaw = 0, before = 0, after = 0, callbacks = 0;
             for (int i = 0; i < 10; i++)
             {
+                long all0 = GC.GetTotalAllocatedBytes(true);
                 long t0 = Stopwatch.GetTimestamp();
                 rawScene.StepOnce();
                 double r = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
