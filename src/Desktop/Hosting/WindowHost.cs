@@ -25,6 +25,7 @@ internal sealed class WindowHost : IDisposable
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private double _renderMs;
+    private int _drawFailures;
     private double _drawMsTotal, _presentMsTotal;
     private long _drawCallsTotal, _instancesTotal, _uiItemsTotal;
 
@@ -163,7 +164,9 @@ internal sealed class WindowHost : IDisposable
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            // A fault that repeats every frame is told a few times, not sixty times a second.
+            if (_drawFailures++ < 3 || _drawFailures % 600 == 0)
+                engine.Log.Error($"Drawing failed ({_drawFailures}x): {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
         }
         if (!_screenshotTaken && _options.ScreenshotFile is { } file && engine.Time.UnscaledTime >= _options.ScreenshotAt!.Value - 1e-4f)
         {
