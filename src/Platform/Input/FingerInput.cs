@@ -25,7 +25,7 @@ public sealed class FingerInput
     public const float ReferenceScreenHeight = 1080f;
 
     private readonly Engine _engine;
-    private float _screenHeight = ReferenceScreenHeight;
+    private float _screenHeight;
     private float _downTime;
     private bool _wasDown;
 
@@ -51,18 +51,26 @@ public sealed class FingerInput
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUp;
 
-    /// <summary>Height of the window in pixels; the host keeps it current (defaults to the reference).</summary>
+    /// <summary>
+    /// Height of the window in pixels: set here, or else the engine's <see cref="Screen"/> once a host has
+    /// given it a size, or else the reference height (a headless run without a window).
+    /// </summary>
     public float ScreenHeight
     {
-        get => _screenHeight;
-        set => _screenHeight = value > 0f ? value : ReferenceScreenHeight;
+        get
+        {
+            if (_screenHeight > 0f) return _screenHeight;
+            var screen = Screen.Of(_engine);
+            return screen.Version > 0 ? screen.Height : ReferenceScreenHeight;
+        }
+        set => _screenHeight = value > 0f ? value : 0f;
     }
 
     /// <summary>
     /// Scaled delta = screen delta × this factor = the movement in pixels of a 1080-pixel-high screen.
     /// A drag across a tenth of the screen height reads 108 scaled units on any window.
     /// </summary>
-    public float ScalingFactor => ReferenceScreenHeight / _screenHeight;
+    public float ScalingFactor => ReferenceScreenHeight / ScreenHeight;
 
     /// <summary>Fingers currently on the screen.</summary>
     public int FingerCount => _engine.Input.PrimaryButtonHeld ? 1 : 0;

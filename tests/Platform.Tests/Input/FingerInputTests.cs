@@ -34,4 +34,16 @@ public sealed class FingerInputTests
         Assert.True(seen[^1].Up);
         Assert.All(seen.Take(4), f => Assert.False(f.Up));
     }
+
+    [Fact]
+    public void The_scale_follows_the_window_once_the_host_reports_its_size()
+    {
+        using var engine = new Engine();
+        var fingers = FingerInput.Of(engine);
+        Assert.Equal(1f, fingers.ScalingFactor);
+        Screen.Of(engine).SetSize(1280, 720);
+        Assert.Equal(1.5f, fingers.ScalingFactor);
+        fingers.ScreenHeight = 2160f;
+        Assert.Equal(0.5f, fingers.ScalingFactor);
+    }
 }
