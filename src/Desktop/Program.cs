@@ -89,7 +89,7 @@ public static class Program
             if (window is null) HeadlessRunner.Run(engine, player, limits, stats);
             else
             {
-                window.Run(player, limits, stats, audio is null ? null : audio.Update);
+                window.Run(player, limits, stats, audio is null ? null : () => audio.Update(window.Renderer.DrawList.Zombies));
                 if (options.ScreenshotFile is not null && !window.ScreenshotTaken)
                 {
                     engine.Log.Error($"The run ended before game time {options.ScreenshotAt} s; no screenshot was written.");

@@ -28,6 +28,8 @@ internal sealed unsafe class GameAudio : IDisposable
     private readonly Sound[] _hit, _coin, _shatter;
     private readonly Sound _whoosh, _fanfare, _failure;
     private readonly Action _onMoney, _onShake, _onNitro, _onCompleted, _onFailed;
+    private readonly Action<int> _onSceneLoaded;
+    private readonly ZombieEar _ear = new();
     private int _nextHit, _nextCoin, _nextShatter;
     private double _lastCoinAt = -1;
     private GameObject? _car;
@@ -61,6 +63,8 @@ internal sealed unsafe class GameAudio : IDisposable
         _onNitro = () => Raylib.PlaySound(_whoosh);
         _onCompleted = () => Raylib.PlaySound(_fanfare);
         _onFailed = () => Raylib.PlaySound(_failure);
+        _onSceneLoaded = _ => _ear.Forget();
+        engine.Scenes.Loaded += _onSceneLoaded;
         EventManager.Get<UpdateMoneyAmountText>().AddListener(_onMoney);
         EventManager.Get<CameraShake>().AddListener(_onShake);
         EventManager.Get<NitroUsed>().AddListener(_onNitro);
@@ -101,9 +105,10 @@ internal sealed unsafe class GameAudio : IDisposable
     /// <summary>A piece breaking apart; for the shattering zombies.</summary>
     public void PlayShatter() => PlayNext(_shatter, ref _nextShatter);
 
-    /// <summary>Called once per frame, after it ran.</summary>
-    public void Update()
+    /// <summary>Called once per frame, after it ran, with the zombies the frame's drawing saw.</summary>
+    public void Update(IReadOnlyList<Rendering.ZombieSighting> zombies)
     {
+        ListenToZombies(zombies);
         float dt = _engine.Time.UnscaledDeltaTime;
         ObserveCar(dt);
         var input = _engine.Input;
@@ -132,6 +137,13 @@ internal sealed unsafe class GameAudio : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void FillScreech(void* buffer, uint frames)
         => TyreScreech.Fill(new Span<short>(buffer, (int)frames), _slide);
+
+    private void ListenToZombies(IReadOnlyList<Rendering.ZombieSighting> zombies)
+    {
+        var (hit, shattered) = _ear.Listen(zombies);
+        if (shattered) PlayShatter();
+        if (hit) PlayNext(_hit, ref _nextHit);
+    }
 
     private void ObserveCar(float dt)
     {
@@ -190,6 +202,7 @@ internal sealed unsafe class GameAudio : IDisposable
 
     public void Dispose()
     {
+        _engine.Scenes.Loaded -= _onSceneLoaded;
         EventManager.Get<UpdateMoneyAmountText>().RemoveListener(_onMoney);
         EventManager.Get<CameraShake>().RemoveListener(_onShake);
         EventManager.Get<NitroUsed>().RemoveListener(_onNitro);

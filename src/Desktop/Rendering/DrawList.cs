@@ -76,6 +76,7 @@ public sealed class DrawList
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextLabel> _worldTexts = new();
     private readonly List<BlobShadow> _shadows = new();
+    private readonly List<ZombieSighting> _zombies = new();
 
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
     /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
@@ -84,6 +85,8 @@ public sealed class DrawList
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     /// <summary>Soft shadows under the car and the standing or flying zombies.</summary>
     public IReadOnlyList<BlobShadow> Shadows => _shadows;
+    /// <summary>The zombies near the eye and how they stand, for the sounds of hits and shattering.</summary>
+    public IReadOnlyList<ZombieSighting> Zombies => _zombies;
     /// <summary>Text labels that live in the world (on no canvas), such as the money pop-ups.</summary>
     public IReadOnlyList<TextLabel> WorldTexts => _worldTexts;
     /// <summary>See-through batches, farthest first.</summary>
@@ -118,6 +121,7 @@ public sealed class DrawList
         _sprites.Clear();
         _worldTexts.Clear();
         _shadows.Clear();
+        _zombies.Clear();
 
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], underCanvas: false);
@@ -151,8 +155,15 @@ public sealed class DrawList
         else if (go.CompareTag(BlobShadow.ZombieTag))
         {
             // A ragdoll's hips fly off while its root stays: the shadow follows the hips while there are any.
-            var hips = go.Transform.Find("Body")?.Find("Hips");
+            var body = go.Transform.Find("Body");
+            var hips = body?.Find("Hips");
             if (hips is null || hips.GameObject.ActiveInHierarchy) AddShadow(hips ?? go.Transform, BlobShadow.FigureSize, oriented: false);
+            if (Vector3.DistanceSquared(go.Transform.Position, _eye) < ZombieSighting.HearingDistance * ZombieSighting.HearingDistance)
+            {
+                bool shattered = body is not null && !body.GameObject.ActiveSelf;
+                bool ragdoll = hips?.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false };
+                _zombies.Add(new ZombieSighting(go, ragdoll, shattered));
+            }
         }
         for (int i = 0; i < components.Count; i++)
         {
@@ -271,4 +282,10 @@ public readonly record struct BlobShadow(Vector3 Anchor, Vector2 Forward, Vector
     public const float MaxDistance = 60f;
     public static readonly Vector2 CarSize = new(2.6f, 4.8f);
     public static readonly Vector2 FigureSize = new(1.0f, 1.0f);
+}
+
+/// <summary>A zombie seen this frame: whether it has gone limp (hit) or to pieces (shattered).</summary>
+public readonly record struct ZombieSighting(GameObject Root, bool Ragdoll, bool Shattered)
+{
+    public const float HearingDistance = 70f;
 }
