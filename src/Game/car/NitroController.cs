@@ -100,7 +100,9 @@ public sealed class NitroController : Component
     {
         float f = 1f - (Time.Time - _nitroActivatedTime) / nitroActiveTime;
         UIManager.Instance?.gamePanel?.GetComponent<GamePanel>()?.SetNitroImageFill(f);
-        Log.Message("UI percentage " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Every frame of the boost: only build the line when someone reads it.
+        if (Log.IsEnabled(LogLevel.Message))
+            Log.Message("UI percentage " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnPhysicsStep()

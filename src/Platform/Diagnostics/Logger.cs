@@ -8,6 +8,9 @@ public readonly record struct LogEntry(LogLevel Level, string Text, string? Cont
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>Whether lines of this level would be kept; callers skip building text nobody reads.</summary>
+    bool Wants(LogLevel level) => true;
 }
 
 /// <summary>Writes lines to the console's standard error so that stdout stays clean for --stats.</summary>
@@ -18,9 +21,11 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Prints an error's stack trace, indented under its line, for the developer at the console.</summary>
     public bool ShowStackTraces { get; set; } = true;
 
+    public bool Wants(LogLevel level) => level >= MinimumLevel;
+
     public void Write(in LogEntry entry)
     {
-        if (entry.Level < MinimumLevel) return;
+        if (!Wants(entry.Level)) return;
         var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         var line = entry.ContextName is null ? prefix + entry.Text : $"{prefix}{entry.Text} ({entry.ContextName})";
         if (ShowStackTraces && entry.Exception?.StackTrace is { } trace)
@@ -61,6 +66,17 @@ public sealed class Logger
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>
+    /// True when some sink keeps lines of this level. A line whose text is built per frame checks this
+    /// first, so a quiet log costs no string.
+    /// </summary>
+    public bool IsEnabled(LogLevel level)
+    {
+        for (int i = 0; i < _sinks.Count; i++)
+            if (_sinks[i].Wants(level)) return true;
+        return false;
+    }
 
     public void Message(string text, GameObject? context = null) => Write(LogLevel.Message, text, context);
     public void Warning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context);

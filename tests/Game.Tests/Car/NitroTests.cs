@@ -204,4 +204,23 @@ public sealed class NitroTests
         road.Frame(); // the touch is no longer new
         Assert.False(road.Nitro.CheckForDoubleTap());
     }
+
+    [Fact]
+    public void A_boost_frame_builds_no_gauge_line_for_a_log_that_keeps_no_messages()
+    {
+        using var road = Floating();
+        road.StartPlay();
+        road.Hold();
+        road.Frames(60);
+        road.Engine.Log.RemoveSink(road.Log);
+        road.Engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        road.Nitro.StartNitro();
+        road.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        road.Frames(40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(road.Nitro.isNitroActive);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -73,4 +73,19 @@ public sealed class RandomAndLogTests
         Assert.True(first.Contains("gained", LogLevel.Message));
         Assert.False(first.Contains("gained", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_level_is_enabled_when_any_sink_keeps_it()
+    {
+        var quiet = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        var log = new Logger(quiet);
+        Assert.False(log.IsEnabled(LogLevel.Message));
+        Assert.True(log.IsEnabled(LogLevel.Warning));
+        Assert.True(log.IsEnabled(LogLevel.Error));
+
+        Assert.False(new Logger().IsEnabled(LogLevel.Error));
+
+        log.AddSink(new MemoryLogSink());
+        Assert.True(log.IsEnabled(LogLevel.Message));
+    }
 }
