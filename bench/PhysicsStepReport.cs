@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Wreckway.Platform;
 
 namespace Wreckway.Benchmarks;
@@ -18,6 +19,7 @@ public static class PhysicsStepReport
         if (args.Contains("--series")) { Series(); return; }
         if (args.Contains("--raw-variants")) { RawVariants(); return; }
         if (args.Contains("--sync")) { SyncCost(); return; }
+        if (args.Contains("--teleport")) { TeleportCost(); return; }
         if (args.Contains("--wrap")) { WrapCost(); return; }
         if (args.Contains("--breakdown")) { Breakdown(args.Contains("--multi")); return; }
         PhysicsWarmup.Run();
@@ -147,6 +149,27 @@ public static class PhysicsStepReport
             }
         }
         RagdollRoadScene.WrapRawShapes = false;
+    }
+
+    /// <summary>What a transform-driven jump of a simulated body costs (a child of a moving kinematic body jumps every step).</summary>
+    private static void TeleportCost()
+    {
+        PhysicsWarmup.Run();
+        using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+        for (int i = 0; i < 60; i++) RagdollRoadScene.StepOurs(engine, world);
+        var limbs = new List<Rigidbody>();
+        engine.FindComponents(limbs);
+        for (int round = 0; round < 3; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 1; i < 301; i++) limbs[i].Transform.Position += new Vector3(0, 0, 0.01f);
+            double set = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            world.SyncBodiesInForBenchmark();
+            double sync = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            RagdollRoadScene.StepOurs(engine, world);
+            Console.WriteLine($"300 teleports: transform writes {set * 1000 / 300:F1} µs each, body jumps {sync * 1000 / 300:F1} µs each");
+        }
     }
 
     private static void SyncCost()

@@ -256,12 +256,29 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             {
                 // Someone set the transform of a simulated body: it jumps there, keeping its velocity.
                 var rot = t.Rotation;
-                body.Orientation = rot.ToJ();
-                body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rot)).ToJ();
+                Jump(body, t.Position + Vector3.Transform(rb.ComLocal, rot), rot);
                 rb.SyncedPoseVersion = t.PoseVersion;
             }
         }
         if (depthChanged || _depthOrderDirty) SortBodiesByDepth();
+    }
+
+    /// <summary>
+    /// Moves a body to a pose. An awake dynamic body gets the pose written straight into its state: Jitter
+    /// refreshes its bounds and contacts in the step anyway, while its public setters rebuild them at
+    /// once, twice (about 13 µs a body), which a ragdoll limb whose parent rides on the car pays every step.
+    /// </summary>
+    private static void Jump(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref body.Data;
+        if (data.IsActive && data.MotionType == MotionType.Dynamic)
+        {
+            data.Position = position.ToJ();
+            data.Orientation = rotation.ToJ();
+            return;
+        }
+        body.Orientation = rotation.ToJ();
+        body.Position = position.ToJ();
     }
 
     /// <summary>Sets a kinematic body on its way to its transform; true when it moves in this step.</summary>

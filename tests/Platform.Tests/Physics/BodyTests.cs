@@ -183,4 +183,24 @@ public sealed class BodyTests
         Assert.InRange(go.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(go.Transform.Position.X > 0.1f);
     }
+
+    [Fact]
+    public void An_awake_body_teleported_far_away_meets_what_is_there()
+    {
+        using var scene = new PhysicsScene();
+        var log = new ContactLog();
+        scene.StaticTrigger("zone", new Vector3(80, 1, 150), new Vector3(4, 2, 4), extra: g => g.AddComponent(log));
+        var box = scene.Box("box", new Vector3(0, 3, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        scene.Steps(10);
+        Assert.False(rb.IsSleeping);
+        box.Transform.Position = new Vector3(80, 0.6f, 150);
+        scene.Steps(2);
+        Assert.Equal(1, log.Count("enter box"));
+        scene.Steps(100);
+        // It rests on the ground there, inside the zone.
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(80f, box.Transform.Position.X, 1);
+        Assert.Equal(0, log.Count("exit box"));
+    }
 }
