@@ -73,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
+        MirrorToGameHandedness(true);
         _shader.SetScene(light, view.Position);
         int calls = 0;
         var opaque = _drawList.Opaque;
@@ -85,9 +86,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++) calls += DrawBatch(engine, transparent[i]);
             Rlgl.EnableDepthMask();
         }
+        MirrorToGameHandedness(false);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
         return camera;
+    }
+
+    /// <summary>
+    /// The game's world is left-handed: looking down +z, +x is to the right (its rotations and steering
+    /// assume so), while raylib's camera is right-handed and would show +x on the left. Mirroring the
+    /// projection's x puts it on the right; the mirror also turns every triangle's winding round, so the
+    /// culled face turns round with it.
+    /// </summary>
+    private static void MirrorToGameHandedness(bool on)
+    {
+        if (on)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(-1f, 1f, 1f);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+        Rlgl.SetCullFace(on ? CullFront : CullBack);
+    }
+
+    private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>Where a world point lands in the window, in the game's handedness (see <see cref="MirrorToGameHandedness"/>).</summary>
+    internal static Vector2 WorldToScreen(Vector3 world, Camera3D camera, int width, int height)
+    {
+        var p = Raylib.GetWorldToScreenEx(world, camera, width, height);
+        return new Vector2(width - p.X, p.Y);
     }
 
     /// <summary>The colour overhead: the horizon's colour, deeper and bluer.</summary>

@@ -36,7 +36,7 @@ internal sealed unsafe class WorldTextDrawer
             if (size < 2f) continue;
             size = MathF.Min(size, MaxPixelHeight);
 
-            var screen = Raylib.GetWorldToScreenEx(world, camera, width, height);
+            var screen = SceneRenderer.WorldToScreen(world, camera, width, height);
             var text = _resources.TextOf(label);
             var extent = text.BaseSize * (size / text.Font.BaseSize);
             var position = new Vector2(MathF.Round(screen.X - extent.X / 2), MathF.Round(screen.Y - extent.Y / 2));

@@ -6,8 +6,9 @@ namespace Wreckway;
 /// <summary>
 /// Keyboard play: holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
 /// held mouse button, and A/D or Left/Right drag that finger sideways, so it steers exactly as under a
-/// drag. The finger is fed at the start of the frame, before anything reads the input; a real mouse
-/// press always wins. One per engine (<see cref="Of"/>).
+/// drag. On a screen that waits for a tap, the key taps first, so one press starts and drives. The finger
+/// never goes down on a menu's button. It is fed at the start of the frame, before anything reads the
+/// input; a real mouse press always wins. One per engine (<see cref="Of"/>).
 /// </summary>
 public sealed class KeyboardDriving
 {
@@ -18,6 +19,7 @@ public sealed class KeyboardDriving
 
     private readonly Engine _engine;
     private bool _fingerDown;
+    private bool _tapping;
     private Vector2 _finger;
 
     private KeyboardDriving(Engine engine)
@@ -37,8 +39,27 @@ public sealed class KeyboardDriving
         var screen = Screen.Of(_engine);
         if (!_fingerDown)
         {
-            _fingerDown = true;
             _finger = new Vector2(screen.Width * TouchPoint.X, screen.Height * TouchPoint.Y);
+            switch (WhatLiesUnder(_finger, screen))
+            {
+                case Under.Button:
+                    // A key must never press a menu's button by accident.
+                    return;
+                case Under.StartSheet:
+                    // The screen waits for a tap: tap first, then hold, so one key press starts and drives.
+                    _tapping = true;
+                    break;
+            }
+            _fingerDown = true;
+        }
+        else if (_tapping)
+        {
+            // The second frame of the tap: the finger comes up, and goes down again on the next.
+            _tapping = false;
+            _fingerDown = false;
+            input.FeedPrimaryButton(false);
+            input.FeedPointer(_finger);
+            return;
         }
         else if (!drive)
         {
@@ -54,5 +75,22 @@ public sealed class KeyboardDriving
         _finger.X += steer * pixels * _engine.Time.UnscaledDeltaTime;
         input.FeedPrimaryButton(true);
         input.FeedPointer(_finger);
+    }
+
+    private enum Under { Nothing, StartSheet, Button }
+
+    /// <summary>Whether the touch point is open road, a button covering the whole screen (a "tap to start" sheet), or a button.</summary>
+    private Under WhatLiesUnder(Vector2 point, Screen screen)
+    {
+        var hit = CanvasSystem.Of(_engine).HitTest(point);
+        if (hit is null) return Under.Nothing;
+        for (var t = hit.GameObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) continue;
+            var rect = button.GetComponent<RectTransform>()?.ScreenRect;
+            bool wholeScreen = rect is { } r && r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f;
+            return wholeScreen ? Under.StartSheet : Under.Button;
+        }
+        return Under.Nothing;
     }
 }

@@ -53,15 +53,13 @@ public sealed class DesktopHabitScenarios
         game.Click("PauseRestartButton");
         game.WaitForLevel(1);
 
-        // A tap of W is a tap on the start screen.
-        game.Press(Key.W);
-        Assert.Equal(GameState.Play, game.State);
-        Assert.False(game.Shown(StartScreen));
-
-        // Holding W is a finger on the screen: the car accelerates and burns fuel.
+        // W on the start screen taps it and then holds: one key starts the level and drives.
         float fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
         game.HoldKey(Key.W);
-        game.Run(1.5f);
+        game.Run(0.1f);
+        Assert.Equal(GameState.Play, game.State);
+        Assert.False(game.Shown(StartScreen));
+        game.Run(1.4f);
         var body = game.Car.GetComponent<Rigidbody>()!;
         Assert.True(body.Velocity.Z > 8f, $"forward speed {body.Velocity.Z}");
         Assert.True(game.Ui("FuelFill").GetComponent<Image>()!.FillAmount < fuel);
@@ -79,6 +77,18 @@ public sealed class DesktopHabitScenarios
         fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
         game.Run(0.5f);
         Assert.Equal(fuel, game.Ui("FuelFill").GetComponent<Image>()!.FillAmount, 4);
+
+        // W while paused touches the menu's backdrop, not its buttons.
+        var car = game.Car;
+        game.Press(Key.Escape);
+        game.HoldKey(Key.W);
+        game.Run(0.3f);
+        game.ReleaseKey(Key.W);
+        game.Run(0.1f);
+        Assert.True(game.Shown("PausePanel"));
+        Assert.Same(car, game.Car);
+        Assert.False(game.Engine.GetOrAddService(_ => new AppLifetime()).QuitRequested);
+        game.Press(Key.Escape);
 
         // Space presses the nitro button, which then locks for the rest of the level.
         game.HoldKey(Key.W);
