@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
         if (c.Suppressed)
         {
             c.Suppressed = false;
+            // Not attached yet: it attaches, in play, at the next prepare.
+            if (c.QueuedForResolve) return;
             // Still on the body it was switched off on, unchanged: it simply takes part again.
             if (c.HostBody is not null && !c.GeometryDirty && c.AttachedRigidbody is { Body: not null } rb && rb.GameObject == c.GameObject)
             {
@@ -27,13 +29,20 @@ public sealed partial class PhysicsWorld
         QueueResolve(c);
     }
 
-    /// <summary>Keeps a switched-off collider attached but out of play; false if it is not attached.</summary>
+    /// <summary>
+    /// Keeps a switched-off collider attached (or attaching) but out of play; false if it is neither
+    /// attached nor waiting to be.
+    /// </summary>
     internal bool SuppressCollider(Collider c)
     {
+        if (c.QueuedForResolve)
+        {
+            // Switched off before its first step (a ragdoll made limp-free at once): attach it out of play.
+            c.Suppressed = true;
+            return true;
+        }
         if (c.HostBody is null || c.Shape?.RigidBody is null) return false;
         c.Suppressed = true;
-        c.QueuedForResolve = false;
-        _resolveQueue.Remove(c);
         _contacts.OnColliderDetached(c);
         _contacts.OnFilterChanged(c);
         return true;
@@ -76,7 +85,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _resolveQueue[i];
             c.QueuedForResolve = false;
-            if (!c.IsActiveAndEnabled || !c.GameObject.IsAlive) { DetachShape(c); continue; }
+            if ((!c.IsActiveAndEnabled && !c.Suppressed) || !c.GameObject.IsAlive) { DetachShape(c); continue; }
             var owner = FindOwner(c);
             bool sameOwner = owner is null ? c.StaticBody is not null && c.AttachedRigidbody is null : c.AttachedRigidbody == owner;
             if (sameOwner && !c.GeometryDirty)
@@ -86,7 +95,9 @@ public sealed partial class PhysicsWorld
                 else { ComputeLocalPose(c, owner); QueueShapeRebuild(owner); }
                 continue;
             }
+            bool suppressed = c.Suppressed;
             DetachShape(c);
+            c.Suppressed = suppressed;
             if (owner is null)
             {
                 var body = _world.CreateRigidBody();

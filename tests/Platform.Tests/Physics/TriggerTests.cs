@@ -199,4 +199,19 @@ public sealed class ColliderSwitchTests
         Assert.Null(collider.AttachedRigidbody);
         Assert.False(scene.World.Raycast(box.Transform.Position + Vector3.UnitY * 3, -Vector3.UnitY, 3.2f, 1 << 5, true, out _));
     }
+
+    [Fact]
+    public void A_collider_switched_off_as_it_is_made_stays_out_of_play_until_switched_on()
+    {
+        using var scene = new PhysicsScene();
+        var go = scene.Box("limb", new Vector3(0, 0.5f, 0), kinematic: true);
+        var collider = go.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        var hits = new Collider[2];
+        scene.Steps(2);
+        Assert.Equal(0, scene.World.OverlapSphere(go.Transform.Position, 0.2f, hits));
+        collider.Enabled = true;
+        Assert.Equal(1, scene.World.OverlapSphere(go.Transform.Position, 0.2f, hits));
+        Assert.Same(go.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+    }
 }
