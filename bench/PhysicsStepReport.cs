@@ -20,6 +20,7 @@ public static class PhysicsStepReport
         if (args.Contains("--raw-variants")) { RawVariants(); return; }
         if (args.Contains("--sync")) { SyncCost(); return; }
         if (args.Contains("--teleport")) { TeleportCost(); return; }
+        if (args.Contains("--combat")) { CombatBytes(); return; }
         if (args.Contains("--wrap")) { WrapCost(); return; }
         if (args.Contains("--breakdown")) { Breakdown(args.Contains("--multi")); return; }
         PhysicsWarmup.Run();
@@ -149,6 +150,28 @@ public static class PhysicsStepReport
             }
         }
         RagdollRoadScene.WrapRawShapes = false;
+    }
+
+    /// <summary>Where the bytes of the combat benchmark's frames come from, as far as physics goes.</summary>
+    private static void CombatBytes()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wreckway-bench", Guid.NewGuid().ToString("N"));
+        using var engine = CombatLevelBenchmarks.NewEngine(folder, out var level);
+        var world = PhysicsWorld.Of(engine);
+        var car = level.Road.Car.GetComponent<Rigidbody>()!;
+        void Frame() { var v = car.Velocity; if (v.Z < 25) car.Velocity = new Vector3(v.X, v.Y, 25); engine.RunFrame(1f / 60f); }
+        for (int i = 0; i < 60; i++) Frame();
+        using var sampler = new AllocationSampler();
+        sampler.Recording = true;
+        long total = GC.GetAllocatedBytesForCurrentThread();
+        long jitter = world.JitterAllocatedBytes, layer = world.LayerAllocatedBytes, callbacks = world.CallbackAllocatedBytes;
+        for (int i = 0; i < 900; i++) Frame();
+        Console.WriteLine($"per frame: all {(GC.GetAllocatedBytesForCurrentThread() - total) / 900} B; Jitter {(world.JitterAllocatedBytes - jitter) / 900} B; " +
+                          $"physics layer {(world.LayerAllocatedBytes - layer) / 900} B; contact moments {(world.CallbackAllocatedBytes - callbacks) / 900} B");
+        sampler.Recording = false;
+        lock (sampler.Types)
+            foreach (var (type, count) in sampler.Types.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"  {count,4} × {type}");
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     /// <summary>What a transform-driven jump of a simulated body costs (a child of a moving kinematic body jumps every step).</summary>

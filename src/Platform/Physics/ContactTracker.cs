@@ -33,7 +33,7 @@ internal sealed class ContactTracker
     private readonly object _gate = new();
     // Sized for a few hundred ragdolls landing at once, so that a busy level does not grow them mid-play.
     private readonly List<(Collider A, Collider B)> _recorded = new(1024);
-    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private readonly Dictionary<long, Pair> _pairs = new(1024);
     private readonly List<long> _gone = new(64);
     private readonly List<TriggerEvent> _events = new(1024);
     private readonly List<TriggerEvent> _pendingExits = new(64);

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private RigidBody? _queryIgnoreBody;
     private DynamicTree.RayCastFilterPre? _rayFilter;
-    private IDynamicTreeProxy[] _candidates = new IDynamicTreeProxy[256];
+    private IDynamicTreeProxy[] _candidates = new IDynamicTreeProxy[1024];
     private RaycastHit[] _hitScratch = new RaycastHit[16];
     private Collider[] _overlapScratch = new Collider[64];
 

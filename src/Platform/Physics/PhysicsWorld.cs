@@ -136,6 +136,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Bytes the steps allocated on this thread outside Jitter: <see cref="LayerAllocatedBytes"/> by this
+    /// layer itself (building shapes and bodies for new objects included), <see cref="CallbackAllocatedBytes"/>
+    /// while the components' trigger and collision moments ran.
+    /// </summary>
+    public long LayerAllocatedBytes { get; private set; }
+    public long CallbackAllocatedBytes { get; private set; }
+
 
     // ---- layer collision matrix ----
 
@@ -170,6 +178,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         long start = Stopwatch.GetTimestamp();
+        long stepAllocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long jitterAllocatedBefore = JitterAllocatedBytes;
         if (StepLength != dt) { StepLength = dt; RefreshDamping(); }
         Prepare();
         SyncStatics();
@@ -187,8 +197,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncBodiesOut();
         AdvanceWheels(dt);
         long syncEnd = Stopwatch.GetTimestamp();
+        long callbacksAllocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _contacts.EndStep();
         long end = Stopwatch.GetTimestamp();
+        long stepAllocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+        CallbackAllocatedBytes += stepAllocatedAfter - callbacksAllocatedBefore;
+        LayerAllocatedBytes += callbacksAllocatedBefore - stepAllocatedBefore - (JitterAllocatedBytes - jitterAllocatedBefore);
         Timings = new StepTimings(
             Stopwatch.GetElapsedTime(start, jitterStart).TotalMilliseconds,
             Stopwatch.GetElapsedTime(jitterStart, jitterEnd).TotalMilliseconds,
