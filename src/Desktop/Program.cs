@@ -85,6 +85,14 @@ public static class Program
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;
             if (options.AutoPlay && player is null) engine.Log.Warning("--autoplay: this build has no built-in player yet; running without one.");
             var limits = new RunLimits(options, probe, lifetime);
+            if (window is null && player is null && options.Seconds is null)
+            {
+                // Nobody plays a headless run without the built-in player: its levels would never end.
+                Console.Error.WriteLine("error: --headless --levels needs a player to finish levels (--autoplay, with a build that has one), or --seconds.");
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(OptionsParser.Usage);
+                return ExitBadOptions;
+            }
 
             if (window is null) HeadlessRunner.Run(engine, player, limits, stats);
             else

@@ -23,6 +23,7 @@ public sealed partial class ExecutableTests
     [InlineData("--no-such-option")]
     [InlineData("--levels", "zero")]
     [InlineData("--headless")]
+    [InlineData("--headless", "--levels", "2")] // nobody to play them
     public void A_bad_command_line_prints_the_usage_and_fails(params string[] args)
     {
         var r = GameProcess.Run(args);
@@ -49,8 +50,9 @@ public sealed partial class ExecutableTests
     {
         var dir = TempDir();
         var shot = Path.Combine(dir, "smoke.png");
+        using var display = VirtualDisplay.Start();
         var r = GameProcess.Run(["--autoplay", "--window", "360x640", "--seconds", "4", "--screenshot", shot, "--at", "3",
-            "--data-dir", dir, "--stats", "--mute"], VirtualDisplay.Display);
+            "--data-dir", dir, "--stats", "--mute"], display.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), "No screenshot was written.\n" + r.Output + r.Errors);
         Assert.Single(StatsLine().Matches(r.Output));

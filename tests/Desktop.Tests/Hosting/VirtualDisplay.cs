@@ -1,56 +1,82 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Wreckway.Desktop.Tests.Hosting;
 
 /// <summary>
-/// An X display for the window tests: the one in DISPLAY if set, else an Xvfb started for the test run
-/// (and stopped with it). Tests that need it are skipped, with the reason, when neither is possible.
+/// An X display for a window test: the one in DISPLAY if set, else an Xvfb of its own that picks a free
+/// display number itself (-displayfd), ends when its last client leaves (-terminate) and is stopped on
+/// dispose, so no server outlives the test. Tests that need one are skipped, with the reason, when
+/// neither is possible.
 /// </summary>
-internal static class VirtualDisplay
+internal sealed partial class VirtualDisplay : IDisposable
 {
-    private static readonly Lazy<(string? Display, string? Reason)> Shared = new(Start);
-    private static Process? _xvfb;
+    private readonly Process? _xvfb;
 
-    public static string? Display => Shared.Value.Display;
-    public static string? UnavailableReason => Shared.Value.Reason;
-
-    private static (string?, string?) Start()
+    private VirtualDisplay(string display, Process? xvfb)
     {
-        if (!OperatingSystem.IsLinux()) return (null, "The window tests run on Linux under X (Xvfb).");
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("WRECKWAY_TEST_OWN_XVFB") != "1") return (existing, null);
+        Display = display;
+        _xvfb = xvfb;
+    }
 
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) return (null, "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri libglx-mesa0), and DISPLAY is not set.");
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+    public string Display { get; }
+
+    /// <summary>Why no display can be had here, or null when one can.</summary>
+    public static string? UnavailableReason
+    {
+        get
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue; // lost a race for the number; try the next one
-            if (!File.Exists($"/tmp/.X11-unix/X{n}")) { p.Kill(); return (null, "Xvfb did not start within 10 s."); }
-            _xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return ($":{n}", null);
+            if (!OperatingSystem.IsLinux()) return "The window tests run on Linux under X (Xvfb).";
+            if (UseExisting) return null;
+            return FindOnPath("Xvfb") is null ? "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri libglx-mesa0), and DISPLAY is not set." : null;
         }
-        return (null, "No free X display number for Xvfb.");
     }
 
-    private static void Stop()
+    private static bool UseExisting
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("WRECKWAY_TEST_OWN_XVFB") != "1";
+
+    public static VirtualDisplay Start()
     {
-        try { if (_xvfb is { HasExited: false }) _xvfb.Kill(); } catch (InvalidOperationException) { }
+        if (UseExisting) return new VirtualDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
+        var start = new ProcessStartInfo(FindOnPath("Xvfb")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var xvfb = Process.Start(start)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Stop(xvfb);
+            throw new InvalidOperationException("Xvfb did not report a display within 15 s.");
+        }
+        return new VirtualDisplay(":" + line.Result.Trim(), xvfb);
     }
+
+    public void Dispose()
+    {
+        if (_xvfb is not null) Stop(_xvfb);
+    }
+
+    private static void Stop(Process xvfb)
+    {
+        try
+        {
+            if (xvfb.HasExited) return;
+            // A polite end lets Xvfb remove its lock file and socket; a kill would leave them behind.
+            _ = SendSignal(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(3000)) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
+        finally { xvfb.Dispose(); }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
