@@ -125,8 +125,13 @@ public sealed class PopUp3DText : Component
     private void BackToPool()
     {
         ResetForPooling();
-        _thisText!.GameObject.SetActive(false);
-        PoolManager.Instance?.Despawn(poolType, PooledObject());
+        var label = _thisText!.GameObject;
+        label.SetActive(false);
+        var pooled = PooledObject();
+        PoolManager.Instance?.Despawn(poolType, pooled);
+        // On a canvas the pool parks the parent: switch the label back on under it (it stays asleep
+        // there), or the next spawn would wake the parent alone and its text would never show again.
+        if (pooled != label && !pooled.ActiveSelf) label.SetActive(true);
     }
 
     private void ResetForPooling()

@@ -161,4 +161,41 @@ public sealed class PopUpMoneyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(30 * 5, world.Money);
     }
+
+    [Fact]
+    public void A_text_on_a_canvas_child_goes_back_with_its_parent_and_shows_again_on_the_next_spawn()
+    {
+        using var engine = new Engine(3) { RethrowComponentExceptions = true };
+        var onCanvas = new Template("CanvasText", g =>
+        {
+            g.AddComponent<Canvas>();
+            var label = new GameObject(g.Engine, "Label", g.Transform);
+            label.AddComponent<RectTransform>();
+            label.AddComponent<TextLabel>();
+            label.AddComponent<PopUp3DText>(p => { p.inCanvas = true; p.poolType = Pools.Types.Example; });
+        });
+        engine.Scenes.Add("Start", _ => { });
+        engine.Scenes.Add("Level", e =>
+        {
+            e.Spawn("Main Camera", g => g.AddComponent<Camera>().MakeMain());
+            e.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m =>
+                m.pools.Add(new PoolManager.ObjectPool { prefab = onCanvas, maximumInstances = 1, poolType = Pools.Types.Example })));
+        });
+        engine.Scenes.LoadNow(1);
+        engine.RunSeconds(1f);   // the copy woke once when the pool made it
+        var pool = PoolManager.Instance!.GetObjectPool(Pools.Types.Example)!;
+
+        for (int round = 0; round < 2; round++)
+        {
+            var parent = PoolManager.Instance.Spawn(Pools.Types.Example, new Vector3(0f, 1f, 0f), Quaternion.Identity, null)!;
+            var popUp = parent.GetComponentInChildren<PopUp3DText>()!;
+            Assert.True(popUp.GameObject.ActiveInHierarchy);
+            Assert.True(popUp.IsRisingAndFading);
+
+            engine.RunSeconds(1f);
+            Assert.False(parent.ActiveSelf);
+            Assert.Single(pool.passiveObjectsDictionary);
+            Assert.False(popUp.IsRisingAndFading);
+        }
+    }
 }
