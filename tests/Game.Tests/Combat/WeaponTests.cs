@@ -127,4 +127,31 @@ public sealed class WeaponTests
         float roof = world.Car.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center + new Vector3(0f, collider.Size.Y * 0.5f, 0f))).Y;
         Assert.Equal(roof, mount.LocalPosition.Y, 1);
     }
+
+    [Fact]
+    public void The_gun_stays_aimed_until_twice_the_interval_has_passed_then_swings_back_without_allocating()
+    {
+        var zombies = new List<ZombieCollisionDecision>();
+        using var world = World(2, 1, zombies);
+        float interval = GameDataManager.Instance!.GetValueOfUpgrade(UpgradeType.Weapon, 2);
+        var gun = world.Weapon.weapons[0].GetComponent<WeaponInfo>()!.bulletSpawnPoints[0].Transform.Parent!;
+        var rest = Rotations.FromEuler(1f, 1f, 1f);
+        Play();
+        while (world.Weapon.BulletSpawnCount == 0) world.Engine.RunFrame(1f / 60f);
+        float shotAt = world.Engine.Time.Time;
+        world.Engine.RunSeconds(0.1f);
+        Assert.True(Rotations.Angle(rest, gun.LocalRotation) > 5f, "the gun did not turn to its target");
+
+        world.Engine.RunSeconds(2f * interval - 0.2f);
+        Assert.True(world.Engine.Time.Time < shotAt + 2f * interval);
+        Assert.True(Rotations.Angle(rest, gun.LocalRotation) > 5f, "the gun swung back before twice the interval");
+
+        world.Engine.RunSeconds(0.5f);
+        Assert.True(Rotations.Angle(rest, gun.LocalRotation) < 0.01f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Engine.RunSeconds(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, world.Weapon.BulletSpawnCount);
+    }
 }
