@@ -181,7 +181,9 @@ public abstract partial class LevelManagerBase : Component
 
     /// <summary>
     /// Writes the order text to a new numbered file, LevelOrderText{n+1}.txt, in the assets folder (n being
-    /// how many such files are there already). An authoring tool; the game never calls it.
+    /// how many such files are there already). An authoring tool; the game never calls it. When a designer
+    /// has deleted an earlier export the next number may be taken: the count goes on to the first free
+    /// number, so an export never writes over another.
     /// </summary>
     public void ExportLevelOrderAsTextFile()
     {
@@ -189,8 +191,22 @@ public abstract partial class LevelManagerBase : Component
         string folder = ExportFolder();
         Directory.CreateDirectory(folder);
         int n = Directory.GetFiles(folder, "LevelOrderText*.txt").Length;
-        string path = Path.Combine(folder, "LevelOrderText" + (n + 1).ToString(CultureInfo.InvariantCulture) + ".txt");
-        File.WriteAllText(path, CreateLevelOrderText(), new UTF8Encoding(false));
+        string text = CreateLevelOrderText();
+        for (int number = n + 1; ; number++)
+        {
+            string path = Path.Combine(folder, "LevelOrderText" + number.ToString(CultureInfo.InvariantCulture) + ".txt");
+            try
+            {
+                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                using var writer = new StreamWriter(file, new UTF8Encoding(false));
+                writer.Write(text);
+                return;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Taken: try the next number.
+            }
+        }
     }
 
     /// <summary>Where exports go: the game's assets folder.</summary>

@@ -269,5 +269,14 @@ public class LevelManagerTests
 
         Assert.Equal("3_Desert,1", File.ReadAllText(Path.Combine(assets, "LevelOrderText1.txt")));
         Assert.True(File.Exists(Path.Combine(assets, "LevelOrderText2.txt")));
+
+        // With the first export deleted, one file is left and the next number (2) is taken: it is kept.
+        File.Delete(Path.Combine(assets, "LevelOrderText1.txt"));
+        File.WriteAllText(Path.Combine(assets, "LevelOrderText2.txt"), "kept");
+        manager.levelOrder.Add(new LevelOrderIndex(7, null));
+        manager.ExportLevelOrderAsTextFile();
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(assets, "LevelOrderText2.txt")));
+        Assert.Equal("3_Desert,1,7", File.ReadAllText(Path.Combine(assets, "LevelOrderText3.txt")));
     }
 }
