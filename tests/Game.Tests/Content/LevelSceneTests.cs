@@ -1,0 +1,45 @@
+using Wreckway.Game.Tests.Scenarios;
+using Wreckway.Platform;
+
+namespace Wreckway.Game.Tests.Content;
+
+public sealed class LevelSceneTests
+{
+    [Fact]
+    public void Every_designed_level_builds_what_its_file_says()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        foreach (var level in game.Content.Levels.Levels)
+        {
+            game.Engine.Scenes.LoadNow(level.Id);
+            game.Host.RunFrames(2);
+            string at = level.File;
+            Assert.Equal(level.Id, game.Engine.Scenes.ActiveIndex);
+            Assert.Equal(level.Id, game.Engine.Find($"Level {level.Id} {level.Name}")!.GetComponent<Level>()!.LevelID);
+
+            var finish = game.Engine.FindWithTag("End");
+            Assert.NotNull(finish);
+            Assert.Equal(level.Length, finish!.Transform.Position.Z, 2);
+
+            int zombies = 0, switches = 0;
+            foreach (var root in game.Engine.Roots)
+            {
+                if (root.GetComponent<ZombieCollisionDecision>() is not null) zombies++;
+                if (root.GetComponent<CamSwitchTrigger>() is not null) switches++;
+            }
+            Assert.True(level.ZombieCount == zombies, $"{at}: {zombies} zombies in the scene, {level.ZombieCount} in the file");
+            Assert.True(level.CameraSwitches.Count == switches, $"{at}: {switches} camera switches");
+
+            // The car waits at the start with the level's clock and the start screen up.
+            Assert.True(game.Car.Transform.Position.Z < 1f, at);
+            Assert.Equal(LevelTimer.TextOf((int)level.TimeBudget), game.Ui("Clock").GetComponent<TextLabel>()!.Text);
+            Assert.Equal(level.TimeBudget, game.Ui("Clock").GetComponent<LevelTimer>()!.TimeLeft, 3);
+            Assert.True(game.Shown("TapToStartPanel"), at);
+            Assert.Equal(level.Name.ToUpperInvariant(), game.Ui("LevelName").GetComponent<TextLabel>()!.Text);
+            Assert.Equal(level.Theme.Sky, Camera.Main(game.Engine)!.ClearColor);
+            Assert.Same(UIManager.Instance!.levelSuccess, game.Ui("LevelSuccessPanel").GetComponent<Panel>());
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
