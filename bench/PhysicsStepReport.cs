@@ -165,7 +165,18 @@ public static class PhysicsStepReport
         sampler.Recording = true;
         long total = GC.GetAllocatedBytesForCurrentThread();
         long jitter = world.JitterAllocatedBytes, layer = world.LayerAllocatedBytes, callbacks = world.CallbackAllocatedBytes;
-        for (int i = 0; i < 900; i++) Frame();
+        int maxOverlaps = 0, maxPairs = 0; long overlaps = 0;
+        double callbacksMs = 0, stepMs = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            Frame();
+            maxOverlaps = Math.Max(maxOverlaps, world.OverlapsLastStep);
+            maxPairs = Math.Max(maxPairs, world.TriggerPairCount);
+            overlaps += world.OverlapsLastStep;
+            callbacksMs += world.Timings.Callbacks;
+            stepMs += world.Timings.Total;
+        }
+        Console.WriteLine($"overlaps per step mean {overlaps / 900.0:F0} max {maxOverlaps}, open trigger pairs max {maxPairs}; step {stepMs / 900:F2} ms of which callbacks {callbacksMs / 900:F3} ms");
         Console.WriteLine($"per frame: all {(GC.GetAllocatedBytesForCurrentThread() - total) / 900} B; Jitter {(world.JitterAllocatedBytes - jitter) / 900} B; " +
                           $"physics layer {(world.LayerAllocatedBytes - layer) / 900} B; contact moments {(world.CallbackAllocatedBytes - callbacks) / 900} B");
         sampler.Recording = false;

@@ -54,6 +54,8 @@ internal sealed class ContactTracker
     public Action<Arbiter> BeginCollideHandler => _onBeginCollide;
 
     public int TriggerPairCount => _pairs.Count;
+    public int OverlapsLastStep { get; private set; }
+    public int NewContactsLastStep { get; private set; }
 
     public void BeginStep()
     {
@@ -83,6 +85,8 @@ internal sealed class ContactTracker
     public void EndStep()
     {
         _stamp++;
+        OverlapsLastStep = _recorded.Count;
+        NewContactsLastStep = _newContacts.Count;
         BuildTriggerEvents();
         DeliverTriggerEvents();
         DeliverCollisions();
@@ -115,9 +119,9 @@ internal sealed class ContactTracker
             if (pair.Stamp == _stamp) continue;
             if (!Tested(pair.A) && !Tested(pair.B))
             {
-                // Nobody tested the pair this step (both sides asleep or resting): nothing moved, so the overlap holds.
+                // Nobody tested the pair this step (both sides asleep or resting): nothing moved, so the
+                // overlap holds. Like a sleeping body, it sends no stay until something moves again.
                 CollectionsMarshal.GetValueRefOrNullRef(_pairs, key).Stamp = _stamp;
-                _events.Add(new TriggerEvent(Kind.Stay, pair.A, pair.B));
                 continue;
             }
             _gone.Add(key);
@@ -131,9 +135,11 @@ internal sealed class ContactTracker
     {
         var host = c.HostBody;
         if (host is null) return true;
-        if (host.MotionType == MotionType.Dynamic) return host.IsActive;
         var rb = c.AttachedRigidbody;
-        return rb is not null && rb.MovedInStep == _world.StepCount;
+        if (rb is null) return false;
+        // A body woken during the step is awake after it but was not tested in it.
+        if (host.MotionType == MotionType.Dynamic) return rb.AwakeAtStepStart;
+        return rb.MovedInStep == _world.StepCount;
     }
 
     private static long KeyOf(Collider a, Collider b)
@@ -218,7 +224,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled || (ComponentMoments.Of(c.GetType()) & moment) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.Overrides & moment) == 0) continue;
             try
             {
                 switch (moment)
@@ -327,7 +333,7 @@ internal sealed class ContactTracker
     {
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].IsActiveAndEnabled && (ComponentMoments.Of(list[i].GetType()) & Moments.CollisionEnter) != 0) return true;
+            if (list[i].IsActiveAndEnabled && (list[i].Overrides & Moments.CollisionEnter) != 0) return true;
         return false;
     }
 
@@ -344,7 +350,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled || (ComponentMoments.Of(c.GetType()) & Moments.CollisionEnter) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.Overrides & Moments.CollisionEnter) == 0) continue;
             try { c.OnCollisionEnter(collision); }
             catch (Exception ex) when (!_engine.RethrowComponentExceptions) { _engine.ReportException(c, "OnCollisionEnter", ex); }
         }

@@ -130,6 +130,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Trigger overlaps open after the last step, overlaps Jitter reported in it, and contacts that began in it.</summary>
+    public int TriggerPairCount => _contacts.TriggerPairCount;
+    public int OverlapsLastStep => _contacts.OverlapsLastStep;
+    public int NewContactsLastStep => _contacts.NewContactsLastStep;
+
     /// <summary>
     /// Bytes Jitter itself allocated on this thread inside its steps (it grows its pools while contacts
     /// are new), so that our own share of a step's allocations can be told apart.
@@ -262,6 +267,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 if (depth != rb.Depth || rootId != rb.RootId) { rb.Depth = depth; rb.RootId = rootId; depthChanged = true; }
             }
             var body = rb.Body!;
+            rb.AwakeAtStepStart = body.Data.IsActive;
             if (rb.IsKinematic)
             {
                 if ((moved || rb.KinematicMoving) && FollowTransform(rb, body, t, dt)) NoteKinematicChange(rb);

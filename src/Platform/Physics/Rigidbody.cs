@@ -44,6 +44,8 @@ public sealed class Rigidbody : Component
     /// <summary>Instance id of the root of this body's tree; bodies are written back tree by tree.</summary>
     internal int RootId;
     internal bool Invalid;
+    /// <summary>Awake when the step began: only then did Jitter test its overlaps in that step.</summary>
+    internal bool AwakeAtStepStart;
 
     /// <summary>Mass in kilograms; the inertia follows the solid colliders' shapes.</summary>
     public float Mass

@@ -103,10 +103,18 @@ public sealed class TriggerTests
         scene.StaticTrigger("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), extra: g => g.AddComponent(zoneLog));
         var box = scene.Box("box", new Vector3(0, 0.5f, 0));
         scene.Steps(300);
-        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.True(rb.IsSleeping);
         Assert.Equal(1, zoneLog.Count("enter box"));
         Assert.Equal(0, zoneLog.Count("exit box"));
+        // Asleep it sends no stays; woken inside, it stays without a new entry.
+        int lines = zoneLog.Lines.Count;
+        scene.Steps(20);
+        Assert.Equal(lines, zoneLog.Lines.Count);
+        rb.AddForce(new Vector3(0, 0, 1f), ForceMode.VelocityChange);
+        scene.Steps(3);
         Assert.Equal("stay box", zoneLog.Lines[^1]);
+        Assert.Equal(1, zoneLog.Count("enter box"));
     }
 
     [Fact]
