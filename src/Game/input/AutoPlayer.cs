@@ -25,6 +25,7 @@ public sealed class AutoPlayer : IAutoPlayer
     private readonly List<ZombieCollisionDecision> _zombies = new();
     private readonly List<Upgrader> _cards = new();
     private GameObject? _canvas;
+    private FingerInput? _fingers;
     private LevelDesign? _level;
     private GameObject? _startPanel, _nitroButton, _successNext, _completedNext, _restart, _pausePanel, _resume;
     private Vector2 _pointer;
@@ -177,7 +178,9 @@ public sealed class AutoPlayer : IAutoPlayer
         float sensitivity = player.GetComponent<NewPlayerMovement>()?.sensitivity ?? 1.5f;
         float step = engine.Time.FixedDeltaTime;
         float scaled = (wanted - vx) / (sensitivity * step) * 0.5f;
-        float pixels = scaled / FingerInput.Of(engine).ScalingFactor;
+        // Looked up once: the finger service's lookup builds a closure on every call.
+        _fingers ??= FingerInput.Of(engine);
+        float pixels = scaled / _fingers.ScalingFactor;
         pixels = Math.Clamp(pixels, -40f, 40f);
         _pointer.X += pixels;
         // Keep the finger on the screen, re-centring it (lift and put down) when it nears an edge.

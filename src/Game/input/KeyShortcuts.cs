@@ -11,6 +11,7 @@ public sealed class KeyShortcuts : Component
 
     protected override void OnUpdate()
     {
-        if (Engine.Input.GetKeyDown(Key.Space) && nitroButton is { CanBePressed: true } button) button.Press();
+        // Not while the game is frozen (the pause menu is up): a click could not reach the button either.
+        if (Time.TimeScale > 0f && Engine.Input.GetKeyDown(Key.Space) && nitroButton is { CanBePressed: true } button) button.Press();
     }
 }

@@ -33,4 +33,25 @@ public sealed class AutoPlayScenarios
             bought += SaveManager.Instance!.GetLevelOfUpgrade(type) - 1;
         Assert.True(bought >= 2, $"bought {bought} upgrade levels");
     }
+
+    [Fact]
+    public void The_built_in_player_allocates_nothing_while_it_drives()
+    {
+        using var game = new GameSession();
+        var player = new AutoPlayer();
+        game.PlayWith(player);
+        game.WaitUntil("the car drives", () => game.State == GameState.Play, 5f);
+        game.Run(1f);
+        game.PlayWith(null);
+        long allocated = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.BeforeFrame(game.Engine);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            game.Engine.RunFrame(GameSession.Frame);
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(game.Car.Transform.Position.Z > 30f);
+    }
 }
