@@ -14,6 +14,9 @@ namespace Wreckway.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
+    /// <summary>The GL driver's renderer string, when it could be read.</summary>
+    public string? GlRenderer { get; private set; }
+
     /// <summary>The frame rate cap of the window.</summary>
     public const int TargetFps = 60;
     private const float MaxFrameSeconds = 0.1f;
@@ -61,6 +64,7 @@ internal sealed class WindowHost : IDisposable
         StartupClock.Mark("window");
         var host = new WindowHost(engine, options);
         host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
+        host.GlRenderer = GlInfo.Renderer();
         engine.Render = host.OnRender;
         StartupClock.Mark("renderer");
         return host;
@@ -208,7 +212,7 @@ internal sealed class WindowHost : IDisposable
     {
         double n = Math.Max(1, frames);
         return FormattableString.Invariant(
-            $"render: draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0}");
+            $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0}");
     }
 
     public void Dispose()
