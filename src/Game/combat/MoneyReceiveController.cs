@@ -42,12 +42,15 @@ public sealed class MoneyReceiveController : Component
     protected override void OnUpdate()
     {
         if (!(Time.Time > _timerStartTime + moneyAccumulateTimer) || _accumulatedMoneyAmount == 0) return;
-        SaveManager.Instance!.IncreaseCurrencyAmount(_accumulatedMoneyAmount);
+        // Taken off the pending sum before anything else, so a payout that fails half-way is never paid twice.
+        int sum = _accumulatedMoneyAmount;
+        _accumulatedMoneyAmount = 0;
+        SaveManager.Instance!.IncreaseCurrencyAmount(sum);
         EventManager.Get<UpdateMoneyAmountText>().Execute();
-        var at = moneyPopUpTransform!;
+        // Without a place for the text the money is still paid; there is just nothing to see.
+        if (moneyPopUpTransform is not { } at) return;
         var text = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, at.Position, Quaternion.Identity, at);
         var label = text?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = MoneyText.Plus(_accumulatedMoneyAmount);
-        _accumulatedMoneyAmount = 0;
+        if (label is not null) label.Text = MoneyText.Plus(sum);
     }
 }

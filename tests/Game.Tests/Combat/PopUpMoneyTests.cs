@@ -96,6 +96,18 @@ public sealed class PopUpMoneyTests
     }
 
     [Fact]
+    public void A_receiver_without_a_place_for_its_text_pays_the_sum_once()
+    {
+        MoneyReceiveController receiver = null!;
+        using var world = new CombatWorld(w =>
+            receiver = w.Engine.Spawn("MoneyReceiver", g => g.AddComponent<MoneyReceiveController>()).GetComponent<MoneyReceiveController>()!);
+        receiver.IncreaseAccumulatedMoneys(6);
+        world.Engine.RunSeconds(4f);
+        Assert.Equal(6, world.Money);
+        Assert.Equal(1, world.MoneyEvents);
+    }
+
+    [Fact]
     public void A_second_money_receiver_reports_itself_and_goes()
     {
         using var world = new CombatWorld();
