@@ -273,6 +273,40 @@ public sealed class ForwardMotionTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true, true, 0f, 0f, 1f, false)]     // local position first, whatever else is set
+    [InlineData(false, true, true, 1f, 0f, 0f, false)]    // then along the car's own facing
+    [InlineData(false, false, true, 0f, 0f, 0f, true)]    // then through the body's velocity
+    [InlineData(false, false, false, 0f, 0f, 1f, false)]  // else along the world's forward
+    public void The_first_motion_mode_that_is_set_drives_the_car(bool local, bool facing, bool body, float dx, float dy, float dz, bool throughVelocity)
+    {
+        using var road = Floating();
+        road.Move.localMove = local;
+        road.Move.moveToTransformForward = facing;
+        road.Move.moveWithRb = body;
+        road.StartPlay();
+        road.Hold();
+        road.Frame();
+        // Turned sideways at rest: below walking pace the steering leaves the nose where it is.
+        road.ForwardSpeed = 0f;
+        road.Car.Transform.Rotation = Rotations.FromEuler(0f, 90f, 0f);
+        var start = road.Car.Transform.Position;
+
+        road.Frames(10);
+        float rate = road.Move.initialSpeed;
+        var moved = road.Car.Transform.Position - start;
+        if (throughVelocity)
+        {
+            Assert.Equal(10 * CarRoad.Step * rate, road.ForwardSpeed, 1e-3f);
+        }
+        else
+        {
+            Assert.Equal(0f, road.ForwardSpeed, Tolerance);
+            var expected = new Vector3(dx, dy, dz) * (10 * CarRoad.Step * rate);
+            Assert.True(Vector3.Distance(expected, moved) < 1e-3f, $"moved {moved}, expected {expected}");
+        }
+    }
+
     /// <summary>Puts the floating car 3 units up, out of the ground ray's reach, and lets the ray see it.</summary>
     private static void Lift(CarRoad road)
     {
