@@ -42,4 +42,19 @@ public sealed class LevelSceneTests
         }
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_start_level_that_names_no_level_stops_the_start_with_a_message()
+    {
+        var e = Assert.Throws<GameDataException>(() => new GameSession(startLevel: 99));
+        Assert.Equal("assets/levels: has no level 99 to start at (the levels are 1 to 12)", e.Message);
+    }
+
+    [Fact]
+    public void The_tester_start_level_opens_that_level_first()
+    {
+        using var game = new GameSession(startLevel: 7);
+        game.WaitForLevel(7);
+        Assert.Equal(7, game.Save.lastLevelID);
+    }
 }

@@ -31,10 +31,18 @@ public sealed class GameSession : IDisposable
         Engine = new Engine(seed, new Logger(Log));
         Engine.SetService(new HostSettings { DataDirectory = _dataFolder, StartLevel = startLevel, Headless = true });
         new GameServices(new PreferencesStore(_dataFolder, Engine.Log), ProgressSettings.FromPassPhrase(PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
-        var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
-        Content = WreckwayGame.Install(Engine, content is null ? shipped : content(shipped));
-        Host = new HeadlessHost(Engine, Frame) { BeforeFrame = Feed };
-        Engine.Scenes.LoadNow(0);
+        try
+        {
+            var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
+            Content = WreckwayGame.Install(Engine, content is null ? shipped : content(shipped));
+            Host = new HeadlessHost(Engine, Frame) { BeforeFrame = Feed };
+            Engine.Scenes.LoadNow(0);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public string DataFolder => _dataFolder;
