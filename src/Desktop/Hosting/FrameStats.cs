@@ -25,8 +25,6 @@ public sealed class FrameStats
     public double GameSeconds { get; set; }
     public int Gen1Collections { get; private set; }
     public int Gen2Collections { get; private set; }
-    /// <summary>Seconds from process start to the first frame on screen, when there was a window.</summary>
-    public double? FirstFrameSeconds { get; set; }
 
     public void BeginRun()
     {

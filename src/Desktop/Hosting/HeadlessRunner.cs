@@ -4,7 +4,7 @@ using Wreckway.Platform;
 namespace Wreckway.Desktop.Hosting;
 
 /// <summary>Runs the game without a window: frames of 1/60 s, as fast as the machine allows.</summary>
-internal sealed class HeadlessRunner
+internal static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
 

@@ -16,12 +16,6 @@ internal static class StartupClock
         Marks.Add((name, (DateTime.Now - _processStart.Value).TotalSeconds));
     }
 
-    public static double? Of(string name)
-    {
-        foreach (var m in Marks) if (m.Name == name) return m.Seconds;
-        return null;
-    }
-
     public static string FormatLine()
     {
         var sb = new StringBuilder("startup:");

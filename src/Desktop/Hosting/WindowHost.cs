@@ -129,7 +129,6 @@ internal sealed class WindowHost : IDisposable
             if (first)
             {
                 StartupClock.Mark("first_frame");
-                stats.FirstFrameSeconds = StartupClock.Of("first_frame");
                 first = false;
             }
             stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
