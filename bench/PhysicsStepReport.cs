@@ -159,6 +159,12 @@ public static class PhysicsStepReport
         using var engine = CombatLevelBenchmarks.NewEngine(folder, out var level);
         var world = PhysicsWorld.Of(engine);
         var car = level.Road.Car.GetComponent<Rigidbody>()!;
+        if (Environment.GetEnvironmentVariable("NO_KINEMATIC_OVERLAPS") == "1")
+        {
+            var all = new List<Rigidbody>();
+            engine.FindComponents(all, includeInactive: true);
+            foreach (var rb in all) rb.KinematicOverlaps = false;
+        }
         void Frame() { var v = car.Velocity; if (v.Z < 25) car.Velocity = new Vector3(v.X, v.Y, 25); engine.RunFrame(1f / 60f); }
         for (int i = 0; i < 60; i++) Frame();
         using var sampler = new AllocationSampler();
@@ -166,7 +172,8 @@ public static class PhysicsStepReport
         long total = GC.GetAllocatedBytesForCurrentThread();
         long jitter = world.JitterAllocatedBytes, layer = world.LayerAllocatedBytes, callbacks = world.CallbackAllocatedBytes;
         int maxOverlaps = 0, maxPairs = 0; long overlaps = 0;
-        double callbacksMs = 0, stepMs = 0;
+        double callbacksMs = 0, stepMs = 0, jitterMs = 0, beforeMs = 0, afterMs = 0;
+        int bodiesAwake = 0; double sweepMs = 0; long swept = 0;
         for (int i = 0; i < 900; i++)
         {
             Frame();
@@ -175,8 +182,11 @@ public static class PhysicsStepReport
             overlaps += world.OverlapsLastStep;
             callbacksMs += world.Timings.Callbacks;
             stepMs += world.Timings.Total;
+            jitterMs += world.Timings.Jitter; beforeMs += world.Timings.Before; afterMs += world.Timings.After;
+            bodiesAwake = Math.Max(bodiesAwake, world.BodyCount);
+            sweepMs += world.LastSweepMilliseconds; swept += world.LastSweptBodies;
         }
-        Console.WriteLine($"overlaps per step mean {overlaps / 900.0:F0} max {maxOverlaps}, open trigger pairs max {maxPairs}; step {stepMs / 900:F2} ms of which callbacks {callbacksMs / 900:F3} ms");
+        Console.WriteLine($"overlaps per step mean {overlaps / 900.0:F0} max {maxOverlaps}, open trigger pairs max {maxPairs}; step {stepMs / 900:F2} ms = before {beforeMs / 900:F3} + Jitter {jitterMs / 900:F3} + after {afterMs / 900:F3} + callbacks {callbacksMs / 900:F3} ms; bodies {bodiesAwake}; kinematic sweep {sweepMs / 900:F3} ms for {swept / 900} bodies");
         Console.WriteLine($"per frame: all {(GC.GetAllocatedBytesForCurrentThread() - total) / 900} B; Jitter {(world.JitterAllocatedBytes - jitter) / 900} B; " +
                           $"physics layer {(world.LayerAllocatedBytes - layer) / 900} B; contact moments {(world.CallbackAllocatedBytes - callbacks) / 900} B");
         sampler.Recording = false;

@@ -144,11 +144,10 @@ public sealed partial class PhysicsWorld
                 {
                     var proxy = _candidates[j];
                     _candidates[j] = null!;
-                    if (proxy is not IColliderShape owned || proxy is not RigidBodyShape other || other.RigidBody is null || other.RigidBody == body) continue;
+                    if (proxy is not RigidBodyShape other || other.RigidBody is not { } b2 || b2 == body || proxy is not IColliderShape owned) continue;
                     var o = owned.Owner;
-                    if (o.Suppressed || !(c.IsTrigger || o.IsTrigger) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
+                    if (!(c.IsTrigger || o.IsTrigger) || o.Suppressed || b2.MotionType == MotionType.Dynamic) continue;
                     if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
-                    var b2 = other.RigidBody;
                     if (NarrowPhase.Overlap(shape, other, body.Orientation, b2.Orientation, body.Position, b2.Position))
                         _contacts.RecordOverlap(c, o);
                 }

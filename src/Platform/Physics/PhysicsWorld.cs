@@ -198,7 +198,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         long jitterEnd = Stopwatch.GetTimestamp();
         StepCount++;
+        int swept = _movedKinematic.Count;
         SweepMovedKinematicBodies();
+        long sweepEnd = Stopwatch.GetTimestamp();
         SyncBodiesOut();
         AdvanceWheels(dt);
         long syncEnd = Stopwatch.GetTimestamp();
@@ -208,6 +210,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         long stepAllocatedAfter = GC.GetAllocatedBytesForCurrentThread();
         CallbackAllocatedBytes += stepAllocatedAfter - callbacksAllocatedBefore;
         LayerAllocatedBytes += callbacksAllocatedBefore - stepAllocatedBefore - (JitterAllocatedBytes - jitterAllocatedBefore);
+        LastSweepMilliseconds = Stopwatch.GetElapsedTime(jitterEnd, sweepEnd).TotalMilliseconds;
+        LastSweptBodies = swept;
         Timings = new StepTimings(
             Stopwatch.GetElapsedTime(start, jitterStart).TotalMilliseconds,
             Stopwatch.GetElapsedTime(jitterStart, jitterEnd).TotalMilliseconds,
@@ -222,6 +226,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     public StepTimings Timings { get; private set; }
+
+    /// <summary>Part of <see cref="StepTimings.After"/> spent sweeping moved kinematic bodies against resting triggers, and how many there were.</summary>
+    public double LastSweepMilliseconds { get; private set; }
+    public int LastSweptBodies { get; private set; }
 
     /// <summary>
     /// Builds the shapes, bodies and joints of everything added since the last step now, instead of
@@ -270,7 +278,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.AwakeAtStepStart = body.Data.IsActive;
             if (rb.IsKinematic)
             {
-                if ((moved || rb.KinematicMoving) && FollowTransform(rb, body, t, dt)) NoteKinematicChange(rb);
+                if (!moved && !rb.KinematicMoving) continue;
+                if (!TakesPart(rb))
+                {
+                    // Nothing can touch it (its colliders are off and no joint leads to a simulated body):
+                    // it stays put until it matters, then catches up with its transform in one go.
+                    if (rb.KinematicMoving) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; rb.KinematicMoving = false; }
+                    continue;
+                }
+                if (FollowTransform(rb, body, t, dt)) NoteKinematicChange(rb);
             }
             else if (moved)
             {
@@ -301,6 +317,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         body.Position = position.ToJ();
     }
 
+    /// <summary>Whether a kinematic body can meet anything: a collider in play, or a joint to a simulated body.</summary>
+    private static bool TakesPart(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++) if (!colliders[i].Suppressed) return true;
+        var joined = rb.NonColliding;
+        for (int i = 0; i < joined.Count; i++) if (!joined[i].IsKinematic) return true;
+        return false;
+    }
+
     /// <summary>Sets a kinematic body on its way to its transform; true when it moves in this step.</summary>
     private static bool FollowTransform(Rigidbody rb, RigidBody body, Transform t, float dt)
     {
@@ -328,8 +354,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.KinematicMoving = false;
             return true;
         }
-        body.Velocity = (delta / dt).ToJ();
-        body.AngularVelocity = (AngularDelta(currentRot, targetRot) / dt).ToJ();
+        var velocity = (delta / dt).ToJ();
+        var angular = (AngularDelta(currentRot, targetRot) / dt).ToJ();
+        ref var data = ref body.Data;
+        if (data.IsActive)
+        {
+            // Awake already: the state takes the velocities directly (the setters would also queue a wake-up).
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+        }
+        else
+        {
+            body.Velocity = velocity;
+            body.AngularVelocity = angular;
+        }
         rb.KinematicMoving = true;
         return true;
     }
@@ -435,7 +473,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     internal void NoteKinematicChange(Rigidbody rb)
     {
-        if (rb.MovedInStep == StepCount + 1) return;
+        if (!rb.KinematicOverlaps || rb.MovedInStep == StepCount + 1) return;
         rb.MovedInStep = StepCount + 1;
         _movedKinematic.Add(rb);
     }

@@ -74,7 +74,6 @@ public sealed class Rigidbody : Component
             Body.AngularVelocity = JVector.Zero;
             KinematicMoving = false;
             ClearPendingForces();
-            SyncedPoseVersion = Transform.PoseVersion;
             Body.SetActivationState(!value);
             if (!value) Body.AffectedByGravity = _useGravity;
             else World?.NoteKinematicChange(this);
@@ -120,6 +119,14 @@ public sealed class Rigidbody : Component
         set { _constraints = value; if (Body is not null) Body.AllowedMotion = ToAxes(value); }
     }
 
+    /// <summary>
+    /// While kinematic: whether its colliders are also tested against static and other kinematic
+    /// colliders for trigger overlaps (Jitter tests only pairs with a dynamic body). It costs a tree query
+    /// per collider in every step the body moves: turn it off for many moving kinematic triggers that
+    /// only need to meet dynamic bodies, such as walking zombies waiting for the car.
+    /// </summary>
+    public bool KinematicOverlaps { get; set; } = true;
+
     /// <summary>When false the body's colliders neither push nor report; queries still find them.</summary>
     public bool DetectCollisions
     {
@@ -138,7 +145,7 @@ public sealed class Rigidbody : Component
 
     internal Vector3? ExplicitCenterOfMass => _centerOfMass;
 
-    public Vector3 WorldCenterOfMass => Body is not null ? Body.Position.ToN() : Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Body is not null && !_isKinematic ? Body.Position.ToN() : Transform.TransformPoint(CenterOfMass);
 
     /// <summary>World velocity in m/s. A kinematic body takes its motion from its transform and ignores a set velocity.</summary>
     public Vector3 Velocity
@@ -167,13 +174,14 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the transform origin, as the body has it.</summary>
     public Vector3 Position
     {
-        get => Body is null ? Transform.Position : Body.Position.ToN() - Vector3.Transform(ComLocal, Rotation);
+        // A kinematic body goes where its transform is.
+        get => Body is null || _isKinematic ? Transform.Position : Body.Position.ToN() - Vector3.Transform(ComLocal, Rotation);
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => Body is null ? Transform.Rotation : Body.Orientation.ToN();
+        get => Body is null || _isKinematic ? Transform.Rotation : Body.Orientation.ToN();
         set => Transform.Rotation = value;
     }
 

@@ -203,4 +203,28 @@ public sealed class BodyTests
         Assert.Equal(80f, box.Transform.Position.X, 1);
         Assert.Equal(0, log.Count("exit box"));
     }
+
+    [Fact]
+    public void A_kinematic_limb_moved_with_its_collider_off_starts_from_its_transform_when_released()
+    {
+        using var scene = new PhysicsScene();
+        var limb = scene.Box("limb", new Vector3(0, 1, 0), kinematic: true);
+        var rb = limb.GetComponent<Rigidbody>()!;
+        var collider = limb.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        scene.Steps(2);
+        // Animated along while nothing can touch it.
+        for (int i = 0; i < 30; i++) { limb.Transform.Position += new Vector3(0, 0, 0.1f); scene.Steps(1); }
+        Assert.Equal(3f, rb.Position.Z, 3);
+
+        collider.Enabled = true;
+        rb.IsKinematic = false;
+        scene.Steps(1);
+        Assert.Equal(3f, limb.Transform.Position.Z, 2);
+        Assert.True(scene.World.Raycast(new Vector3(0, 5, 3), -Vector3.UnitY, 10f, -1, false, out var hit));
+        Assert.Same(collider, hit.Collider);
+        scene.Steps(60);
+        Assert.InRange(limb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(3f, limb.Transform.Position.Z, 1);
+    }
 }

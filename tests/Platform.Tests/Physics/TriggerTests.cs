@@ -49,6 +49,21 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Without_kinematic_overlaps_a_moving_kinematic_body_meets_only_dynamic_ones()
+    {
+        using var scene = new PhysicsScene(ground: false);
+        var log = new ContactLog();
+        scene.StaticTrigger("zone", new Vector3(0, 1, 3), new Vector3(2, 2, 2));
+        var walker = scene.Box("walker", new Vector3(0, 1, 0), kinematic: true, trigger: true, extra: g => g.AddComponent(log));
+        walker.GetComponent<Rigidbody>()!.KinematicOverlaps = false;
+        var ball = scene.Box("ball", new Vector3(0, 1, 6));
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        for (int i = 0; i < 40; i++) { walker.Transform.Position += new Vector3(0, 0, 0.2f); scene.Steps(1); }
+        Assert.Equal(0, log.Count("enter zone"));
+        Assert.Equal(1, log.Count("enter ball"));
+    }
+
+    [Fact]
     public void A_trigger_pushes_nothing()
     {
         using var scene = new PhysicsScene(ground: false);
