@@ -16,13 +16,13 @@ namespace Wreckway.Desktop.Rendering;
 internal sealed unsafe class CanvasDrawer
 {
     private readonly UiResources _resources;
-    private readonly SceneRenderer _scene;
+    private readonly CameraTargets _cameraTargets;
     private Engine? _engine;
 
-    public CanvasDrawer(UiResources resources, SceneRenderer scene)
+    public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
     {
         _resources = resources;
-        _scene = scene;
+        _cameraTargets = cameraTargets;
     }
 
     public int ItemCount { get; private set; }
@@ -73,7 +73,7 @@ internal sealed unsafe class CanvasDrawer
         var dest = ToWindow(visible, screenHeight);
         if (dest.Width <= 0 || dest.Height <= 0) return;
 
-        if (image.Texture is { } textureName && _engine is not null && _scene.TryGetCameraTexture(_engine, textureName, out var shot))
+        if (image.Texture is { } textureName && _engine is not null && _cameraTargets.TryGetTexture(_engine, textureName, out var shot))
         {
             // A camera's render texture: rows are stored bottom up, so read it upside down.
             Raylib.DrawTexturePro(shot, new RRectangle(0, 0, shot.Width, -shot.Height), dest, Vector2.Zero, 0f, color);

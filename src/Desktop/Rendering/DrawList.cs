@@ -3,57 +3,6 @@ using Wreckway.Platform;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>All visible instances of one shape with one material: one instanced draw call.</summary>
-public sealed class DrawBatch
-{
-    internal DrawBatch(MeshShape shape, Material material)
-    {
-        Shape = shape;
-        Material = material;
-    }
-
-    public MeshShape Shape { get; }
-    public Material Material { get; }
-    /// <summary>World matrices, transposed for the GPU (translation in M14, M24, M34); the first <see cref="Count"/> are live.</summary>
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
-    public int Count { get; private set; }
-    /// <summary>The instances far enough away to be drawn with the coarse mesh.</summary>
-    public Matrix4x4[] FarTransforms { get; private set; } = new Matrix4x4[16];
-    public int FarCount { get; private set; }
-    public int TotalCount => Count + FarCount;
-    public bool Transparent { get; private set; }
-    internal int IdleFrames;
-    internal float SortDistance;
-
-    internal void Begin()
-    {
-        Count = 0;
-        FarCount = 0;
-        Transparent = Material.Color.A < 0.999f;
-    }
-
-    internal void Add(in Matrix4x4 gpuMatrix, bool far)
-    {
-        if (far)
-        {
-            if (FarCount == FarTransforms.Length) FarTransforms = Grow(FarTransforms);
-            FarTransforms[FarCount++] = gpuMatrix;
-        }
-        else
-        {
-            if (Count == Transforms.Length) Transforms = Grow(Transforms);
-            Transforms[Count++] = gpuMatrix;
-        }
-    }
-
-    private static Matrix4x4[] Grow(Matrix4x4[] array)
-    {
-        var grown = new Matrix4x4[array.Length * 2];
-        Array.Copy(array, grown, array.Length);
-        return grown;
-    }
-}
-
 /// <summary>
 /// Walks the scene once and sorts every visible, active mesh into batches by shape and material.
 /// It only reads the scene. Buffers are kept between frames, so a steady scene allocates nothing;
@@ -269,23 +218,4 @@ public sealed class DrawList
             _transparent[j + 1] = b;
         }
     }
-}
-
-/// <summary>
-/// A soft dark patch on the road under something that moves on it (objects tagged "Player" or "Zombie"):
-/// cheap grounding where real shadows would double the vertex work of software rendering.
-/// </summary>
-public readonly record struct BlobShadow(Vector3 Anchor, Vector2 Forward, Vector2 Size)
-{
-    public const string PlayerTag = "Player";
-    public const string ZombieTag = "Zombie";
-    public const float MaxDistance = 60f;
-    public static readonly Vector2 CarSize = new(2.6f, 4.8f);
-    public static readonly Vector2 FigureSize = new(1.0f, 1.0f);
-}
-
-/// <summary>A zombie seen this frame: whether it has gone limp (hit) or to pieces (shattered).</summary>
-public readonly record struct ZombieSighting(GameObject Root, bool Ragdoll, bool Shattered)
-{
-    public const float HearingDistance = 70f;
 }

@@ -20,16 +20,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ViewCamera _camera = new();
     private readonly WorldTextDrawer _worldTexts;
     private Raylib_cs.Material _material;
-    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, int> _targetLastUsed = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RenderTexture> _staleTargets = new();
+    private readonly CameraTargets _cameraTargets;
     private Texture2D _white;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
         _textures = new TextureLibrary(prepared.Pictures);
         Ui = new UiResources(assetsDirectory, _textures, log, prepared.DefaultFont, prepared.FontError);
-        Canvas = new CanvasDrawer(Ui, this);
+        _cameraTargets = new CameraTargets((engine, view, w, h) => DrawWorld(engine, view, w, h));
+        Canvas = new CanvasDrawer(Ui, _cameraTargets);
         _worldTexts = new WorldTextDrawer(Ui);
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
@@ -45,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        DrawCameraTargets(engine);
+        _cameraTargets.Draw(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
         var camera = DrawWorld(engine, view, width, height);
@@ -136,76 +135,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Math.Clamp(row, 0, height);
     }
 
-    /// <summary>
-    /// Cameras that draw into a texture instead of the window (a snapshot): the world is drawn into a
-    /// render texture of the same size, and its pixels are copied back, rows from the top.
-    /// </summary>
-    private void DrawCameraTargets(Engine engine)
-    {
-        var registry = engine.GetService<CameraRegistry>();
-        if (registry is null) return;
-        var cameras = registry.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            if (cam.TargetTexture is not { } target || !cam.IsActiveAndEnabled) continue;
-            if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
-            {
-                if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-                rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-                _targets[target] = rt;
-            }
-            Raylib.BeginTextureMode(rt);
-            DrawWorld(engine, ViewCamera.FromCamera(cam), target.Width, target.Height);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(rt.Texture);
-            CopyFlipped(image, target);
-            Raylib.UnloadImage(image);
-            target.Version++;
-            _targetLastUsed[target] = engine.Time.FrameCount;
-        }
-        if (_targets.Count > 0 && engine.Time.FrameCount % 120 == 0) ReleaseStaleTargets(engine.Time.FrameCount);
-    }
-
-    private void ReleaseStaleTargets(int frame)
-    {
-        foreach (var (target, last) in _targetLastUsed)
-            if (frame - last > 120) _staleTargets.Add(target);
-        foreach (var target in _staleTargets)
-        {
-            Raylib.UnloadRenderTexture(_targets[target]);
-            _targets.Remove(target);
-            _targetLastUsed.Remove(target);
-        }
-        _staleTargets.Clear();
-    }
-
-    private static void CopyFlipped(Raylib_cs.Image image, RenderTexture target)
-    {
-        // GL keeps textures bottom row first; the render texture's pixels go top row first.
-        int row = target.Width * 4;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != target.Width || image.Height != target.Height) return;
-        var source = new ReadOnlySpan<byte>(image.Data, row * target.Height);
-        for (int y = 0; y < target.Height; y++)
-            source.Slice((target.Height - 1 - y) * row, row).CopyTo(target.Pixels.AsSpan(y * row, row));
-    }
-
-    /// <summary>The GPU texture a camera of this object name draws into, for UI images that show it.</summary>
-    public bool TryGetCameraTexture(Engine engine, string objectName, out Texture2D texture)
-    {
-        texture = default;
-        var registry = engine.GetService<CameraRegistry>();
-        if (registry is null) return false;
-        var cameras = registry.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is { } t && cameras[i].GameObject.Name == objectName && _targets.TryGetValue(t, out var rt))
-            {
-                texture = rt.Texture;
-                return true;
-            }
-        return false;
-    }
-
     private int DrawBatch(Engine engine, DrawBatch batch)
     {
         var m = batch.Material;
@@ -241,8 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
-        _targets.Clear();
+        _cameraTargets.Dispose();
         Ui.Dispose();
         _effects.Dispose();
         _textures.Dispose();
