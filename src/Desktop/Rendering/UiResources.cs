@@ -45,7 +45,8 @@ internal sealed unsafe class UiResources : IDisposable
     public sealed class LabelText
     {
         public int Version = -1;
-        public byte[] Utf8 = [0];
+        // Roomy from the start and grown by doubling, so a counter that gains a digit does not allocate.
+        public byte[] Utf8 = new byte[32];
         public Font Font;
         /// <summary>Width and height at the font's own size, with no extra spacing.</summary>
         public System.Numerics.Vector2 BaseSize;
@@ -63,7 +64,7 @@ internal sealed unsafe class UiResources : IDisposable
         {
             var text = label.Text;
             int n = Encoding.UTF8.GetByteCount(text);
-            if (entry.Utf8.Length < n + 1) entry.Utf8 = new byte[n + 1];
+            if (entry.Utf8.Length < n + 1) entry.Utf8 = new byte[Math.Max(n + 1, entry.Utf8.Length * 2)];
             Encoding.UTF8.GetBytes(text, entry.Utf8);
             entry.Utf8[n] = 0;
             entry.Font = font;
