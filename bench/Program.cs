@@ -13,6 +13,7 @@ public static class Program
             return;
         }
         if (args.Length > 0 && args[0] == "physics-report") { PhysicsStepReport.Run(args); return; }
+        if (args.Length > 0 && args[0] == "play-report") { PlayAllocationReport.Run(args); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
