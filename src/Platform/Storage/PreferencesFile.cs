@@ -31,19 +31,74 @@ public static class PreferencesFile
     public static byte[] Write(long generation, IReadOnlyDictionary<string, string> values)
     {
         var keys = SortedKeys(values);
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        var entries = new List<KeyValuePair<string, ReadOnlyMemory<char>>>(keys.Length);
+        foreach (var key in keys) entries.Add(new(key, values[key].AsMemory()));
+        using var writer = new Writer();
+        return writer.Write(generation, entries).ToArray();
+    }
+
+    /// <summary>
+    /// Writes files again and again into the same buffers, so that a store persisting after every change
+    /// allocates nothing once its buffers have grown to the file's size.
+    /// </summary>
+    public sealed class Writer : IDisposable
+    {
+        private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+        private readonly Utf8JsonWriter _json;
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private byte[] _scratch = new byte[256];
+
+        public Writer() => _json = new Utf8JsonWriter(_buffer, WriterOptions);
+
+        /// <summary>The file's bytes, valid until the next call. <paramref name="sortedValues"/> are in ordinal key order.</summary>
+        public ReadOnlySpan<byte> Write(long generation, IReadOnlyList<KeyValuePair<string, ReadOnlyMemory<char>>> sortedValues)
         {
-            json.WriteStartObject();
-            json.WriteNumber("format", Format);
-            json.WriteNumber("generation", generation);
-            json.WriteStartObject("values");
-            foreach (var key in keys) json.WriteString(key, values[key]);
-            json.WriteEndObject();
-            json.WriteString("checksum", Checksum(generation, values, keys));
-            json.WriteEndObject();
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+            _json.WriteStartObject();
+            _json.WriteNumber("format", Format);
+            _json.WriteNumber("generation", generation);
+            _json.WriteStartObject("values");
+            for (int i = 0; i < sortedValues.Count; i++) _json.WriteString(sortedValues[i].Key, sortedValues[i].Value.Span);
+            _json.WriteEndObject();
+            Span<char> checksum = stackalloc char[ChecksumPrefix.Length + 64];
+            _json.WriteString("checksum", Checksum(generation, sortedValues, checksum));
+            _json.WriteEndObject();
+            _json.Flush();
+            return _buffer.WrittenSpan;
         }
-        return buffer.WrittenSpan.ToArray();
+
+        private ReadOnlySpan<char> Checksum(long generation, IReadOnlyList<KeyValuePair<string, ReadOnlyMemory<char>>> sortedValues, Span<char> text)
+        {
+            Span<byte> number = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64LittleEndian(number, generation);
+            _hash.AppendData(number);
+            for (int i = 0; i < sortedValues.Count; i++)
+            {
+                AppendString(sortedValues[i].Key);
+                AppendString(sortedValues[i].Value.Span);
+            }
+            Span<byte> digest = stackalloc byte[32];
+            _hash.GetHashAndReset(digest);
+            ChecksumPrefix.AsSpan().CopyTo(text);
+            Convert.TryToHexStringLower(digest, text[ChecksumPrefix.Length..], out int written);
+            return text[..(ChecksumPrefix.Length + written)];
+        }
+
+        private void AppendString(ReadOnlySpan<char> text)
+        {
+            int count = StrictUtf8.GetByteCount(text);
+            if (_scratch.Length < count + 4) _scratch = new byte[Math.Max(count + 4, _scratch.Length * 2)];
+            BinaryPrimitives.WriteInt32LittleEndian(_scratch, count);
+            StrictUtf8.GetBytes(text, _scratch.AsSpan(4));
+            _hash.AppendData(_scratch, 0, count + 4);
+        }
+
+        public void Dispose()
+        {
+            _json.Dispose();
+            _hash.Dispose();
+        }
     }
 
     /// <summary>Reads a file's bytes; false with a reason when they are not a whole, intact file.</summary>

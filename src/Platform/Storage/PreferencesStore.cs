@@ -16,7 +16,10 @@ public sealed class PreferencesStore
     public const string TempSuffix = ".tmp";
     public const string SetAsideMarker = ".unreadable-";
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    // Persisting reuses the file writer and the sorted list of values, so a save allocates nothing.
+    private readonly PreferencesFile.Writer _fileWriter = new();
+    private readonly List<KeyValuePair<string, ReadOnlyMemory<char>>> _sorted = new();
     private readonly IStorageFileSystem _files;
     private readonly Logger? _log;
     private long _generation;
@@ -26,6 +29,9 @@ public sealed class PreferencesStore
     {
         if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("The preferences folder must be named.", nameof(folder));
         Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        BackupPath = FilePath + BackupSuffix;
+        TempPath = FilePath + TempSuffix;
         _files = files ?? DiskFileSystem.Instance;
         _log = log;
         _files.CreateFolder(Folder);
@@ -33,9 +39,9 @@ public sealed class PreferencesStore
     }
 
     public string Folder { get; }
-    public string FilePath => Path.Combine(Folder, FileName);
-    public string BackupPath => FilePath + BackupSuffix;
-    public string TempPath => FilePath + TempSuffix;
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
     /// <summary>Values set or deleted since the last persist.</summary>
     public bool HasUnsavedChanges { get; private set; }
     public IReadOnlyCollection<string> Keys => _values.Keys;
@@ -56,9 +62,9 @@ public sealed class PreferencesStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v.Text : null;
 
-    public string GetString(string key, string fallback) => _values.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback) => _values.TryGetValue(key, out var v) ? v.Text : fallback;
 
     public void SetString(string key, string value)
     {
@@ -66,8 +72,25 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(value);
         if (!IsWellFormed(key) || !IsWellFormed(value))
             throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
-        _values[key] = value;
+        _values[key] = new StoredValue(value);
         HasUnsavedChanges = true;
+    }
+
+    /// <summary>
+    /// Sets a value from characters the caller keeps in a buffer of its own. The store copies them into a
+    /// buffer it reuses for that key, so a value that changes on every save costs no new string; a value
+    /// equal to the one held changes nothing. Returns whether the value changed.
+    /// </summary>
+    public bool SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var held) && held.Chars.Span.SequenceEqual(value)) return false;
+        if (!IsWellFormed(key) || !IsWellFormed(value))
+            throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
+        if (held is null) _values[key] = held = new StoredValue("");
+        held.CopyFrom(value);
+        HasUnsavedChanges = true;
+        return true;
     }
 
     public bool DeleteKey(string key)
@@ -81,8 +104,10 @@ public sealed class PreferencesStore
     public void PersistNow()
     {
         long generation = _generation + 1;
-        byte[] bytes = PreferencesFile.Write(generation, _values);
-        _files.WriteAndFlush(TempPath, bytes);
+        _sorted.Clear();
+        foreach (var pair in _values) _sorted.Add(new(pair.Key, pair.Value.Chars));
+        _sorted.Sort(OrdinalKeyOrder);
+        _files.WriteAndFlush(TempPath, _fileWriter.Write(generation, _sorted));
         if (_files.FileExists(FilePath)) _files.Move(FilePath, BackupPath);
         _files.Move(TempPath, FilePath);
         _files.FlushFolder(Folder);
@@ -127,7 +152,7 @@ public sealed class PreferencesStore
             if (bestPath is null || contents.Generation > best.Generation) { best = contents; bestPath = path; }
         }
         if (bestPath is null) return;
-        foreach (var pair in best.Values) _values[pair.Key] = pair.Value;
+        foreach (var pair in best.Values) _values[pair.Key] = new StoredValue(pair.Value);
         _generation = best.Generation;
         // A persist stopped before its rename: finish it, or the next persist would write over the only copy.
         if (bestPath == TempPath) FinishInterruptedPersist();
@@ -163,7 +188,7 @@ public sealed class PreferencesStore
         }
     }
 
-    private static bool IsWellFormed(string text)
+    private static bool IsWellFormed(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -177,4 +202,34 @@ public sealed class PreferencesStore
         }
         return true;
     }
+
+    /// <summary>
+    /// One value: the string it was set or read as, or characters copied into a buffer that later values
+    /// of the key reuse (their string is made only when somebody reads it).
+    /// </summary>
+    private sealed class StoredValue
+    {
+        private string? _text;
+        private char[]? _buffer;
+        private int _length;
+
+        public StoredValue(string text) => _text = text;
+
+        public ReadOnlyMemory<char> Chars => _text is not null ? _text.AsMemory() : _buffer.AsMemory(0, _length);
+
+        public string Text => _text ??= new string(_buffer!, 0, _length);
+
+        public void CopyFrom(ReadOnlySpan<char> value)
+        {
+            if (_buffer is null || _buffer.Length < value.Length)
+                _buffer = new char[Math.Max(value.Length + value.Length / 4, _buffer?.Length * 2 ?? 0)];
+            value.CopyTo(_buffer);
+            _length = value.Length;
+            _text = null;
+        }
+    }
+
+    // A comparison delegate made once: sorting through an IComparer makes a new delegate on every sort.
+    private static readonly Comparison<KeyValuePair<string, ReadOnlyMemory<char>>> OrdinalKeyOrder
+        = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 }
