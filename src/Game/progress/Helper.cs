@@ -16,6 +16,8 @@ public static class Helper
     private static string? hash;
     private static string? _keyPhrase;
     private static TripleDES? _cipher;
+    private static ICryptoTransform? _blockEncryptor;
+    private const int CipherBlock = 8;
 
     // Invalid bytes are an error, never silently replaced: a damaged save must not parse as another one.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -72,6 +74,23 @@ public static class Helper
         return StrictUtf8.GetString(CipherFor(passPhrase).DecryptEcb(encrypted, PaddingMode.PKCS7));
     }
 
+    /// <summary>The length of <paramref name="plainLength"/> bytes with their PKCS#7 padding (1 to 8 bytes).</summary>
+    internal static int PaddedLength(int plainLength) => plainLength + CipherBlock - plainLength % CipherBlock;
+
+    /// <summary>
+    /// Encrypts the first <paramref name="plainLength"/> bytes of <paramref name="plain"/> as
+    /// <see cref="Encrypt(string, string)"/> does, padding them in place (the buffer holds
+    /// <see cref="PaddedLength"/> bytes), into <paramref name="cipher"/>; returns the cipher's length. The
+    /// padding is done here so that a cached block transform serves every save without allocating.
+    /// </summary>
+    internal static int EncryptPadded(byte[] plain, int plainLength, byte[] cipher, string passPhrase)
+    {
+        int padded = PaddedLength(plainLength);
+        plain.AsSpan(plainLength, padded - plainLength).Fill((byte)(padded - plainLength));
+        CipherFor(passPhrase);
+        return _blockEncryptor!.TransformBlock(plain, 0, padded, cipher, 0);
+    }
+
     private static string RequirePassPhrase()
         => hash ?? throw new InvalidOperationException("No save pass phrase has been set; the game sets it from its progress settings at start.");
 
@@ -94,9 +113,14 @@ public static class Helper
         if (_cipher is null || !string.Equals(passPhrase, _keyPhrase, StringComparison.Ordinal))
         {
             _cipher?.Dispose();
+            _blockEncryptor?.Dispose();
             _cipher = TripleDES.Create();
             _cipher.Key = ThreeKeyForm(MD5.HashData(Encoding.UTF8.GetBytes(passPhrase)));
             _keyPhrase = passPhrase;
+            // ECB over whole blocks keeps nothing from one call to the next.
+            _cipher.Mode = CipherMode.ECB;
+            _cipher.Padding = PaddingMode.None;
+            _blockEncryptor = _cipher.CreateEncryptor();
         }
         return _cipher;
     }

@@ -25,6 +25,7 @@ public sealed class SaveManager : Component
 
     private PreferencesStore _store = null!;
     private string _passPhrase = null!;
+    private readonly SaveText _saveText = new();
 
     protected override void OnCreate()
     {
@@ -115,11 +116,15 @@ public sealed class SaveManager : Component
         return key;
     }
 
-    /// <summary>Writes the whole record and persists the store at once (unless saving is prevented).</summary>
+    /// <summary>
+    /// Writes the whole record and persists the store at once (unless saving is prevented). A record whose
+    /// text is already what the store holds on disk is not written again.
+    /// </summary>
     public void Save()
     {
         if (preventSaving) return;
-        _store.SetString(SaveKey, Helper.Encrypt(Helper.Serialize(state), _passPhrase));
+        _store.SetString(SaveKey, _saveText.Write(state, _passPhrase));
+        if (!_store.HasUnsavedChanges) return;
         try
         {
             _store.PersistNow();
