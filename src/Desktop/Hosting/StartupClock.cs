@@ -8,6 +8,7 @@ namespace Wreckway.Desktop.Hosting;
 internal static class StartupClock
 {
     private static readonly List<(string Name, double Seconds)> Marks = new();
+    private static readonly List<(string Name, double Value)> Notes = new();
     private static DateTime? _processStart;
 
     public static void Mark(string name)
@@ -16,10 +17,14 @@ internal static class StartupClock
         Marks.Add((name, (DateTime.Now - _processStart.Value).TotalSeconds));
     }
 
+    /// <summary>A figure of start-up that is not a moment in time (milliseconds of the first seconds of play).</summary>
+    public static void Note(string name, double value) => Notes.Add((name, value));
+
     public static string FormatLine()
     {
         var sb = new StringBuilder("startup:");
         foreach (var (name, seconds) in Marks) sb.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:F3}");
+        foreach (var (name, value) in Notes) sb.Append(CultureInfo.InvariantCulture, $" {name}={value:F3}");
         return sb.ToString();
     }
 }

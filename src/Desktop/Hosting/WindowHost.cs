@@ -25,8 +25,10 @@ internal sealed class WindowHost : IDisposable
     private readonly LaunchOptions _options;
     private SceneRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    private readonly FirstSeconds _firstSeconds = new();
     private bool _screenshotTaken;
     private bool _drewThisFrame;
+    private bool _levelBuilt;
     private double _renderMs;
     private int _drawFailures;
     private double _drawMsTotal, _presentMsTotal;
@@ -102,6 +104,7 @@ internal sealed class WindowHost : IDisposable
         double frameBudget = 1.0 / TargetFps;
         double nextFrameAt = 0;
         bool first = true;
+        _engine.Scenes.Loaded += OnSceneLoaded;
         stats.BeginRun();
         while (!Raylib.WindowShouldClose() && !limits.Reached(_engine))
         {
@@ -132,6 +135,7 @@ internal sealed class WindowHost : IDisposable
                 first = false;
             }
             stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
+            _firstSeconds.AddFrame(frameMs - _renderMs);
             _drawMsTotal += _renderMs;
             _presentMsTotal += swapMs;
             _drawCallsTotal += _renderer!.LastDrawCalls;
@@ -152,8 +156,18 @@ internal sealed class WindowHost : IDisposable
             if (wait > 0.002) Thread.Sleep((int)((wait - 0.001) * 1000));
             while (pacing.Elapsed.TotalSeconds < nextFrameAt) Thread.SpinWait(64);
         }
+        _engine.Scenes.Loaded -= OnSceneLoaded;
         stats.GameSeconds = _engine.Time.Time;
         stats.EndRun();
+    }
+
+    /// <summary>The first level built marks the start of play for the "startup:" line.</summary>
+    private void OnSceneLoaded(int buildIndex)
+    {
+        if (buildIndex == 0 || _levelBuilt) return;
+        _levelBuilt = true;
+        StartupClock.Mark("level");
+        _firstSeconds.Start();
     }
 
     private void OnRender(Engine engine)
