@@ -29,7 +29,8 @@ internal sealed class WindowHost : IDisposable
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private bool _levelBuilt;
-    private double _renderMs;
+    private double _renderMs, _swapMs;
+    private bool _presented;
     private int _drawFailures;
     private double _drawMsTotal, _presentMsTotal;
     private long _drawCallsTotal, _instancesTotal, _uiItemsTotal;
@@ -123,21 +124,20 @@ internal sealed class WindowHost : IDisposable
             long start = Stopwatch.GetTimestamp();
             _drewThisFrame = false;
             _renderMs = 0;
+            _swapMs = 0;
             _engine.RunFrame(dt);
-            if (!_drewThisFrame) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); }
-            double frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            long swapStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
-            if (first)
+            if (!_drewThisFrame)
             {
-                StartupClock.Mark("first_frame");
-                first = false;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Present();
             }
-            stats.AddFrame(frameMs - _renderMs, _renderMs + swapMs);
-            _firstSeconds.AddFrame(frameMs - _renderMs);
+            double simMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - _renderMs - _swapMs;
+            first = false;
+            stats.AddFrame(simMs, _renderMs + _swapMs);
+            _firstSeconds.AddFrame(simMs);
             _drawMsTotal += _renderMs;
-            _presentMsTotal += swapMs;
+            _presentMsTotal += _swapMs;
             _drawCallsTotal += _renderer!.LastDrawCalls;
             _instancesTotal += _renderer.DrawList.InstanceCount;
             _uiItemsTotal += _renderer.Canvas.ItemCount;
@@ -191,6 +191,21 @@ internal sealed class WindowHost : IDisposable
             WriteScreenshot(engine, file);
         }
         _renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // Presented at once, before the frame's end: a scene load asked for in this frame (the start-up
+        // scene opening the first level) then happens with this picture already on the screen.
+        Present();
+    }
+
+    private void Present()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        _swapMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (!_presented)
+        {
+            _presented = true;
+            StartupClock.Mark("first_frame");
+        }
     }
 
     /// <summary>Reads back what was drawn this frame (before the swap) and writes it as a PNG.</summary>

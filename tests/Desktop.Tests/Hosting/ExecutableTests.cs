@@ -12,6 +12,9 @@ public sealed partial class ExecutableTests
     [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex RenderLine();
 
+    [GeneratedRegex(@"^startup:.* first_frame_s=([\d.]+).* level_s=([\d.]+)", RegexOptions.Multiline)]
+    private static partial Regex StartupOrder();
+
     private static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
@@ -60,6 +63,8 @@ public sealed partial class ExecutableTests
         Assert.True(render.Success, "No render: line.\n" + r.Output);
         Assert.True(int.Parse(render.Groups[1].Value) > 20, "Hardly any meshes were drawn: " + render.Value);
         Assert.True(int.Parse(render.Groups[2].Value) > 5, "The HUD was not drawn: " + render.Value);
+        // The splash reaches the screen before the first level is built, not with the level's frame.
+        Assert.True(StartupOrder().IsMatch(r.Output), "The startup: line does not show the first frame before the level.\n" + r.Output);
 
         var image = Raylib.LoadImage(shot);
         try
