@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wreckway.Platform;
 
 namespace Wreckway.Desktop.Hosting;
 
 /// <summary>
 /// What a run measured, for the --stats line. Frame times go into a fixed histogram, so measuring
 /// allocates nothing; allocations are counted on the main thread after the first second of frames,
-/// so that start-up does not hide what play costs.
+/// so that start-up does not hide what play costs. A frame that loads a scene (a level being built,
+/// between two levels) is not play either: its bytes and the collections it set off are left out of
+/// <c>alloc_per_frame</c>, <c>gc1</c> and <c>gc2</c>, which therefore say what playing a level costs.
 /// </summary>
 public sealed class FrameStats
 {
@@ -14,9 +17,15 @@ public sealed class FrameStats
     private const double BucketMs = 0.01;
     private readonly int[] _simHistogram = new int[20_000]; // 0..200 ms in 0.01 ms steps
     private readonly Stopwatch _wall = new();
-    private int _gen1Start, _gen2Start;
-    private long _allocatedAtWarmUp;
-    private long _allocatedAtEnd;
+    private readonly Action<int> _onSceneLoaded;
+    private Engine? _engine;
+    private bool _loadInFrame;
+    private int _gen1Seen, _gen2Seen;
+    private long _allocatedSeen;
+    private long _playBytes;
+    private int _playFrames;
+
+    public FrameStats() => _onSceneLoaded = _ => _loadInFrame = true;
 
     public int Frames { get; private set; }
     public double SimMsTotal { get; private set; }
@@ -26,12 +35,15 @@ public sealed class FrameStats
     public int Gen1Collections { get; private set; }
     public int Gen2Collections { get; private set; }
 
-    public void BeginRun()
+    /// <param name="engine">When given, frames in which it loads a scene are told apart from play.</param>
+    public void BeginRun(Engine? engine = null)
     {
         _wall.Restart();
-        _gen1Start = GC.CollectionCount(1);
-        _gen2Start = GC.CollectionCount(2);
-        _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        _gen1Seen = GC.CollectionCount(1);
+        _gen2Seen = GC.CollectionCount(2);
+        _allocatedSeen = GC.GetAllocatedBytesForCurrentThread();
+        _engine = engine;
+        if (engine is not null) engine.Scenes.Loaded += _onSceneLoaded;
     }
 
     public void AddFrame(double simMs, double renderMs)
@@ -41,15 +53,30 @@ public sealed class FrameStats
         RenderMsTotal += renderMs;
         int bucket = (int)(simMs / BucketMs);
         _simHistogram[Math.Clamp(bucket, 0, _simHistogram.Length - 1)]++;
-        if (Frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        if (!_loadInFrame)
+        {
+            Gen1Collections += gen1 - _gen1Seen;
+            Gen2Collections += gen2 - _gen2Seen;
+            if (Frames > WarmUpFrames)
+            {
+                _playBytes += allocated - _allocatedSeen;
+                _playFrames++;
+            }
+        }
+        _allocatedSeen = allocated;
+        _gen1Seen = gen1;
+        _gen2Seen = gen2;
+        _loadInFrame = false;
     }
 
     public void EndRun()
     {
         _wall.Stop();
-        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        Gen1Collections = GC.CollectionCount(1) - _gen1Start;
-        Gen2Collections = GC.CollectionCount(2) - _gen2Start;
+        if (_engine is not null) _engine.Scenes.Loaded -= _onSceneLoaded;
+        _engine = null;
     }
 
     public double SimMsMean => Frames == 0 ? 0 : SimMsTotal / Frames;
@@ -72,15 +99,8 @@ public sealed class FrameStats
         }
     }
 
-    public long AllocatedPerFrame
-    {
-        get
-        {
-            int counted = Frames - WarmUpFrames;
-            if (counted <= 0) return 0;
-            return Math.Max(0, _allocatedAtEnd - _allocatedAtWarmUp) / counted;
-        }
-    }
+    /// <summary>Mean bytes per frame of play: after the first second, without the frames that loaded a scene.</summary>
+    public long AllocatedPerFrame => _playFrames == 0 ? 0 : Math.Max(0, _playBytes) / _playFrames;
 
     /// <summary>The one summary line, in key=value pairs that scripts read.</summary>
     public string FormatLine(int won, int lost, long money)

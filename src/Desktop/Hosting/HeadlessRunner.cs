@@ -10,7 +10,7 @@ internal static class HeadlessRunner
 
     public static void Run(Engine engine, IAutoPlayer? player, RunLimits limits, FrameStats stats)
     {
-        stats.BeginRun();
+        stats.BeginRun(engine);
         while (!limits.Reached(engine))
         {
             player?.BeforeFrame(engine);

@@ -106,7 +106,7 @@ internal sealed class WindowHost : IDisposable
         double nextFrameAt = 0;
         bool first = true;
         _engine.Scenes.Loaded += OnSceneLoaded;
-        stats.BeginRun();
+        stats.BeginRun(_engine);
         while (!Raylib.WindowShouldClose() && !limits.Reached(_engine))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
