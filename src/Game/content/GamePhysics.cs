@@ -14,7 +14,10 @@ public static class GamePhysics
     public static void Setup(Engine engine)
     {
         GameLayers.Register(engine);
-        PhysicsWorld.Of(engine).SolverIterations = SolverIterations;
+        var world = PhysicsWorld.Of(engine);
+        world.SolverIterations = SolverIterations;
+        // A new level's shapes, bodies and joints are built with the level, not in its first step of play.
+        engine.Scenes.Loaded += _ => world.ApplyPendingChanges();
     }
 
     /// <summary>Sets up once; later calls change nothing.</summary>
