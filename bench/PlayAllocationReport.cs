@@ -61,6 +61,7 @@ public static class PlayAllocationReport
             int framesWithSave = 0, framesWithLog = 0, framesWithLoad = 0, framesWithContacts = 0, saves = 0;
             long bytesInSaveFrames = 0, bytesInLogFrames = 0, bytesInLoadFrames = 0, bytesInContactFrames = 0, bytesElsewhere = 0;
             int playGen0 = 0, playGen1 = 0, playGen2 = 0;
+            bool loadedLastFrame = false;
             int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2), gen0 = GC.CollectionCount(0);
             var worst = new List<(long Bytes, int Frame, Split Split)>();
 
@@ -92,7 +93,9 @@ public static class PlayAllocationReport
                 totals.Add(split);
                 perFrame[f] = bytes;
                 saves += split.Saves;
-                bool loaded = loads != loadsBefore;
+                // A load's frame and the next (the new scene's first-frame moments) build the level.
+                bool loaded = loads != loadsBefore || loadedLastFrame;
+                loadedLastFrame = loads != loadsBefore;
                 if (!loaded)
                 {
                     playGen0 += GC.CollectionCount(0) - g0; playGen1 += GC.CollectionCount(1) - g1; playGen2 += GC.CollectionCount(2) - g2;
@@ -120,7 +123,7 @@ public static class PlayAllocationReport
             text.AppendLine(string.Create(c, $"  physics step: jitter {totals.Jitter / (double)counted:F0}, layer {totals.Layer / (double)counted:F0}, contact moments {totals.Callbacks / (double)counted:F0}"));
             text.AppendLine(string.Create(c, $"collections in frames without a scene load: gc0 {playGen0}, gc1 {playGen1}, gc2 {playGen2}"));
             text.AppendLine("bytes per counted frame, by the first of these that the frame did:");
-            text.AppendLine(string.Create(c, $"  frames that loaded a scene: {framesWithLoad} ({loads} loads in all), {bytesInLoadFrames / (double)counted:F0}"));
+            text.AppendLine(string.Create(c, $"  frames that loaded a scene or ran its first frame: {framesWithLoad} ({loads} loads in all), {bytesInLoadFrames / (double)counted:F0}"));
             text.AppendLine(string.Create(c, $"  frames with a save: {framesWithSave} ({saves} saves in all), {bytesInSaveFrames / (double)counted:F0}, {(framesWithSave == 0 ? 0 : bytesInSaveFrames / framesWithSave)} per such frame"));
             text.AppendLine(string.Create(c, $"  frames whose contact moments allocated: {framesWithContacts}, {bytesInContactFrames / (double)counted:F0}"));
             text.AppendLine(string.Create(c, $"  frames with log lines: {framesWithLog} ({totals.LogLines} lines kept in all frames), {bytesInLogFrames / (double)counted:F0}, {(framesWithLog == 0 ? 0 : bytesInLogFrames / framesWithLog)} per such frame"));
@@ -140,6 +143,9 @@ public static class PlayAllocationReport
                 text.AppendLine(string.Create(c, $"  {f}: {b} = {s.Jitter}/{s.Layer}/{s.Callbacks}"));
                 if (++shown == 12) break;
             }
+            text.Append("frames with a save (frame:bytes):");
+            foreach (var (b, f, s) in worst) if (s.Saves > 0) text.Append(string.Create(c, $" {f}:{b}"));
+            text.AppendLine();
             text.AppendLine("allocation samples by type (one per ~100 KB):");
             var types = new List<KeyValuePair<string, int>>(sampler.Types);
             types.Sort((a, b) => b.Value.CompareTo(a.Value));
