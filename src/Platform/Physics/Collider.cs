@@ -17,9 +17,17 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private Vector3 _center;
     private float _friction = 0.2f;
-    private Action<GameObject>? _onLayerChanged;
-    private Action<Transform>? _onPoseChanged;
+    private readonly Action<GameObject> _onLayerChanged;
+    private readonly Action<Transform> _onPoseChanged;
     private bool _subscribed;
+
+    // The handlers are made with the collider, as its level is built: a ragdoll limb that is first
+    // switched on when its zombie dies then costs nothing in that frame.
+    protected Collider()
+    {
+        _onLayerChanged = _ => World?.OnColliderChanged(this, filterChanged: true);
+        _onPoseChanged = _ => World?.OnColliderMoved(this);
+    }
 
     internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
     internal PhysicsWorld? World;
@@ -120,8 +128,6 @@ public abstract class Collider : Component
     {
         if (_subscribed) return;
         _subscribed = true;
-        _onLayerChanged ??= _ => World?.OnColliderChanged(this, filterChanged: true);
-        _onPoseChanged ??= _ => World?.OnColliderMoved(this);
         GameObject.LayerChanged += _onLayerChanged;
         Transform.LocalPoseChanged += _onPoseChanged;
     }
