@@ -2,21 +2,29 @@ namespace Wreckway.Desktop.Hosting;
 
 /// <summary>
 /// The simulation time of the first seconds of play, counted from the frame after the first level was
-/// built: where a cold start shows as stutter. Reported on the --stats "startup:" line as the first
-/// frame of play on its own, then the mean and the slowest of the three seconds after it.
+/// built: where a cold start shows as stutter. Reported on the --stats "startup:" line as the frame that
+/// built the level, the first frame of play on its own, then the mean and the slowest of the three
+/// seconds after it.
 /// </summary>
 internal sealed class FirstSeconds
 {
     public const int FramesCounted = 180;
     private int _frames;
     private double _total, _max;
-    private bool _started;
+    private bool _starting, _started;
 
-    /// <summary>From the next frame on, frames are counted.</summary>
-    public void Start() => _started = true;
+    /// <summary>Called while the first level is built: this frame is the load's, play starts with the next.</summary>
+    public void Start() => _starting = true;
 
     public void AddFrame(double simMs)
     {
+        if (_starting)
+        {
+            _starting = false;
+            _started = true;
+            StartupClock.Note("load_frame_ms", simMs);
+            return;
+        }
         if (!_started || _frames > FramesCounted) return;
         if (_frames++ == 0)
         {

@@ -167,6 +167,7 @@ internal sealed class WindowHost : IDisposable
         if (buildIndex == 0 || _levelBuilt) return;
         _levelBuilt = true;
         StartupClock.Mark("level");
+        StartupClock.Note("warmup_ms", PhysicsWarmup.Milliseconds);
         _firstSeconds.Start();
     }
 

@@ -7,7 +7,8 @@ namespace Wreckway;
 /// Build index 0, the scene the program opens. It holds what lives for the whole run — the game state
 /// machine, the saved progress, the designer's numbers, the level manager (levels are scenes, so it
 /// outlives every load) and the keeper that persists progress when the program ends — and
-/// <see cref="FirstScene"/>, which opens the current level on its first frame. Everything a level needs
+/// <see cref="FirstScene"/>, which opens the current level on its first frame (the physics warm up at
+/// that frame's end, with the splash on the screen). Everything a level needs
 /// for itself (panels, pools, cameras, the car) comes with the level's own scene.
 /// </summary>
 public static class StartupScene
@@ -32,6 +33,7 @@ public static class StartupScene
         engine.Spawn("ProgressKeeper", go => go.AddComponent<ProgressKeeper>());
         engine.Spawn("GameSettings", go => go.AddComponent<PlayerSettings>());
         BuildSplash(engine);
+        engine.Spawn("StartupWarmup", go => go.AddComponent<StartupWarmup>());
         engine.Spawn("FirstScene", go => go.AddComponent<FirstScene>());
     }
 
