@@ -29,7 +29,9 @@ public static class ZombieTemplate
 
         // The root's own collider and body come first: the ragdoll leaves them alone.
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f, 2f, 0.9f); c.Center = new Vector3(0f, 1f, 0f); });
-        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        // The root's trigger only answers the car, which is simulated and so met by the physics itself:
+        // walking zombies need not be swept against the road's other resting and moving triggers.
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.KinematicOverlaps = false; });
 
         // The limbs hang side by side under "Body" rather than below the hips: a stuck zombie's hips ride
         // on the car, and its other limbs follow on their joints instead of being carried along.
@@ -37,6 +39,8 @@ public static class ZombieTemplate
         var hips = Limb(body, "Hips", new Vector3(0f, HipHeight, 0f), 10f, look.Shirt, MeshShape.Box, new Vector3(0.46f, 0.72f, 0.28f), new Vector3(0f, 0.22f, 0f));
         hips.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.46f, 0.72f, 0.28f); c.Center = new Vector3(0f, 0.22f, 0f); });
         var hipBody = hips.GetComponent<Rigidbody>()!;
+        // Stuck on the car the hips are kinematic again; nothing on the road reacts to them touching it.
+        hipBody.KinematicOverlaps = false;
         // A body thrown hard into the roadside wall kicks up a puff.
         hips.AddComponent<CollisionParticleEmitter>();
 
