@@ -37,7 +37,9 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        using var engine = new Engine(options.Seed);
+        // The game's own messages come many a second while driving; the console shows them on request.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning };
+        using var engine = new Engine(options.Seed, new Logger(console));
         string assets;
         try
         {

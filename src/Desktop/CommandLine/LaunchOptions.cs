@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int? WindowHeight { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Opens the renderer's preview road (a dense scene for looking and measuring) instead of the game.</summary>
     public bool Preview { get; init; }
     public bool Help { get; init; }

@@ -31,6 +31,7 @@ public static class OptionsParser
           --window WxH           window size in pixels, e.g. 720x1280 (default: a 9:16 window fitting the screen)
           --fullscreen           start in fullscreen (F11 toggles)
           --mute                 no sound
+          --verbose              print every log line (default: warnings and errors only)
           --preview              open the renderer's preview road (a dense scene) instead of the game
           -h, --help             this text
         """;
@@ -61,6 +62,7 @@ public static class OptionsParser
                 case "--stats": error = NoValue(name, inlineValue); o = o with { Stats = true }; break;
                 case "--fullscreen": error = NoValue(name, inlineValue); o = o with { Fullscreen = true }; break;
                 case "--mute": error = NoValue(name, inlineValue); o = o with { Mute = true }; break;
+                case "--verbose": error = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
                 case "--preview": error = NoValue(name, inlineValue); o = o with { Preview = true }; break;
                 case "--help": error = NoValue(name, inlineValue); o = o with { Help = true }; break;
                 case "--levels":

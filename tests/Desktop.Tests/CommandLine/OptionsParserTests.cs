@@ -22,15 +22,16 @@ public sealed class OptionsParserTests
         Assert.Null(o.Seconds);
         Assert.Null(o.Level);
         Assert.False(o.HasLimit);
+        Assert.False(o.Verbose);
     }
 
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
-            "--seed", "-42", "--level", "3", "--stats", "--mute");
+            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose");
         var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
-            "--seed=-42", "--level=3", "--stats", "--mute");
+            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose");
         foreach (var o in new[] { spaced, joined })
         {
             Assert.True(o.Headless);
@@ -42,6 +43,7 @@ public sealed class OptionsParserTests
             Assert.Equal(3, o.Level);
             Assert.True(o.Stats);
             Assert.True(o.Mute);
+            Assert.True(o.Verbose);
         }
     }
 
@@ -73,6 +75,7 @@ public sealed class OptionsParserTests
     [InlineData("--data-dir=")]
     [InlineData("--data-dir", "--stats")]
     [InlineData("--headless=yes", "--seconds", "1")]
+    [InlineData("--verbose=2")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--window", "1280")]
     [InlineData("--window", "10x10")]
@@ -101,7 +104,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--preview", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--preview", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }

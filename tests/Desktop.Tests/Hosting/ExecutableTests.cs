@@ -48,6 +48,18 @@ public sealed partial class ExecutableTests
         Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.9, 3.1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_the_games_messages_only_with_verbose(bool verbose)
+    {
+        var data = TempDir(); // no save yet: the game says so in a message, not a warning
+        string[] args = ["--headless", "--autoplay", "--seconds", "1", "--data-dir", data];
+        var r = GameProcess.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Equal(verbose, r.Errors.Contains("No save file found, creating a new one!"));
+    }
+
     [WindowFact]
     public void The_window_plays_and_writes_a_screenshot_of_a_drawn_scene()
     {
