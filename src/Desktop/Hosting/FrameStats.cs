@@ -7,7 +7,7 @@ namespace Wreckway.Desktop.Hosting;
 /// <summary>
 /// What a run measured, for the --stats line. Frame times go into a fixed histogram, so measuring
 /// allocates nothing; allocations are counted on the main thread after the first second of frames,
-/// so that start-up does not hide what play costs. A frame that loads a scene (a level being built,
+/// so that start-up does not hide what play costs, and the physics warm-up is left out of the simulation time. A frame that loads a scene (a level being built,
 /// between two levels) is not play either: its bytes and the collections it set off are left out of
 /// <c>alloc_per_frame</c>, <c>gc1</c> and <c>gc2</c>, which therefore say what playing a level costs.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class FrameStats
     private long _allocatedSeen;
     private long _playBytes;
     private int _playFrames;
+    private double _warmUpSeen = PhysicsWarmup.Milliseconds, _warmUpMsInRun;
 
     public FrameStats() => _onSceneLoaded = _ => _loadInFrame = true;
 
@@ -48,6 +49,14 @@ public sealed class FrameStats
 
     public void AddFrame(double simMs, double renderMs)
     {
+        // The physics warm-up runs once, inside the start-up frame; it is loading, not simulation.
+        double warmUp = PhysicsWarmup.Milliseconds;
+        if (warmUp != _warmUpSeen)
+        {
+            simMs = Math.Max(0, simMs - (warmUp - _warmUpSeen));
+            _warmUpMsInRun += warmUp - _warmUpSeen;
+            _warmUpSeen = warmUp;
+        }
         Frames++;
         SimMsTotal += simMs;
         RenderMsTotal += renderMs;
@@ -106,7 +115,8 @@ public sealed class FrameStats
     public string FormatLine(int won, int lost, long money)
     {
         var c = CultureInfo.InvariantCulture;
-        double fps = WallSeconds > 0 ? Frames / WallSeconds : 0;
+        double playSeconds = WallSeconds - _warmUpMsInRun / 1000.0;
+        double fps = playSeconds > 0 ? Frames / playSeconds : 0;
         return string.Create(c,
             $"stats: frames={Frames} game_s={GameSeconds:F2} wall_s={WallSeconds:F2} sim_ms={SimMsMean:F3} sim_p99_ms={SimMsP99:F3} render_ms={RenderMsMean:F3} fps={fps:F1} alloc_per_frame={AllocatedPerFrame} gc1={Gen1Collections} gc2={Gen2Collections} won={won} lost={lost} money={money}");
     }
