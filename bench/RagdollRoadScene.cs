@@ -96,19 +96,19 @@ public static class RagdollRoadScene
             var made = new GameObject[Limbs.Length];
             for (int i = 0; i < Limbs.Length; i++)
             {
-                var spec = Limbs[i];
-                var parent = spec.Parent < 0 ? root.Transform : made[spec.Parent].Transform;
-                var limb = new GameObject(engine, spec.Name, parent);
-                limb.Transform.LocalPosition = spec.Local;
+                var shape = Limbs[i];
+                var parent = shape.Parent < 0 ? root.Transform : made[shape.Parent].Transform;
+                var limb = new GameObject(engine, shape.Name, parent);
+                limb.Transform.LocalPosition = shape.Local;
                 limb.AddComponent<Rigidbody>(r => { r.Mass = LimbMass; r.IsKinematic = kinematic; r.UseGravity = !kinematic; });
-                limb.AddComponent<CapsuleCollider>(c => { c.Radius = spec.Radius; c.Height = spec.Height; });
-                if (spec.Parent >= 0)
+                limb.AddComponent<CapsuleCollider>(c => { c.Radius = shape.Radius; c.Height = shape.Height; });
+                if (shape.Parent >= 0)
                 {
-                    var connected = made[spec.Parent].GetComponent<Rigidbody>()!;
+                    var connected = made[shape.Parent].GetComponent<Rigidbody>()!;
                     limb.AddComponent<CharacterJoint>(j =>
                     {
                         j.ConnectedBody = connected;
-                        j.Anchor = -spec.Local * 0.5f;
+                        j.Anchor = -shape.Local * 0.5f;
                         j.SwingLimit = SwingLimit;
                         j.LowTwistLimit = -TwistLimit;
                         j.HighTwistLimit = TwistLimit;
@@ -199,12 +199,12 @@ public static class RagdollRoadScene
             var (position, lean) = Placement(r);
             for (int i = 0; i < Limbs.Length; i++)
             {
-                var spec = Limbs[i];
-                var parentPos = spec.Parent < 0 ? position : worldPos[spec.Parent];
-                worldPos[i] = parentPos + Vector3.Transform(spec.Local, lean);
+                var shape = Limbs[i];
+                var parentPos = shape.Parent < 0 ? position : worldPos[shape.Parent];
+                worldPos[i] = parentPos + Vector3.Transform(shape.Local, lean);
                 var body = world.CreateRigidBody();
-                body.Tag = new LimbTag(r, i, spec.Parent);
-                RigidBodyShape capsule = new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius));
+                body.Tag = new LimbTag(r, i, shape.Parent);
+                RigidBodyShape capsule = new CapsuleShape(shape.Radius, MathF.Max(0f, shape.Height - 2f * shape.Radius));
                 if (WrapRawShapes) capsule = new TransformedShape(capsule, JVector.Zero);
                 body.AddShape(capsule);
                 body.SetMassInertia(LimbMass);
@@ -212,15 +212,15 @@ public static class RagdollRoadScene
                 body.Orientation = new JQuaternion(lean.X, lean.Y, lean.Z, lean.W);
                 body.Damping = damping;
                 bodies[i] = body;
-                if (spec.Parent < 0) continue;
-                var anchor = (worldPos[i] + worldPos[spec.Parent]) * 0.5f;
+                if (shape.Parent < 0) continue;
+                var anchor = (worldPos[i] + worldPos[shape.Parent]) * 0.5f;
                 var axisN = Vector3.Transform(Vector3.UnitY, lean);
                 var axis = new JVector(axisN.X, axisN.Y, axisN.Z);
-                var socket = world.CreateConstraint<BallSocket>(body, bodies[spec.Parent]);
+                var socket = world.CreateConstraint<BallSocket>(body, bodies[shape.Parent]);
                 socket.Initialize(new JVector(anchor.X, anchor.Y, anchor.Z));
-                var cone = world.CreateConstraint<ConeLimit>(body, bodies[spec.Parent]);
+                var cone = world.CreateConstraint<ConeLimit>(body, bodies[shape.Parent]);
                 cone.Initialize(axis, AngularLimit.FromDegree(0f, SwingLimit));
-                var twist = world.CreateConstraint<TwistAngle>(body, bodies[spec.Parent]);
+                var twist = world.CreateConstraint<TwistAngle>(body, bodies[shape.Parent]);
                 twist.Initialize(axis, axis, AngularLimit.FromDegree(-TwistLimit, TwistLimit));
             }
         }
