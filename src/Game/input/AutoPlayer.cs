@@ -19,6 +19,8 @@ public sealed class AutoPlayer : IAutoPlayer
     public const float LookAhead = 45f;
     /// <summary>Zombies further to the side than this, per metre ahead, are let go.</summary>
     public const float ReachPerMetre = 0.6f;
+    /// <summary>The fastest it lets the car slide sideways, in units per second.</summary>
+    public const float MaxSideSpeed = 9f;
 
     private static readonly UpgradeType[] BuyOrder = { UpgradeType.Fuel, UpgradeType.Armor, UpgradeType.Weapon, UpgradeType.Nitro };
 
@@ -29,6 +31,8 @@ public sealed class AutoPlayer : IAutoPlayer
     private LevelDesign? _level;
     private GameObject? _startPanel, _nitroButton, _successNext, _completedNext, _restart, _pausePanel, _resume;
     private Vector2 _pointer;
+    /// <summary>The drag fed last frame (scaled units); the car has not felt it yet.</summary>
+    private float _lastDrag;
     private bool _button;
     private int _clickFrame = -1;
     private float _nextClickAt;
@@ -163,6 +167,7 @@ public sealed class AutoPlayer : IAutoPlayer
             // Put the finger down on the open road.
             _pointer = home;
             _button = true;
+            _lastDrag = 0f;
             return;
         }
 
@@ -173,18 +178,32 @@ public sealed class AutoPlayer : IAutoPlayer
         float half = (_level?.RoadWidth ?? 14f) * 0.5f - 1.6f;
         targetX = Math.Clamp(targetX, -half, half);
 
-        // Aim for a sideways speed that closes the gap, and drag by what that speed still lacks.
-        float wanted = Math.Clamp((targetX - car.X) * 1.6f, -9f, 9f);
+        // Aim for a sideways speed that closes the gap, gentler while slow so the nose stays near the road's line.
+        float vz = body?.Velocity.Z ?? 0f;
+        float reach = Math.Clamp(2f + 0.3f * vz, 2f, MaxSideSpeed);
+        float wanted = Math.Clamp((targetX - car.X) * 1.6f, -reach, reach);
         float sensitivity = player.GetComponent<NewPlayerMovement>()?.sensitivity ?? 1.5f;
-        float step = engine.Time.FixedDeltaTime;
-        float scaled = (wanted - vx) / (sensitivity * step) * 0.5f;
+        // A drag reaches the car in the next frame's physics steps, each adding drag × sensitivity × the
+        // smoothed frame time: a slow frame rate makes the same drag push several times harder. The drag
+        // of the last frame is still to come, so count it before adding more, or the car weaves.
+        float frame = MathF.Max(engine.Time.SmoothDeltaTime, 1e-4f);
+        float steps = Math.Clamp(frame / engine.Time.FixedDeltaTime, 0.5f, Engine.MaxPhysicsStepsPerFrame);
+        float pushPerUnit = MathF.Max(sensitivity * frame * steps, 1e-5f);
+        float coming = vx + _lastDrag * pushPerUnit;
+        float scaled = (wanted - coming) / pushPerUnit * 0.5f;
         // Looked up once: the finger service's lookup builds a closure on every call.
         _fingers ??= FingerInput.Of(engine);
         float pixels = scaled / _fingers.ScalingFactor;
         pixels = Math.Clamp(pixels, -40f, 40f);
         _pointer.X += pixels;
-        // Keep the finger on the screen, re-centring it (lift and put down) when it nears an edge.
-        if (_pointer.X < screen.Width * 0.1f || _pointer.X > screen.Width * 0.9f) _button = false;
+        _lastDrag = pixels * _fingers.ScalingFactor;
+        // Keep the finger on the screen, re-centring it (lift and put down) when it nears an edge; a
+        // lifted finger reports no movement, so that drag never arrives.
+        if (_pointer.X < screen.Width * 0.1f || _pointer.X > screen.Width * 0.9f)
+        {
+            _button = false;
+            _lastDrag = 0f;
+        }
         _pointer.Y = home.Y;
     }
 

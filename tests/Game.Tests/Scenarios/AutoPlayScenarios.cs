@@ -34,6 +34,38 @@ public sealed class AutoPlayScenarios
         Assert.True(bought >= 2, $"bought {bought} upgrade levels");
     }
 
+    // A slow machine runs fewer, longer frames, and each drag then pushes the car several physics steps
+    // over; a player that ignored that would weave across the road with the nose towards the rails.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(15)]
+    public void The_built_in_player_keeps_the_nose_along_the_road_at_any_frame_rate(int framesPerSecond)
+    {
+        using var game = new GameSession(seed: 0, startLevel: 2, frameSeconds: 1f / framesPerSecond);
+        game.PlayWith(new AutoPlayer());
+        game.WaitUntil("the car drives", () => game.State == GameState.Play && Player.Instance is { IsAlive: true }, 5f);
+        float halfRoad = game.Content.Levels.Find(2)!.RoadWidth * 0.5f;
+        float worstYaw = 0f, worstX = 0f;
+        game.Host.RunUntil(() =>
+        {
+            if (game.State != GameState.Play) return true;
+            var body = game.Car.GetComponent<Rigidbody>()!;
+            if (body.Velocity.Z > NewPlayerMovement.TurnWithTravelSpeed)
+            {
+                float yaw = Rotations.ToEuler(game.Car.Transform.Rotation).Y;
+                if (yaw > 180f) yaw -= 360f;
+                worstYaw = MathF.Max(worstYaw, MathF.Abs(yaw));
+            }
+            worstX = MathF.Max(worstX, MathF.Abs(game.Car.Transform.Position.X));
+            return false;
+        }, 60f);
+        Assert.True(worstYaw < 20f, $"the nose turned {worstYaw:F0} degrees off the road");
+        Assert.True(worstX < halfRoad - 1.5f, $"the car went {worstX:F1} m off the centre line of a road {halfRoad:F0} m wide each way");
+        // It got to the finish rather than stalling on the way.
+        Assert.Equal(GameState.EndingStarted, game.State);
+    }
+
     [Fact]
     public void The_built_in_player_allocates_nothing_while_it_drives()
     {

@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
     public MemoryLogSink Log { get; } = new();
     public GameContent Content { get; }
 
-    public GameSession(string? dataFolder = null, int seed = 1, int? startLevel = null, Func<GameContent, GameContent>? content = null)
+    public GameSession(string? dataFolder = null, int seed = 1, int? startLevel = null, Func<GameContent, GameContent>? content = null, float frameSeconds = Frame)
     {
         _ownsFolder = dataFolder is null;
         _dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "wreckway-scenario-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +35,7 @@ public sealed class GameSession : IDisposable
         {
             var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
             Content = WreckwayGame.Install(Engine, content is null ? shipped : content(shipped));
-            Host = new HeadlessHost(Engine, Frame) { BeforeFrame = Feed };
+            Host = new HeadlessHost(Engine, frameSeconds) { BeforeFrame = Feed };
             Engine.Scenes.LoadNow(0);
         }
         catch
