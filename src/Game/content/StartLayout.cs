@@ -7,8 +7,8 @@ namespace Wreckway;
 /// The screen a level opens on: its name, a pulsing "hold to drive" call, the controls, and the upgrade
 /// shop along the bottom. The shop sits here rather than on the success panel because here the car is in
 /// full view: a new Armor level changes its body before the player's eyes, and the money just won is
-/// spent on the very run it helps. The whole screen is the start button; the shop's cards lie over it
-/// and take their own presses.
+/// spent on the very run it helps. The whole screen is the start button, pressed as the finger goes
+/// down so that the same finger drives on; the shop's cards lie over it and take their own presses.
 /// </summary>
 internal static class StartLayout
 {
@@ -32,6 +32,7 @@ internal static class StartLayout
         // A clear sheet over the whole screen catches the tap that starts the level.
         UiKit.Picture(root, null, Color.Clear);
         screen.Tap = root.AddComponent<Button>();
+        root.AddComponent<PressToStart>(p => p.sheet = screen.Tap);
 
         var banner = UiKit.Card(root.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(820, 150), new Vector2(0, -330), UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
         UiKit.Label(banner.Transform, "LevelName", new Vector2(0.5f, 0.5f), new Vector2(800, 150), Vector2.Zero, level.Name.ToUpperInvariant(), 76, UiKit.Palette.Gold, UiKit.TitleFont);

@@ -6,9 +6,9 @@ namespace Wreckway;
 /// <summary>
 /// Keyboard play: holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
 /// held mouse button, and A/D or Left/Right drag that finger sideways, so it steers exactly as under a
-/// drag. On a screen that waits for a tap, the key taps first, so one press starts and drives. The finger
-/// never goes down on a menu's button. It is fed at the start of the frame, before anything reads the
-/// input; a real mouse press always wins. One per engine (<see cref="Of"/>).
+/// drag. On the start screen the finger goes down on its sheet, which starts the level as it is pressed,
+/// so one key press starts and drives. The finger never goes down on a menu's button. It is fed at the
+/// start of the frame, before anything reads the input; a real mouse press always wins. One per engine (<see cref="Of"/>).
 /// </summary>
 public sealed class KeyboardDriving
 {
@@ -19,7 +19,6 @@ public sealed class KeyboardDriving
 
     private readonly Engine _engine;
     private bool _fingerDown;
-    private bool _tapping;
     private Vector2 _finger;
 
     private KeyboardDriving(Engine engine)
@@ -40,26 +39,9 @@ public sealed class KeyboardDriving
         if (!_fingerDown)
         {
             _finger = new Vector2(screen.Width * TouchPoint.X, screen.Height * TouchPoint.Y);
-            switch (WhatLiesUnder(_finger, screen))
-            {
-                case Under.Button:
-                    // A key must never press a menu's button by accident.
-                    return;
-                case Under.StartSheet:
-                    // The screen waits for a tap: tap first, then hold, so one key press starts and drives.
-                    _tapping = true;
-                    break;
-            }
+            // A key must never press a menu's button by accident.
+            if (WhatLiesUnder(_finger, screen) == Under.Button) return;
             _fingerDown = true;
-        }
-        else if (_tapping)
-        {
-            // The second frame of the tap: the finger comes up, and goes down again on the next.
-            _tapping = false;
-            _fingerDown = false;
-            input.FeedPrimaryButton(false);
-            input.FeedPointer(_finger);
-            return;
         }
         else if (!drive)
         {

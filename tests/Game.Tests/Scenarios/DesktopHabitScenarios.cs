@@ -53,7 +53,7 @@ public sealed class DesktopHabitScenarios
         game.Click("PauseRestartButton");
         game.WaitForLevel(1);
 
-        // W on the start screen taps it and then holds: one key starts the level and drives.
+        // W on the start screen presses it and holds on: one key starts the level and drives.
         float fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
         game.HoldKey(Key.W);
         game.Run(0.1f);

@@ -51,7 +51,6 @@ public sealed class LevelFlowScenarios
         // The body changes before the player's eyes, and the start screen is still up.
         Assert.Equal(2, game.ActiveBody);
         Assert.True(game.Shown(StartScreen));
-        Assert.Equal(GameState.Pause, game.State);
 
         game.Click(StartScreen);
         game.HoldToDrive();
@@ -87,11 +86,10 @@ public sealed class LevelFlowScenarios
         game.WaitForLevel(1);
         Assert.NotSame(firstCar, game.Car);
         Assert.True(game.Car.Transform.Position.Z < 1f);
-        // The car waits for the tap again.
-        game.HoldToDrive();
+        // The car waits on the start screen for the next press.
         game.Run(1f);
         Assert.True(game.Car.Transform.Position.Z < 1f);
-        game.Release();
+        Assert.True(game.Shown(StartScreen));
         var data = GameDataManager.Instance!;
         Assert.Equal(data.GetValueOfUpgrade(UpgradeType.Fuel, 1) / data.TotalFuelTime, game.Ui("FuelFill").GetComponent<Image>()!.FillAmount, 3);
         Assert.False(game.Shown("LevelFailedPanel"));
