@@ -81,7 +81,7 @@ internal static class EndLayouts
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 170 : 130;
-            UiKit.Badge(card, "Star", new Vector2(0.5f, 1f), size, new Vector2(i * 190, i == 0 ? -200 : -220), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, "*", size * 0.8f);
+            UiKit.Label(card, "Star", new Vector2(0.5f, 1f), new Vector2(size * 1.2f, size * 1.2f), new Vector2(i * 190, i == 0 ? -200 : -220), "\u2605", size * 1.15f, UiKit.Palette.Gold, UiKit.StarFont);
         }
     }
 }

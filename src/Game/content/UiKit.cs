@@ -37,6 +37,7 @@ public static class UiKit
 
     public static readonly FontMaterial OutlinedFont = new("Outlined") { OutlineColor = Palette.Ink, OutlineWidth = 0.07f };
     public static readonly FontMaterial TitleFont = new("Title") { OutlineColor = Palette.Ink, OutlineWidth = 0.1f };
+    public static readonly FontMaterial StarFont = new("Star") { OutlineColor = Palette.OrangeDark, OutlineWidth = 0.06f };
     public static readonly FontMaterial WarningFont = new("Warning") { FaceColor = Color.White, OutlineColor = Palette.RedDark, OutlineWidth = 0.1f };
 
     /// <summary>An empty element placed at <paramref name="anchor"/> of its parent (pivot there too unless given).</summary>
