@@ -48,7 +48,8 @@ internal static class StartLayout
         for (int i = 0; i < Cards.Length; i++)
         {
             float x = (i - (Cards.Length - 1) * 0.5f) * spacing;
-            screen.Upgrades.Add(Card(root.Transform, Cards[i], new Vector2(x, 300)));
+            // High enough to clear the HUD's nitro button and speed box in the corners below.
+            screen.Upgrades.Add(Card(root.Transform, Cards[i], new Vector2(x, 330)));
         }
         return screen;
     }

@@ -46,3 +46,49 @@ public sealed class StartScreenScenarios
         Assert.True(game.Shown("TapToStartPanel"));
     }
 }
+
+/// <summary>The start screen's shop lies over the HUD: on any window shape no card may cover the HUD's corners.</summary>
+public sealed class StartScreenLayoutScenarios
+{
+    private static readonly string[] Cards = { "WEAPONUpgrade", "NITROUpgrade", "ARMORUpgrade", "FUELUpgrade" };
+
+    [Theory]
+    [InlineData(612, 1088)]   // the default portrait window on a 1280-high screen
+    [InlineData(540, 1170)]   // a taller phone shape
+    [InlineData(1000, 1000)]
+    [InlineData(1280, 720)]   // landscape
+    public void No_upgrade_card_covers_the_nitro_button_or_the_speed_box(int width, int height)
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        // After the first win, with nitro bought: all four cards and the nitro button are up.
+        game.Save.isTutorialShown = true;
+        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
+        game.Press(Key.Escape);
+        game.Click("PauseRestartButton");
+        game.WaitForLevel(1);
+        Screen.Of(game.Engine).SetSize(width, height);
+        game.Host.RunFrame();
+
+        var screen = new Rect(0, 0, width, height);
+        foreach (var hudPart in new[] { "NitroUI", "SpeedCard" })
+        {
+            Assert.True(game.Shown(hudPart), hudPart);
+            var part = game.Ui(hudPart).GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var card in Cards)
+            {
+                Assert.True(game.Shown(card), card);
+                // The card and the darker base under it.
+                var face = game.Ui(card).GetComponent<RectTransform>()!.ScreenRect;
+                var rim = game.Ui(card).Transform.FindDeep("Base")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                var whole = Rect.FromMinMax(Vector2.Min(face.Min, rim.Min), Vector2.Max(face.Max, rim.Max));
+                Assert.False(Overlap(whole, part), $"{card} {whole} covers the {hudPart} {part} on a {width}x{height} window");
+                Assert.True(Inside(whole, screen), $"{card} {whole} runs off a {width}x{height} window");
+            }
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private static bool Inside(Rect a, Rect outer) => a.XMin >= outer.XMin && a.XMax <= outer.XMax && a.YMin >= outer.YMin && a.YMax <= outer.YMax;
+}
