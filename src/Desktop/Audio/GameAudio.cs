@@ -150,7 +150,7 @@ internal sealed unsafe class GameAudio : IDisposable
         var car = Player.Instance is { IsAlive: true } player && player.GameObject.ActiveInHierarchy ? player.GameObject : null;
         if (car is null)
         {
-            if (_car is null || !_car.ActiveInHierarchy) _car = Rendering.ViewCamera.FindTagged(_engine.Roots, Rendering.ViewCamera.PlayerTag);
+            if (_car is null || !_car.ActiveInHierarchy) _car = _engine.FindWithTag(Rendering.ViewCamera.PlayerTag);
             car = _car;
         }
         if (!ReferenceEquals(car, _car)) _hasLastPosition = false;

@@ -39,7 +39,7 @@ public sealed class ViewCamera
 
         if (_followed is null || !_followed.ActiveInHierarchy || !_followed.CompareTag(PlayerTag))
         {
-            _followed = FindTagged(engine.Roots, PlayerTag);
+            _followed = engine.FindWithTag(PlayerTag);
             _hasSmoothed = false;
         }
         if (_followed is null) return FixedView;
@@ -71,28 +71,5 @@ public sealed class ViewCamera
         var t = camera.Transform;
         var position = t.Position;
         return new CameraView(position, position + t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, camera.ClearColor);
-    }
-
-    internal static GameObject? FindTagged(IReadOnlyList<GameObject> roots, string tag)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = FindTagged(roots[i], tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static GameObject? FindTagged(GameObject go, string tag)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.CompareTag(tag)) return go;
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindTagged(children[i].GameObject, tag);
-            if (found is not null) return found;
-        }
-        return null;
     }
 }
