@@ -14,8 +14,7 @@ namespace Wreckway.Desktop.Hosting;
 public sealed class FrameStats
 {
     public const int WarmUpFrames = 60;
-    private const double BucketMs = 0.01;
-    private readonly int[] _simHistogram = new int[20_000]; // 0..200 ms in 0.01 ms steps
+    private readonly FrameTimeHistogram _simTimes = new();
     private readonly Stopwatch _wall = new();
     private readonly Action<int> _onSceneLoaded;
     private Engine? _engine;
@@ -60,8 +59,7 @@ public sealed class FrameStats
         Frames++;
         SimMsTotal += simMs;
         RenderMsTotal += renderMs;
-        int bucket = (int)(simMs / BucketMs);
-        _simHistogram[Math.Clamp(bucket, 0, _simHistogram.Length - 1)]++;
+        _simTimes.Add(simMs);
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -91,22 +89,8 @@ public sealed class FrameStats
     public double SimMsMean => Frames == 0 ? 0 : SimMsTotal / Frames;
     public double RenderMsMean => Frames == 0 ? 0 : RenderMsTotal / Frames;
 
-    /// <summary>Upper edge of the bucket holding the 99th percentile frame.</summary>
-    public double SimMsP99
-    {
-        get
-        {
-            if (Frames == 0) return 0;
-            int rank = (int)Math.Ceiling(Frames * 0.99);
-            int seen = 0;
-            for (int i = 0; i < _simHistogram.Length; i++)
-            {
-                seen += _simHistogram[i];
-                if (seen >= rank) return (i + 1) * BucketMs;
-            }
-            return _simHistogram.Length * BucketMs;
-        }
-    }
+    /// <summary>Upper edge of the bucket holding the 99th percentile frame, never above the slowest frame.</summary>
+    public double SimMsP99 => _simTimes.P99;
 
     /// <summary>Mean bytes per frame of play: after the first second, without the frames that loaded a scene.</summary>
     public long AllocatedPerFrame => _playFrames == 0 ? 0 : Math.Max(0, _playBytes) / _playFrames;

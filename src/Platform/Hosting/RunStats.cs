@@ -7,10 +7,8 @@ namespace Wreckway.Platform;
 public sealed class RunStats
 {
     /// <summary>Width of one histogram bucket; the 99th percentile is read to this precision.</summary>
-    public const double BucketMs = 0.01;
-    private const int BucketCount = 100_000; // 0..1000 ms
-    private readonly int[] _simHistogram = new int[BucketCount];
-    private double _simMsMax;
+    public const double BucketMs = FrameTimeHistogram.BucketMs;
+    private readonly FrameTimeHistogram _simTimes = new();
 
     public int Frames { get; private set; }
     /// <summary>Scaled game time that passed during the measured frames.</summary>
@@ -28,26 +26,12 @@ public sealed class RunStats
 
     public double SimMsMean => Frames == 0 ? 0 : SimMsTotal / Frames;
     public double RenderMsMean => Frames == 0 ? 0 : RenderMsTotal / Frames;
-    public double SimMsMax => _simMsMax;
+    public double SimMsMax => _simTimes.MaxMs;
     public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
     public long AllocatedBytesPerFrame => Frames == 0 ? 0 : AllocatedBytes / Frames;
 
     /// <summary>The 99th-percentile frame time: the upper edge of the bucket holding it, never above the slowest frame.</summary>
-    public double SimMsP99
-    {
-        get
-        {
-            if (Frames == 0) return 0;
-            int rank = (int)Math.Ceiling(Frames * 0.99);
-            int seen = 0;
-            for (int i = 0; i < BucketCount; i++)
-            {
-                seen += _simHistogram[i];
-                if (seen >= rank) return Math.Min((i + 1) * BucketMs, _simMsMax);
-            }
-            return _simMsMax;
-        }
-    }
+    public double SimMsP99 => _simTimes.P99;
 
     /// <summary>Records one frame: its simulation time and the part of it spent drawing.</summary>
     public void AddFrame(double simMs, double renderMs = 0)
@@ -56,7 +40,6 @@ public sealed class RunStats
         Frames++;
         SimMsTotal += simMs;
         RenderMsTotal += renderMs;
-        if (simMs > _simMsMax) _simMsMax = simMs;
-        _simHistogram[Math.Min((int)(simMs / BucketMs), BucketCount - 1)]++;
+        _simTimes.Add(simMs);
     }
 }
