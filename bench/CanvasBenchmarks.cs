@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Benchmarks;
 

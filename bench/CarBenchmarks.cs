@@ -1,6 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,7 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Benchmarks;
 

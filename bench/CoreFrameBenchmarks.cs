@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Benchmarks;
 

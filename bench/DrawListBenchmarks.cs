@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,6 +1,17 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Game.Behaviours;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,5 +1,12 @@
 using System.Globalization;
-using Wreckway.Platform;
+using Wreckway.Game.Content;
+using Wreckway.Game.Input;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Wreckway.Platform;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Benchmarks;
 

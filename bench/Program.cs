@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Wreckway.Desktop;
 
 namespace Wreckway.Benchmarks;
 

@@ -4,7 +4,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Benchmarks;
 
@@ -50,7 +52,7 @@ public static class RagdollRoadScene
 
     public static Engine BuildOurs(bool kinematicRagdolls, bool deterministic, out PhysicsWorld world)
     {
-        var engine = new Engine(7, new Wreckway.Platform.Logger(new MemoryLogSink()));
+        var engine = new Engine(7, new Wreckway.Platform.Diagnostics.Logger(new MemoryLogSink()));
         world = PhysicsWorld.Of(engine);
         world.Multithreaded = true;
         world.Deterministic = deterministic;

@@ -2,7 +2,14 @@ using Wreckway.Desktop.Audio;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Startup;
-using Wreckway.Platform;
+using Wreckway.Desktop.Rendering;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Assets;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Desktop;
 

@@ -1,5 +1,5 @@
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Desktop.Audio;
 

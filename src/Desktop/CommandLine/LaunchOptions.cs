@@ -1,3 +1,5 @@
+using Wreckway.Game.Progress;
+
 namespace Wreckway.Desktop.CommandLine;
 
 /// <summary>What the command line asked for. Null means "not given".</summary>

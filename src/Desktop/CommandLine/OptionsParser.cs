@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wreckway.Game.Progress;
 
 namespace Wreckway.Desktop.CommandLine;
 

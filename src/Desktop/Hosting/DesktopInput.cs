@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Input;
 
 namespace Wreckway.Desktop.Hosting;
 

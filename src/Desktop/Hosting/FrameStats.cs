@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Desktop.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Desktop.Hosting;
 

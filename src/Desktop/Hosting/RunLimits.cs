@@ -1,6 +1,7 @@
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Startup;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Desktop.Hosting;
 

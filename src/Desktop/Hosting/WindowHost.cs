@@ -3,7 +3,12 @@ using System.Numerics;
 using Raylib_cs;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Hosting;
 

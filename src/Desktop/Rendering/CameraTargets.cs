@@ -1,5 +1,7 @@
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 

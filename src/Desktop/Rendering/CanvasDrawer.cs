@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Wreckway.Platform;
 using RColor = Raylib_cs.Color;
 using RRectangle = Raylib_cs.Rectangle;
-using UiImage = Wreckway.Platform.Image;
+using UiImage = Wreckway.Platform.UI.Image;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -56,8 +58,8 @@ internal sealed unsafe class CanvasDrawer
         var button = ButtonOf(image.GameObject);
         if (button is not null)
         {
-            if (!button.Interactable) tint = new Platform.Color(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, tint.A * 0.85f);
-            else if (system.PressedButton == button) tint = new Platform.Color(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+            if (!button.Interactable) tint = new Platform.Rendering.Color(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, tint.A * 0.85f);
+            else if (system.PressedButton == button) tint = new Platform.Rendering.Color(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
         }
         if (tint.A <= 0.003f) return;
         var color = SceneRenderer.ToColor(tint);
@@ -173,7 +175,7 @@ internal sealed unsafe class CanvasDrawer
         return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
-    private static Platform.Color Multiply(Platform.Color a, Platform.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    private static Platform.Rendering.Color Multiply(Platform.Rendering.Color a, Platform.Rendering.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private static Button? ButtonOf(GameObject go)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 

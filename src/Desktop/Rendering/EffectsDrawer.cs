@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -145,7 +147,7 @@ internal sealed class EffectsDrawer : IDisposable
             // Age 0 is the newest point, at the head of the trail.
             float age = trail.GetPointAge(i);
             float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age;
-            var color = Fogged(Platform.Color.Lerp(trail.StartColor, trail.EndColor, age), p, eye, light);
+            var color = Fogged(Platform.Rendering.Color.Lerp(trail.StartColor, trail.EndColor, age), p, eye, light);
             var left = p - side * (width * 0.5f);
             var rightEdge = p + side * (width * 0.5f);
             if (i > 0)
@@ -200,13 +202,13 @@ internal sealed class EffectsDrawer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    internal static Raylib_cs.Color Fogged(Platform.Color color, Vector3 position, Vector3 eye, in WorldLighting light)
+    internal static Raylib_cs.Color Fogged(Platform.Rendering.Color color, Vector3 position, Vector3 eye, in WorldLighting light)
     {
         float d = Vector3.Distance(position, eye);
         float f = Math.Clamp((d - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
         f = f * f * (3f - 2f * f);
-        var fog = new Platform.Color(light.FogColor.X, light.FogColor.Y, light.FogColor.Z, color.A);
-        return SceneRenderer.ToColor(Platform.Color.Lerp(color, fog, f));
+        var fog = new Platform.Rendering.Color(light.FogColor.X, light.FogColor.Y, light.FogColor.Z, color.A);
+        return SceneRenderer.ToColor(Platform.Rendering.Color.Lerp(color, fog, f));
     }
 
     public void Dispose() => Raylib.UnloadTexture(_soft);

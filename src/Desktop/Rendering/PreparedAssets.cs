@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RRectangle = Raylib_cs.Rectangle;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Wreckway.Platform;
 using RColor = Raylib_cs.Color;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -159,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return calls;
     }
 
-    internal static RColor ToColor(Platform.Color c)
+    internal static RColor ToColor(Platform.Rendering.Color c)
         => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     internal static RColor ToColor(Vector3 rgb, float a)

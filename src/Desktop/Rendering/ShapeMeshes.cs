@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
-using Wreckway.Platform;
 using Image = Raylib_cs.Image;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 

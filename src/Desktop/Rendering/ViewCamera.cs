@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -41,12 +43,12 @@ internal sealed unsafe class WorldTextDrawer
             var extent = text.BaseSize * (size / text.Font.BaseSize);
             var position = new Vector2(MathF.Round(screen.X - extent.X / 2), MathF.Round(screen.Y - extent.Y / 2));
             var material = label.FontMaterial;
-            var face = new Platform.Color(material.FaceColor.R * label.Color.R, material.FaceColor.G * label.Color.G,
+            var face = new Platform.Rendering.Color(material.FaceColor.R * label.Color.R, material.FaceColor.G * label.Color.G,
                 material.FaceColor.B * label.Color.B, material.FaceColor.A * label.Color.A);
             fixed (byte* p = text.Utf8)
             {
                 // A dark rim keeps the number readable against bright sky and pale roads alike.
-                var rimSource = material.OutlineWidth > 0f ? material.OutlineColor : new Platform.Color(0f, 0f, 0f, 0.8f);
+                var rimSource = material.OutlineWidth > 0f ? material.OutlineColor : new Platform.Rendering.Color(0f, 0f, 0f, 0.8f);
                 var rim = SceneRenderer.ToColor(rimSource.WithAlpha(rimSource.A * face.A));
                 float o = MathF.Max(1f, (material.OutlineWidth > 0f ? material.OutlineWidth : 0.06f) * size);
                 for (int k = 0; k < 8; k++)

@@ -1,5 +1,10 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Desktop.CommandLine;
+using Wreckway.Game.Content;
+using Wreckway.Game.Input;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Desktop.Startup;
 
@@ -17,11 +22,11 @@ internal static class GameSetup
             engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
             return;
         }
-        Wreckway.WreckwayGame.Install(engine);
+        WreckwayGame.Install(engine);
     }
 
     /// <summary>The built-in player, or null when the game does not have one yet.</summary>
-    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => new Wreckway.AutoPlayer();
+    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => new AutoPlayer();
 
     /// <summary>Levels won and lost and the money held, read from the game for the --stats line.</summary>
     public static GameProgressProbe CreateProbe(Engine engine) => new(engine);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Maths;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Animation;
 
 /// <summary>One keyframe of a part: its local position and rotation (Euler degrees) at a time.</summary>
 public readonly record struct PoseKey(float Time, Vector3 Position, Vector3 EulerDegrees);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on a rig: one state at a time, moving to another on a

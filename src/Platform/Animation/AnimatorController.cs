@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Animation;
 
 /// <summary>A state of a state machine: a name, an optional clip and a playback speed.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Assets;
 
 /// <summary>
 /// Finds the game's data folder, <c>assets/</c>. It is looked for next to the program and then in

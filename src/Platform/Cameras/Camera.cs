@@ -1,6 +1,9 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Cameras;
 
 /// <summary>An off-screen image a camera draws into instead of the window; the host fills <see cref="Pixels"/>.</summary>
 public sealed class RenderTexture

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Cameras;
 
 /// <summary>How a blend moves from one camera to the next.</summary>
 public enum CameraBlendStyle { Cut, EaseInOut, EaseIn, EaseOut, HardIn, HardOut, Linear }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Cameras;
 
 /// <summary>How a follow offset is read.</summary>
 public enum FollowBinding

@@ -1,4 +1,9 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Routines;
+using Wreckway.Platform.Timing;
+
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override only the moments you need: the engine looks once per

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Wreckway.Platform.Physics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 [Flags]
 internal enum Moments

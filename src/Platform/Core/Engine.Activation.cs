@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 // Activation bookkeeping. Becoming active happens in two steps: first the whole affected tree is
 // marked active, then components get their creation and activation moments in hierarchy order. So a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 // Creating, destroying and finding scene objects.
 public sealed partial class Engine

@@ -1,6 +1,12 @@
 using System.Diagnostics;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Randomness;
+using Wreckway.Platform.Routines;
+using Wreckway.Platform.Timing;
+using Wreckway.Platform.Tweening;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Owns the scene objects and runs the frame. One frame, in order: input poll, physics steps (each

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// A thing in the scene: a name, a tag, a layer, an active flag, a transform and components.

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>A set of physics layers, one bit per layer.</summary>
 public readonly record struct LayerMask(int Value)

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Calls a method by name on the components of an object, for UI set-ups that name their target in data.

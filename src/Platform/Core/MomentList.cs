@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Dense, ordered list of the components registered for one per-frame moment. Removal leaves a hole

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>A scene of the build list: a name and the code that assembles its objects.</summary>
 public sealed record SceneDefinition(string Name, Action<Engine> Build);

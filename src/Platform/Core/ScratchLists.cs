@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Reusable lists for walks that call out into components, which may start another walk of the same

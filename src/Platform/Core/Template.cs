@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// A recipe for an object tree, written in code. Each copy runs the recipe again on a fresh root, so

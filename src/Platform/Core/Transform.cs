@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Maths;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.Diagnostics;
 
 public enum LogLevel { Message, Warning, Error }
 

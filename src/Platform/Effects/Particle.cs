@@ -1,6 +1,9 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Randomness;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Effects;
 
 /// <summary>One live particle, in world space unless its system simulates in local space.</summary>
 public struct Particle

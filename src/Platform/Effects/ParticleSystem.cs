@@ -1,6 +1,10 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Effects;
 
 /// <summary>
 /// A burst or stream of simple particles. Particles live in a fixed array sized by

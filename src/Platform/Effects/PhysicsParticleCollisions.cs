@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Effects;
 
 /// <summary>Particle hits against the physics world's solid colliders (triggers are passed through).</summary>
 public sealed class PhysicsParticleCollisions : IParticleCollisionWorld

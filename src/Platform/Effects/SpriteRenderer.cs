@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Effects;
 
 /// <summary>A flat picture drawn at its object, tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Component

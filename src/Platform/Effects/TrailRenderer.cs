@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Effects;
 
 /// <summary>
 /// A ribbon left behind a moving object. While <see cref="Emitting"/>, a point is added whenever the

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// The run's ending, shared by host and game (<c>engine.GetOrAddService(_ => new AppLifetime())</c>).

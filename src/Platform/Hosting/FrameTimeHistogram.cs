@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// Frame times in fixed 0.01 ms buckets (0..1000 ms), so recording a frame allocates nothing and the

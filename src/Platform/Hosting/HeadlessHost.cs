@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// Runs frames of a fixed length as fast as the machine allows, with no window: tests, benchmarks

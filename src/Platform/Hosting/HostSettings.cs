@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// What the host was started with, for the game's own start-up to read

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// A built-in player. The host calls it before every frame, in place of the mouse and keyboard; it may

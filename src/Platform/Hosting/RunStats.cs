@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Hosting;
 
 /// <summary>
 /// What a run measured, for the executable's --stats line. Frame times go into a fixed histogram, so

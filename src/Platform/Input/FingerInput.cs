@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Input;
 
 /// <summary>One finger's state in one frame, as <see cref="FingerInput.FingerUpdate"/> reports it.</summary>
 /// <param name="Index">Finger number (the mouse button is 0).</param>

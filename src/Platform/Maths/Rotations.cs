@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Maths;
 
 /// <summary>
 /// Euler angles in degrees. A rotation from (x, y, z) applies roll about z first, then pitch about x,

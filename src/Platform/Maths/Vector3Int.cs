@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Maths;
 
 /// <summary>Three whole numbers, for offsets and angles designers set in whole units.</summary>
 public record struct Vector3Int(int X, int Y, int Z)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>A box collider, <see cref="Size"/> being its full extents in local space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>The local axis a capsule lies along.</summary>
 public enum CapsuleAxis { X, Y, Z }

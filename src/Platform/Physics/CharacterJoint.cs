@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>
 /// A ball-and-socket joint between this object's rigid body and <see cref="ConnectedBody"/>, for ragdoll

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>A shape that Jitter sees for one of our colliders.</summary>
 internal interface IColliderShape

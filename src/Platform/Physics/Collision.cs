@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>One point where two colliders touch.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);

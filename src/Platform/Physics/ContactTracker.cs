@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>
 /// Turns what Jitter saw during a step into the components' trigger enter, stay and exit and collision

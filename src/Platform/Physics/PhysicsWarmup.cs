@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>
 /// The first physics steps of a new process are several times slower than later ones: the JIT compiles

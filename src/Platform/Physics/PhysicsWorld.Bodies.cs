@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 // Bodies and their transforms: the pick-up before a step (kinematic bodies sweep to their transforms,
 // moved dynamic ones jump), forces, and the write-back after it, tree by tree.

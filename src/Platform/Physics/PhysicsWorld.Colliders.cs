@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 // Which body each collider hangs on, and the shapes and mass of each body.
 public sealed partial class PhysicsWorld

@@ -4,8 +4,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 // Ray and overlap queries. They run on the main thread and allocate nothing: the filters are cached
 // delegates that read the query's settings from fields.

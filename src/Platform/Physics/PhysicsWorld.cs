@@ -3,8 +3,10 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Timing;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>
 /// The physics of one engine: rigid bodies, colliders, joints and wheels over a Jitter world, stepped

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Timing;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Physics;
 
 /// <summary>
 /// Puts its object under physics. A dynamic body moves its transform after each step; a kinematic

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Randomness;
 
 /// <summary>
 /// The engine's one seedable uniform random source. Integer ranges exclude the upper bound,

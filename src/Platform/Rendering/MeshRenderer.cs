@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Rendering;
 
 /// <summary>
 /// The built-in shapes, centred on the object. Box, sphere (diameter 1), plane (1 x 1, facing up) and cone

@@ -1,6 +1,7 @@
 using System.Collections;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Routines;
 
 /// <summary>A running timed routine. Yield null to wait a frame, or a <see cref="Wait"/>.</summary>
 public sealed class Routine

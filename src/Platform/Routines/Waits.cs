@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Routines;
 
 /// <summary>Something a routine yields to say when it wants to go on.</summary>
 public abstract class Wait

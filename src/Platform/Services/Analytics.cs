@@ -1,4 +1,7 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+
+namespace Wreckway.Platform.Services;
 
 /// <summary>
 /// Stands in for a phone analytics library. The desktop build collects nothing and sends nothing; it

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Services;
 
 /// <summary>Kinds of haptic feedback a phone can play.</summary>
 public enum HapticTypes

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Storage;
 
 /// <summary>The real disk. Renames and file data are flushed explicitly: .NET's own calls flush nothing on Linux.</summary>
 public class DiskFileSystem : IStorageFileSystem

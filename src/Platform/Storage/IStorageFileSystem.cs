@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Storage;
 
 /// <summary>
 /// The few file operations the preferences store makes. The store calls them in a fixed order when it

@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Wreckway.Platform.Input;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Storage;
 
 /// <summary>
 /// The preferences file: UTF-8 JSON that any tool can read,

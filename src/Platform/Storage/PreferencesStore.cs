@@ -1,6 +1,8 @@
 using System.Text;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Input;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Storage;
 
 /// <summary>
 /// String values under string keys, kept in one file in a folder. Changes stay in memory until

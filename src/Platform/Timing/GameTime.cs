@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Timing;
 
 /// <summary>
 /// The clock that components read. The host advances it once per frame with the real (unscaled)

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// Named ease curves: how a tween's progress (0..1 of its duration) maps to progress of its value.

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// The shape of a punch: a push out by the full punch, then <c>vibrato</c> swings that shrink evenly to

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// Handle of a sequence: tweens and callbacks placed on one timeline that plays as a whole, with its

@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// The timeline of a sequence: nested tweens and callbacks placed at times, kept in order of their

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// Tweens of a transform's pose. They need no delegates (nothing is allocated per tween once the pool

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 public enum TweenAnimationKind
 {

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.Tweening;
 
 internal enum TweenKind : byte { Callback, Sequence, Value }
 internal enum TweenState : byte { Active, Killed, Recycled }

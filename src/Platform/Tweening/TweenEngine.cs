@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 /// <summary>
 /// Runs every tween, sequence and delayed call of the game, once per frame from the frame loop (after

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Rendering;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.Tweening;
 
 internal enum TweenValueType : byte { Float, Int, Vector2, Vector3, Color, Quaternion }
 internal enum ValueAccessor : byte { Delegates, TargetDelegates, Transform }

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// A pressable element. A press (by the pointer through the canvas, or by <see cref="Press"/>)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// The root of a UI tree, covering the whole screen. Its elements are designed in reference pixels

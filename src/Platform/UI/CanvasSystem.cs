@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>One graphic to draw, in back-to-front order, as the last layout placed it.</summary>
 public readonly record struct CanvasDrawItem(Graphic Graphic, Rect ScreenRect, Vector2 PixelScale, int Order, Canvas Canvas)

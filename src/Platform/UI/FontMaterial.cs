@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Rendering;
+
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// The look of a font, shared by the labels that use it: a face colour and an outline. Changing a

@@ -1,4 +1,7 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+
+namespace Wreckway.Platform.UI;
 
 /// <summary>Something the canvas draws in its element's rectangle: an image or a text label.</summary>
 public abstract class Graphic : Component

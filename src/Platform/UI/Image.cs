@@ -1,4 +1,4 @@
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>Which part of a filled image stays visible as its fill amount drops.</summary>
 public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom, Radial }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// Where an element lies once laid out: its rectangle in its parent's layout space, the pivot point

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>A pointer press on a UI element: where it happened and the element the pointer hit.</summary>
 public readonly record struct PointerEvent(Vector2 ScreenPosition, GameObject Target);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// An axis-aligned rectangle: the corner with the smallest coordinates and a size. Screen and canvas

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// The rectangle of a UI element, relative to its parent's rectangle. The anchors are fractions of

@@ -1,4 +1,6 @@
-namespace Wreckway.Platform;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.UI;
 
 /// <summary>
 /// The size of the window in pixels and its safe area (the part not covered by notches or system

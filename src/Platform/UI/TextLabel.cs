@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wreckway.Platform;
+namespace Wreckway.Platform.UI;
 
 /// <summary>Where a label's text sits inside its rectangle.</summary>
 public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

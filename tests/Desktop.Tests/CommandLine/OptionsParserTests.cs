@@ -1,4 +1,5 @@
 using Wreckway.Desktop.CommandLine;
+using Wreckway.Game.Progress;
 
 namespace Wreckway.Desktop.Tests.CommandLine;
 

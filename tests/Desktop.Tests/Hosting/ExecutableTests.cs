@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Wreckway.Desktop;
 
 namespace Wreckway.Desktop.Tests.Hosting;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Wreckway.Desktop.Audio;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Tests.Hosting;
 

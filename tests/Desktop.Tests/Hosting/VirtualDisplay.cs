@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Wreckway.Platform.Routines;
 
 namespace Wreckway.Desktop.Tests.Hosting;
 

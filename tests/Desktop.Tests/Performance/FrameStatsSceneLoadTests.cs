@@ -1,5 +1,6 @@
 using Wreckway.Desktop.Hosting;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Desktop.Tests.Performance;
 

@@ -1,5 +1,11 @@
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Game.Content;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Storage;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Tests.Rendering;
 

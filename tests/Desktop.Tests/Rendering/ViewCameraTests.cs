@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wreckway.Desktop.Rendering;
-using Wreckway.Platform;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Tests.Rendering;
 

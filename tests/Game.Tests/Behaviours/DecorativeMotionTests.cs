@@ -1,5 +1,10 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Behaviours;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.Tweening;
 
 namespace Wreckway.Game.Tests.Behaviours;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Wreckway.Game.Tests.Combat;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Cameras;
 

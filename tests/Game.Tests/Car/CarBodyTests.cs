@@ -1,5 +1,10 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Car;
 

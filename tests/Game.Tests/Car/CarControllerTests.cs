@@ -1,5 +1,10 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Car;
 

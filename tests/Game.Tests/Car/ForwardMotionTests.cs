@@ -1,6 +1,12 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,5 +1,10 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,3 +1,6 @@
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+
 namespace Wreckway.Game.Tests.Car;
 
 /// <summary>How a closed level looks from the outside: the state, the reward and the level choice.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Car;
 

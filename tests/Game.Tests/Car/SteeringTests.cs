@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Car;
 

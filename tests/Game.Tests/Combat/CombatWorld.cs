@@ -1,7 +1,15 @@
 using System.Numerics;
 using System.Reflection;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Combat;
 

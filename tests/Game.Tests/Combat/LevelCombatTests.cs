@@ -1,6 +1,11 @@
 using Wreckway.Game.Tests.Scenarios;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Economy;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Tests.Combat;
 

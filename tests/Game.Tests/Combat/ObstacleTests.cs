@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
-using Wreckway.Platform;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Combat;
 

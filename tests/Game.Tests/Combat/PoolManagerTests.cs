@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Combat;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,4 +1,7 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Combat;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Combat;
 

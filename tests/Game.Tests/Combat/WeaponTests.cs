@@ -1,6 +1,14 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Combat;
 

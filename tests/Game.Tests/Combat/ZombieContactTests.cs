@@ -1,5 +1,13 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Wreckway.Platform;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Platform.Assets;
 
 namespace Wreckway.Game.Tests.Content;
 

@@ -1,5 +1,13 @@
 using Wreckway.Game.Tests.Scenarios;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Content;
 

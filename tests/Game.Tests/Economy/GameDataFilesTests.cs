@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Wreckway.Platform;
+using Wreckway.Game.Economy;
+using Wreckway.Platform.Assets;
 
 namespace Wreckway.Game.Tests.Economy;
 

@@ -1,4 +1,6 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Economy;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Tests.Economy;
 

@@ -1,6 +1,13 @@
 using Wreckway.Game.Tests.Progress;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Economy;
 
@@ -45,15 +52,15 @@ internal sealed class LevelEndFixture : IDisposable
         {
             go.AddComponent<Canvas>();
             var ui = go.AddComponent<UIManager>();
-            ui.gamePanel = Panel(go, Wreckway.Panel.Type.Game);
-            ui.levelSuccess = Panel(go, Wreckway.Panel.Type.LevelSuccess);
-            ui.levelCompleted = Panel(go, Wreckway.Panel.Type.LevelCompleted);
-            ui.levelFailed = Panel(go, Wreckway.Panel.Type.FailedLevel);
+            ui.gamePanel = Panel(go, Wreckway.Game.UI.Panel.Type.Game);
+            ui.levelSuccess = Panel(go, Wreckway.Game.UI.Panel.Type.LevelSuccess);
+            ui.levelCompleted = Panel(go, Wreckway.Game.UI.Panel.Type.LevelCompleted);
+            ui.levelFailed = Panel(go, Wreckway.Game.UI.Panel.Type.FailedLevel);
             ui.OpenedPanel += t => Opened.Add(t);
         });
         Engine.Spawn("GameManager", go => go.AddComponent<GameManager>());
         Engine.RunFrame(1f / 60f);
-        UIManager.Instance!.ShowPanel(Wreckway.Panel.Type.Game, false, false);
+        UIManager.Instance!.ShowPanel(Wreckway.Game.UI.Panel.Type.Game, false, false);
         Game.State = GameState.Play;
 
         EventManager.Get<GameStateChanged>().AddListener(OnStateChanged);

@@ -1,5 +1,9 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Framework;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Input;
 
 namespace Wreckway.Game.Tests.Economy;
 

@@ -1,6 +1,10 @@
 using Wreckway.Game.Tests.Progress;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Economy;
 

@@ -1,3 +1,9 @@
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.UI;
+
 namespace Wreckway.Game.Tests.Economy;
 
 public sealed class UpgraderTests
@@ -125,8 +131,8 @@ public sealed class UpgraderTests
         using var f = new UpgradeShopFixture(money: 100, tutorialShown: true, AllAt(Prices));
         f.OpenShop();
         var fuel = f.Buttons[UpgradeType.Fuel];
-        fuel.Root.GetComponent<Wreckway.Platform.RectTransform>()!.Place(new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(200, 100), new System.Numerics.Vector2(-20, 20));
-        var centre = fuel.Root.GetComponent<Wreckway.Platform.RectTransform>()!.ScreenRect.Center;
+        fuel.Root.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(200, 100), new System.Numerics.Vector2(-20, 20));
+        var centre = fuel.Root.GetComponent<RectTransform>()!.ScreenRect.Center;
 
         f.Engine.Input.FeedPointer(centre);
         f.Engine.Input.FeedPrimaryButton(true);

@@ -1,5 +1,5 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Tests.Framework;
 

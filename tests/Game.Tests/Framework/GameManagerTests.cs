@@ -1,5 +1,8 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Game.Tests.Framework;
 

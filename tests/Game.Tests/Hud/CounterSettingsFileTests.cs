@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wreckway.Platform;
+using Wreckway.Game.Economy;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Assets;
+using Wreckway.Platform.Tweening;
 
 namespace Wreckway.Game.Tests.Hud;
 

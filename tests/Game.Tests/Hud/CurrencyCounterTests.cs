@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Game.Tests.Hud;
 

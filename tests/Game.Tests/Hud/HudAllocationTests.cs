@@ -1,5 +1,14 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Behaviours;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.Tweening;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Wreckway.Game.Tests.Progress;
-using Wreckway.Platform;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 
@@ -54,7 +60,7 @@ internal sealed class HudFixture : IDisposable
 
             Panel = hud.AddComponent<GamePanel>(p =>
             {
-                p.panelType = Wreckway.Panel.Type.Game;
+                p.panelType = Wreckway.Game.UI.Panel.Type.Game;
                 p.moneyAmountText = Money; p.levelText = Level; p.timesUpText = TimesUp;
                 p.nitroTip = NitroTip; p.nitroUI = NitroUi; p.nitroImage = Gauge; p.nitroActivateButton = NitroButtonObject;
                 p.currencyAmountHolders.Add(Holder);

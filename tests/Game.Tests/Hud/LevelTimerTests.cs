@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 

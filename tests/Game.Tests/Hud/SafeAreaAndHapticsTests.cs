@@ -1,5 +1,9 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Services;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 

@@ -1,5 +1,9 @@
 using Wreckway.Game.Tests.Car;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Wreckway.Game.Tests.Framework;
 using Wreckway.Game.Tests.Progress;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Framework;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 

@@ -1,4 +1,14 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Input;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Performance;
 

@@ -1,5 +1,6 @@
 using Wreckway.Game.Tests.Progress;
-using Wreckway.Platform;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Performance;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Wreckway.Platform;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Game.Tests.Progress;
 

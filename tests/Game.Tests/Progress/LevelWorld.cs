@@ -1,5 +1,6 @@
 using System.Globalization;
-using Wreckway.Platform;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Tests.Progress;
 

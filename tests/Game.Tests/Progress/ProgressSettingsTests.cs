@@ -1,3 +1,6 @@
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+
 namespace Wreckway.Game.Tests.Progress;
 
 public class ProgressSettingsTests

@@ -1,4 +1,8 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Progress;
 

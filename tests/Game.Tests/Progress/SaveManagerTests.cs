@@ -1,7 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Xml.Linq;
-using Wreckway.Platform;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Progress;
 

@@ -1,5 +1,13 @@
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Input;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Routines;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

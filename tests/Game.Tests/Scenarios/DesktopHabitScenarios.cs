@@ -1,4 +1,15 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Routines;
+using Wreckway.Platform.Storage;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

@@ -1,4 +1,13 @@
-using Wreckway.Platform;
+
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Routines;
+using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

@@ -1,3 +1,5 @@
+using Wreckway.Platform.Assets;
+
 namespace Wreckway.Platform.Tests.Assets;
 
 public sealed class AssetDirectoryTests

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 
 namespace Wreckway.Platform.Tests.Cameras;
 

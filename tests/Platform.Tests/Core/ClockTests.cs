@@ -1,4 +1,6 @@
-using Wreckway.Platform;
+
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Platform.Tests.Core;
 

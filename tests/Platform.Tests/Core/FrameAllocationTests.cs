@@ -1,5 +1,6 @@
 using System.Collections;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Platform.Tests.Core;
 

@@ -1,4 +1,7 @@
-using Wreckway.Platform;
+
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Platform.Tests.Core;
 

@@ -1,4 +1,7 @@
-using Wreckway.Platform;
+
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Routines;
 
 namespace Wreckway.Platform.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Randomness;
 
 namespace Wreckway.Platform.Tests.Core;
 

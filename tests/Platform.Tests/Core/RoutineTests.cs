@@ -1,5 +1,7 @@
 using System.Collections;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Routines;
 
 namespace Wreckway.Platform.Tests.Core;
 

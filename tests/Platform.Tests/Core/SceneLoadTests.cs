@@ -1,4 +1,5 @@
-using Wreckway.Platform;
+
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 
 namespace Wreckway.Platform.Tests.Core;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Platform.Tests.Effects;
 

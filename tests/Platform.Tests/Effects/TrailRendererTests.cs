@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
 
 namespace Wreckway.Platform.Tests.Effects;
 

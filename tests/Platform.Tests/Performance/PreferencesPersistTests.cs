@@ -1,4 +1,5 @@
 using Wreckway.Platform.Tests.Storage;
+using Wreckway.Platform.Storage;
 
 namespace Wreckway.Platform.Tests.Performance;
 

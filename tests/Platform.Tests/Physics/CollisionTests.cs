@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Tests.Core;
 
 namespace Wreckway.Platform.Tests.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Platform.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Platform.Tests.Physics;
 

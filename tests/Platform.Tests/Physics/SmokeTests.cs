@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Tests.Physics;
 

@@ -1,3 +1,6 @@
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
+
 namespace Wreckway.Platform.Tests.Storage;
 
 public class PreferencesStoreTests

@@ -1,3 +1,5 @@
+using Wreckway.Platform.Storage;
+
 namespace Wreckway.Platform.Tests.Storage;
 
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Platform.Tweening;
 
 namespace Wreckway.Platform.Tests.Tweening;
 

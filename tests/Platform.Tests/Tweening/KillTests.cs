@@ -1,4 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Tweening;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Platform.Tests.Tweening;
 

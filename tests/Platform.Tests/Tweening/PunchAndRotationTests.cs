@@ -1,4 +1,7 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Tweening;
 
 namespace Wreckway.Platform.Tests.Tweening;
 

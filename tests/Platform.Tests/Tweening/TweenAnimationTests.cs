@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Tweening;
 
 namespace Wreckway.Platform.Tests.Tweening;
 

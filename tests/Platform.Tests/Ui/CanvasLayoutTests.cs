@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Platform.Tests.Ui;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wreckway.Platform;
 using zeqEventSystem;
+using Wreckway.Game.Cameras;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Maths;
 
 namespace Wreckway.Game.Tests.Cameras.Follow;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wreckway.Platform;
+using Wreckway.Game.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Maths;
 
 namespace Wreckway.Game.Tests.Cameras.Follow;
 

@@ -1,0 +1,71 @@
+using zeqEventSystem;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Game.Cameras;
+
+/// <summary>Shakes one virtual camera briefly by raising the gain of its noise.</summary>
+public sealed class OblaroShake : Component
+{
+    public static OblaroShake? Instance;
+
+    public VirtualCamera[] _oblaroVirtualCameras = Array.Empty<VirtualCamera>();
+    public float shakeTimer;
+    public float intensity = 1.0f;
+    public float time = 0.2f;
+    public float intensityIncreaseMultiplier = 0.05f;
+    public int currentActiveCameraIndex;
+    public bool canIncreaseIntensity;
+
+    protected override void OnCreate()
+    {
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+        else Engine.Destroy(GameObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnActivate()
+    {
+        EventManager.Get<StartGame>().AddListener(StartIncreasingIntensity);
+        EventManager.Get<PauseGame>().AddListener(StopIncreasingIntensity);
+        EventManager.Get<CameraShake>().AddListener(ShakeCamera);
+    }
+
+    protected override void OnDeactivate()
+    {
+        EventManager.Get<StartGame>().RemoveListener(StartIncreasingIntensity);
+        EventManager.Get<PauseGame>().RemoveListener(StopIncreasingIntensity);
+        EventManager.Get<CameraShake>().RemoveListener(ShakeCamera);
+    }
+
+    /// <summary>Starts a shake of the selected camera, or restarts the running one at full length.</summary>
+    public void ShakeCamera()
+    {
+        var noise = NoiseOf(currentActiveCameraIndex);
+        noise.AmplitudeGain = intensity;
+        shakeTimer = time;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (shakeTimer <= 0f) return;
+        shakeTimer -= Time.DeltaTime;
+        if (shakeTimer <= 0f) NoiseOf(currentActiveCameraIndex).AmplitudeGain = 0f;
+    }
+
+    public void ChangeActiveCameraIndex(int newIndex) => currentActiveCameraIndex = newIndex;
+
+    public void StartIncreasingIntensity() => canIncreaseIntensity = true;
+
+    public void StopIncreasingIntensity() => canIncreaseIntensity = false;
+
+    private NoiseStage NoiseOf(int index)
+    {
+        var camera = _oblaroVirtualCameras[index];
+        return camera.Noise ?? throw new InvalidOperationException($"Virtual camera '{camera.Name}' has no noise stage to shake.");
+    }
+}

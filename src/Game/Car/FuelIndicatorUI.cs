@@ -1,0 +1,64 @@
+using zeqEventSystem;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Car;
+
+/// <summary>
+/// The fuel tank and its gauge in one: the gauge's fill is the fuel left as a share of a full tank.
+/// Driving drains it; an empty tank dispatches <see cref="OutOfFuel"/>, which ends the run.
+/// </summary>
+public sealed class FuelIndicatorUI : Component
+{
+    public static FuelIndicatorUI? Instance { get; private set; }
+
+    public Image fuelIndicator = null!;
+    private int _currentUpgradeLevel;
+
+    public int CurrentUpgradeLevel => _currentUpgradeLevel;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance.IsAlive && Instance != this)
+        {
+            // Off at once, so the copy hears no purchase and fills no gauge before it is gone.
+            Enabled = false;
+            Engine.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(UpdateLevelData);
+
+    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(UpdateLevelData);
+
+    protected override void OnFirstFrame() => UpdateLevelData(UpgradeType.Fuel);
+
+    private void UpdateLevelData(UpgradeType upgradeType)
+    {
+        if (upgradeType != UpgradeType.Fuel) return;
+        _currentUpgradeLevel = SaveManager.Instance!.GetLevelOfUpgrade(UpgradeType.Fuel);
+        SetFuelAmount();
+    }
+
+    private void SetFuelAmount()
+    {
+        var data = GameDataManager.Instance!;
+        fuelIndicator.FillAmount = data.GetValueOfUpgrade(UpgradeType.Fuel, _currentUpgradeLevel) / data.TotalFuelTime;
+    }
+
+    /// <summary>Burns one frame's (or physics step's) worth of fuel; an empty tank ends the run.</summary>
+    public void FuelBeingSpentThisFrame()
+    {
+        fuelIndicator.FillAmount -= Time.DeltaTime / GameDataManager.Instance!.TotalFuelTime;
+        if (fuelIndicator.FillAmount <= 0f) EventManager.Get<OutOfFuel>().Execute();
+    }
+}

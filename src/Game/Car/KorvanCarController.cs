@@ -1,0 +1,280 @@
+using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Effects;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Car;
+
+/// <summary>
+/// Works the car's four wheel colliders: steers the front pair, drives and brakes all four, lets the
+/// throttle die away when the car rolls without power, reads the speed off the front-left wheel and
+/// keeps the visible wheels on their colliders. It takes no input itself: the joystick steering calls
+/// its operations, and the body controller hands it the wheels of the current body. The engine and
+/// tyre sounds are the desktop's: they follow the car's motion without help from here.
+/// </summary>
+public sealed class KorvanCarController : Component
+{
+    /// <summary>Motor torque per unit of throttle and acceleration multiplier.</summary>
+    public const float TorquePerThrottle = 50f;
+    /// <summary>Sideways speed above which the car counts as drifting.</summary>
+    public const float DriftSlip = 2.5f;
+    /// <summary>Name of the repeating call that bleeds speed off a coasting car.</summary>
+    public const string DecelerateRoutineName = nameof(DecelerateCar);
+    /// <summary>Seconds between two calls of the repeating readouts and of the deceleration.</summary>
+    public const float RepeatInterval = 0.1f;
+
+    public int maxSpeed = 90;
+    public int maxReverseSpeed = 45;
+    public int accelerationMultiplier = 2;
+    public int maxSteeringAngle = 27;
+    public float steeringSpeed = 0.5f;
+    public int brakeForce = 350;
+    public int decelerationMultiplier = 2;
+    public int handbrakeDriftMultiplier = 5;
+    public Vector3 bodyMassCenter;
+
+    public GameObject? frontLeftMesh;
+    public WheelCollider frontLeftCollider = null!;
+    public GameObject? frontRightMesh;
+    public WheelCollider frontRightCollider = null!;
+    public GameObject? rearLeftMesh;
+    public WheelCollider rearLeftCollider = null!;
+    public GameObject? rearRightMesh;
+    public WheelCollider rearRightCollider = null!;
+
+    public bool useEffects;
+    public ParticleSystem? RLWParticleSystem;
+    public ParticleSystem? RRWParticleSystem;
+    public TrailRenderer? RLWTireSkid;
+    public TrailRenderer? RRWTireSkid;
+
+    public bool useUI;
+    public TextLabel? carSpeedText;
+
+
+    public bool useTouchControls;
+    public GameObject? throttleButton;
+    private KorvanTouchInput? throttlePTI;
+    public GameObject? reverseButton;
+    private KorvanTouchInput? reversePTI;
+    public GameObject? turnRightButton;
+    private KorvanTouchInput? turnRightPTI;
+    public GameObject? turnLeftButton;
+    private KorvanTouchInput? turnLeftPTI;
+    public GameObject? handbrakeButton;
+    private KorvanTouchInput? handbrakePTI;
+
+    /// <summary>The press states of the five driving buttons, once found.</summary>
+    public KorvanTouchInput? ThrottleInput => throttlePTI;
+    public KorvanTouchInput? ReverseInput => reversePTI;
+    public KorvanTouchInput? TurnRightInput => turnRightPTI;
+    public KorvanTouchInput? TurnLeftInput => turnLeftPTI;
+    public KorvanTouchInput? HandbrakeInput => handbrakePTI;
+
+    public float carSpeed;
+    public bool isDrifting;
+    public bool isTractionLocked;
+    private Rigidbody carRigidbody = null!;
+    public float steeringAxis;
+    private float initialSteeringAxis;
+    public float throttleAxis;
+    private float localVelocityZ;
+    private float localVelocityX;
+    public bool deceleratingCar;
+    private bool touchControlsSetup;
+
+    /// <summary>Whether all five on-screen driving buttons were found at start.</summary>
+    public bool TouchControlsSetUp => touchControlsSetup;
+    public float LocalVelocityZ => localVelocityZ;
+    public float LocalVelocityX => localVelocityX;
+
+    protected override void OnFirstFrame()
+    {
+        initialSteeringAxis = steeringAxis;
+        carRigidbody = GetComponent<Rigidbody>()!;
+        carRigidbody.CenterOfMass = bodyMassCenter;
+
+        if (useUI) Repeat(nameof(CarSpeedUI), 0f, RepeatInterval, CarSpeedUI);
+        else if (carSpeedText is not null) carSpeedText.Text = "0";
+
+        if (!useEffects)
+        {
+            if (RLWTireSkid is not null) RLWTireSkid.Emitting = false;
+            if (RRWTireSkid is not null) RRWTireSkid.Emitting = false;
+        }
+
+        if (useTouchControls)
+        {
+            if (throttleButton is not null && reverseButton is not null && turnRightButton is not null
+                && turnLeftButton is not null && handbrakeButton is not null)
+            {
+                throttlePTI = throttleButton.GetComponent<KorvanTouchInput>();
+                reversePTI = reverseButton.GetComponent<KorvanTouchInput>();
+                turnLeftPTI = turnLeftButton.GetComponent<KorvanTouchInput>();
+                turnRightPTI = turnRightButton.GetComponent<KorvanTouchInput>();
+                handbrakePTI = handbrakeButton.GetComponent<KorvanTouchInput>();
+                touchControlsSetup = true;
+            }
+            else
+            {
+                Log.Warning("Touch controls are not completely set up. You must drag and drop your scene buttons in the KorvanCarController component.", GameObject);
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        carSpeed = 2f * MathF.PI * frontLeftCollider.Radius * frontLeftCollider.Rpm * 60f / 1000f;
+
+        var local = Transform.InverseTransformDirection(carRigidbody.Velocity);
+        localVelocityX = local.X;
+        localVelocityZ = local.Z;
+
+        AnimateWheelMeshes();
+    }
+
+    private void AnimateWheelMeshes()
+    {
+        FollowWheel(frontLeftCollider, frontLeftMesh);
+        FollowWheel(frontRightCollider, frontRightMesh);
+        FollowWheel(rearLeftCollider, rearLeftMesh);
+        FollowWheel(rearRightCollider, rearRightMesh);
+    }
+
+    private static void FollowWheel(WheelCollider wheel, GameObject? mesh)
+    {
+        if (mesh is null) return;
+        wheel.GetWorldPose(out var position, out var rotation);
+        mesh.Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    // ---- steering ----
+
+    public void TurnLeft(float joystickInput)
+    {
+        steeringAxis = MathF.Max(initialSteeringAxis - steeringSpeed * joystickInput, -1f);
+        SteerFrontWheelsTowardsAxis();
+    }
+
+    public void TurnRight(float joystickInput)
+    {
+        steeringAxis = MathF.Min(initialSteeringAxis + steeringSpeed * joystickInput, 1f);
+        SteerFrontWheelsTowardsAxis();
+    }
+
+    /// <summary>Lets the steering return to straight ahead, gradually or at once.</summary>
+    public void ResetSteeringAngle(bool isInstant)
+    {
+        float step = 10f * steeringSpeed * Time.DeltaTime;
+        if (steeringAxis < 0f) steeringAxis += step;
+        else if (steeringAxis > 0f) steeringAxis -= step;
+        if (MathF.Abs(frontLeftCollider.SteerAngle) < 1f) steeringAxis = 0f;
+        SteerFrontWheelsTowardsAxis();
+        if (isInstant)
+        {
+            frontLeftCollider.SteerAngle = 0f;
+            frontRightCollider.SteerAngle = 0f;
+        }
+    }
+
+    private void SteerFrontWheelsTowardsAxis()
+    {
+        float target = steeringAxis * maxSteeringAngle;
+        float share = Math.Clamp(steeringSpeed, 0f, 1f);
+        frontLeftCollider.SteerAngle += (target - frontLeftCollider.SteerAngle) * share;
+        frontRightCollider.SteerAngle += (target - frontRightCollider.SteerAngle) * share;
+    }
+
+    // ---- throttle and brakes ----
+
+    public void GoForward()
+    {
+        isDrifting = MathF.Abs(localVelocityX) > DriftSlip;
+        throttleAxis = 1f;
+        if (localVelocityZ < -1f)
+        {
+            Brakes();
+            return;
+        }
+        // Rounded half to even, so 89.5 already counts as 90.
+        if (MathF.Round(carSpeed, MidpointRounding.ToEven) < maxSpeed)
+        {
+            float torque = accelerationMultiplier * TorquePerThrottle * throttleAxis;
+            DriveAll(torque, brake: 0f);
+        }
+        else
+        {
+            SetMotorTorque(0f);
+        }
+    }
+
+    public void ThrottleOff() => SetMotorTorque(0f);
+
+    /// <summary>Bleeds speed off a car that rolls without power; run every 0.1 s until it has stopped.</summary>
+    public void DecelerateCar()
+    {
+        isDrifting = MathF.Abs(localVelocityX) > DriftSlip;
+
+        float step = 10f * Time.DeltaTime;
+        if (throttleAxis != 0f)
+        {
+            if (throttleAxis > 0f) throttleAxis = MathF.Max(0f, throttleAxis - step);
+            else throttleAxis = MathF.Min(0f, throttleAxis + step);
+            if (MathF.Abs(throttleAxis) < 0.15f) throttleAxis = 0f;
+        }
+
+        carRigidbody.Velocity *= 1f / (1f + decelerationMultiplier * 0.025f);
+        SetMotorTorque(0f);
+
+        if (carRigidbody.Velocity.Length() < 0.25f)
+        {
+            carRigidbody.Velocity = Vector3.Zero;
+            CancelRepeating(DecelerateRoutineName);
+        }
+    }
+
+    public void Brakes()
+    {
+        frontLeftCollider.BrakeTorque = brakeForce;
+        frontRightCollider.BrakeTorque = brakeForce;
+        rearLeftCollider.BrakeTorque = brakeForce;
+        rearRightCollider.BrakeTorque = brakeForce;
+    }
+
+    private void DriveAll(float motor, float brake)
+    {
+        frontLeftCollider.BrakeTorque = brake;
+        frontLeftCollider.MotorTorque = motor;
+        frontRightCollider.BrakeTorque = brake;
+        frontRightCollider.MotorTorque = motor;
+        rearLeftCollider.BrakeTorque = brake;
+        rearLeftCollider.MotorTorque = motor;
+        rearRightCollider.BrakeTorque = brake;
+        rearRightCollider.MotorTorque = motor;
+    }
+
+    private void SetMotorTorque(float motor)
+    {
+        frontLeftCollider.MotorTorque = motor;
+        frontRightCollider.MotorTorque = motor;
+        rearLeftCollider.MotorTorque = motor;
+        rearRightCollider.MotorTorque = motor;
+    }
+
+    // ---- readouts ----
+
+    private void CarSpeedUI()
+    {
+        try
+        {
+            if (carSpeedText is null) return;
+            int shown = (int)MathF.Round(MathF.Abs(carSpeed), MidpointRounding.ToEven);
+            carSpeedText.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e.ToString(), GameObject);
+        }
+    }
+}

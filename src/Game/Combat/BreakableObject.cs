@@ -1,0 +1,44 @@
+using System.Numerics;
+using Wreckway.Game.Car;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
+
+namespace Wreckway.Game.Combat;
+
+/// <summary>A box on the road that bursts into pieces and slows the car each time the car drives into it.</summary>
+public sealed class BreakableObject : Component
+{
+    private readonly List<Rigidbody> toEnable;
+    public List<MeshRenderer> parentMeshRenderers = new();
+    public float randomForceMagnitude = 10f;
+    private MoveForward? _playerForwardMovement;
+
+    public BreakableObject() => toEnable = new List<Rigidbody>();
+
+    protected override void OnFirstFrame()
+    {
+        _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
+        for (int i = 0; i < parentMeshRenderers.Count; i++)
+            parentMeshRenderers[i].GameObject.GetComponentsInChildren(toEnable, includeInactive: true);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        ToMultiplePieces();
+        _playerForwardMovement?.ApplyNegativeVelocityBoxes();
+    }
+
+    private void ToMultiplePieces()
+    {
+        for (int i = 0; i < parentMeshRenderers.Count; i++) parentMeshRenderers[i].Enabled = false;
+        var random = Engine.Random;
+        for (int i = 0; i < toEnable.Count; i++)
+        {
+            toEnable[i].GameObject.SetActive(true);
+            toEnable[i].AddForce(random.InsideUnitSphere * randomForceMagnitude, ForceMode.Force);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using zeqEventSystem;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Combat;
+
+/// <summary>
+/// Gathers amounts of money and pays them as one sum, with one pop-up text, once no new amount has
+/// come for <see cref="moneyAccumulateTimer"/> seconds.
+/// </summary>
+public sealed class MoneyReceiveController : Component
+{
+    public static MoneyReceiveController? Instance { get; private set; }
+
+    public float moneyAccumulateTimer = 2f;
+    private int _accumulatedMoneyAmount;
+    private float _timerStartTime;
+    public Transform? moneyPopUpTransform;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance.IsAlive)
+        {
+            Log.Error("double instance this singleton", GameObject);
+            Engine.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void IncreaseAccumulatedMoneys(int moneyAmount)
+    {
+        _timerStartTime = Time.Time;
+        _accumulatedMoneyAmount += moneyAmount;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!(Time.Time > _timerStartTime + moneyAccumulateTimer) || _accumulatedMoneyAmount == 0) return;
+        // Taken off the pending sum before anything else, so a payout that fails half-way is never paid twice.
+        int sum = _accumulatedMoneyAmount;
+        _accumulatedMoneyAmount = 0;
+        SaveManager.Instance!.IncreaseCurrencyAmount(sum);
+        EventManager.Get<UpdateMoneyAmountText>().Execute();
+        // Without a place for the text the money is still paid; there is just nothing to see.
+        if (moneyPopUpTransform is not { } at) return;
+        var text = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, at.Position, Quaternion.Identity, at);
+        var label = text?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = MoneyText.Plus(sum);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Wreckway.Game.Combat;
+
+/// <summary>The "+amount" strings of money pop-ups, built once per amount so a payout allocates nothing.</summary>
+internal static class MoneyText
+{
+    private static readonly Dictionary<int, string> Cache = new();
+
+    public static string Plus(int amount)
+    {
+        if (!Cache.TryGetValue(amount, out var text))
+        {
+            text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Cache.Count < 1024) Cache[amount] = text;
+        }
+        return text;
+    }
+}

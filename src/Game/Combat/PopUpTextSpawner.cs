@@ -1,0 +1,24 @@
+using System.Numerics;
+using zeqEventSystem;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Combat;
+
+/// <summary>Pays a zombie's reward and shows it as a rising "+amount" text at the zombie.</summary>
+public sealed class PopUpTextSpawner : Component
+{
+    private GameObject? _spawnedObject;
+    private TextLabel? _spawnedText;
+
+    public void SpawnPopUpText(Vector3 offset, int amount)
+    {
+        _spawnedObject = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, Transform.Position + offset, Quaternion.Identity, null);
+        _spawnedText = _spawnedObject?.GetComponent<TextLabel>();
+        // A missing text is only a missing sight: the money is paid all the same.
+        if (_spawnedText is not null) _spawnedText.Text = MoneyText.Plus(amount);
+        SaveManager.Instance!.IncreaseCurrencyAmount(amount);
+        EventManager.Get<UpdateMoneyAmountText>().Execute();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
+
+namespace Wreckway.Game.Combat;
+
+/// <summary>
+/// Decides how a zombie dies when the car reaches it (ragdoll from the body, stick from the stick zone
+/// by chance, shatter from the slice zone) or a bullet hits it; pays the reward, shows the death
+/// particle and slows the car.
+/// </summary>
+public sealed class ZombieCollisionDecision : Component
+{
+    public const string LimbLayer = "ZombieLimb";
+    public const string StuckLimbLayer = "ZombieLimbStickToCar";
+    public const string DefaultLayer = "Default";
+    private static readonly Vector3 PopUpOffset = new(0f, 2f, 0f);
+    private static readonly Vector3 PushLift = new(0f, 1f, 0f);
+
+    public float forceApplied = 20f;
+    private RagdollController? _ragdollController;
+    public Rigidbody? _hipRigidbody;
+    public Transform? hipTransform;
+    private bool _dead;
+    private ObjectToMultiplePieces? _multiplePieces;
+    private PopUpTextSpawner? _popUpTextSpawner;
+    public Pools.Types deathParticleType;
+    private MoveForward? _playerForwardMovement;
+    public bool cameraShakeEnabled;
+
+    private Action? _limbsToDefault;
+
+    public bool IsDead => _dead;
+
+    protected override void OnCreate()
+    {
+        _popUpTextSpawner = GetComponent<PopUpTextSpawner>();
+        _multiplePieces = GetComponent<ObjectToMultiplePieces>();
+        _ragdollController = GetComponent<RagdollController>();
+        _limbsToDefault = PutLimbsOnDefault;
+    }
+
+    protected override void OnFirstFrame() => _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_dead) return;
+        if (other.CompareTag("Player"))
+        {
+            ShakeCameraOnPlayerCollision();
+            _playerForwardMovement!.ApplyNegativeVelocity();
+            _ragdollController!.ChangeLimbLayers(LimbLayer);
+            DieWithRagdoll(false);
+            // The speed the car had before this hit: the car measures it in its own physics step.
+            var push = _playerForwardMovement.currentCarSpeed * forceApplied * (Transform.Position - other.Transform.Position + PushLift);
+            _ragdollController.AddForceToRagdoll(push, ForceMode.Force);
+        }
+        else if (other.CompareTag("CarStickTrigger"))
+        {
+            ShakeCameraOnPlayerCollision();
+            int r = Engine.Random.RangeInclusive(0, 100);
+            if (GameDataManager.Instance!.ZombieStickProbability > r)
+            {
+                DieWithRagdoll(true);
+                StickToCar(other.GameObject);
+                _playerForwardMovement!.ApplyNegativeVelocity();
+            }
+        }
+        else if (other.CompareTag("CarSliceTrigger"))
+        {
+            ShakeCameraOnPlayerCollision();
+            DieAndBreakIntoMultiplePieces();
+            _playerForwardMovement!.ApplyNegativeVelocity();
+        }
+    }
+
+    /// <summary>A bullet arrived: the zombie falls as a ragdoll pushed away from the car, paying twice.</summary>
+    public void KilledByBullet()
+    {
+        PayAndSpawnDeathParticle();
+        DieWithRagdoll(false);
+        _ragdollController!.ChangeLimbLayers(LimbLayer);
+        int weaponLevel = SaveManager.Instance!.GetLevelOfUpgrade(UpgradeType.Weapon);
+        var away = Transform.Position - Player.Instance!.Transform.Position + PushLift;
+        _ragdollController.AddForceToRagdoll(away * (forceApplied * 2f * weaponLevel), ForceMode.Force);
+    }
+
+    private void DieWithRagdoll(bool carStick)
+    {
+        PayAndSpawnDeathParticle();
+        _dead = true;
+        _ragdollController!.DoRagdoll(true);
+        GameObject.Layer = Engine.Layers[DefaultLayer];
+        if (!carStick) Engine.Tweens.DelayedCall(0.5f, _limbsToDefault!).BindTo(this);
+    }
+
+    private void PutLimbsOnDefault() => _ragdollController!.ChangeLimbLayers(DefaultLayer);
+
+    private void StickToCar(GameObject t)
+    {
+        _ragdollController!.ChangeLimbLayers(StuckLimbLayer);
+        _hipRigidbody!.IsKinematic = true;
+        hipTransform!.SetParent(t.Transform.Parent, keepWorldPose: true);
+    }
+
+    private void DieAndBreakIntoMultiplePieces()
+    {
+        PayAndSpawnDeathParticle();
+        _dead = true;
+        _multiplePieces!.ToMultiplePieces();
+    }
+
+    private void GiveMoneyToPlayerAndSpawnMoney()
+        => _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, GameDataManager.Instance!.MoneyGainFromOneZombie);
+
+    private void PayAndSpawnDeathParticle()
+    {
+        GiveMoneyToPlayerAndSpawnMoney();
+        PoolManager.Instance?.Spawn(deathParticleType, Transform.Position + PopUpOffset, Quaternion.Identity, null);
+    }
+
+    private void ShakeCameraOnPlayerCollision()
+    {
+        if (cameraShakeEnabled) OblaroShake.Instance?.ShakeCamera();
+    }
+}

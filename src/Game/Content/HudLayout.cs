@@ -1,0 +1,94 @@
+using System.Numerics;
+using Wreckway.Game.Car;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>
+/// The in-game HUD: level and money along the top, the clock and the fuel gauge under them, the speed
+/// at the bottom left and the nitro button at the bottom right, the nitro tip over it and the times-up
+/// text in the middle.
+/// </summary>
+internal static class HudLayout
+{
+    public static LevelHud.GameHud Build(Transform canvas, LevelDesign level)
+    {
+        var hud = new LevelHud.GameHud();
+        var root = UiKit.Fill(canvas, "GamePanel");
+        hud.Root = root;
+        hud.Panel = root.AddComponent<GamePanel>(p => p.panelType = Panel.Type.Game);
+        var top = new Vector2(0f, 1f);
+
+        // Level, top left.
+        var levelCard = UiKit.Card(root.Transform, "LevelCard", top, new Vector2(300, 104), new Vector2(40, -60), UiKit.Palette.Purple, UiKit.Palette.PurpleDark, 8f, "pill");
+        hud.Level = UiKit.Label(levelCard.Transform, "LevelText", new Vector2(0.5f, 0.5f), new Vector2(300, 104), Vector2.Zero, "Level 1", 58, Color.White, UiKit.OutlinedFont);
+
+        // Money, top right.
+        var moneyCard = UiKit.Card(root.Transform, "MoneyCard", new Vector2(1f, 1f), new Vector2(340, 104), new Vector2(-40, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
+        UiKit.Coin(moneyCard.Transform, "Coin", new Vector2(0f, 0.5f), 86, new Vector2(52, 0));
+        hud.Money = UiKit.Label(moneyCard.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(42, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
+
+        // Clock, top centre.
+        var clockCard = UiKit.Card(root.Transform, "ClockCard", new Vector2(0.5f, 1f), new Vector2(220, 104), new Vector2(0, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
+        hud.Clock = UiKit.Label(clockCard.Transform, "Clock", new Vector2(0.5f, 0.5f), new Vector2(220, 104), Vector2.Zero, FormatClock(level.TimeBudget), 62, Color.White, UiKit.OutlinedFont);
+
+        // Fuel gauge: a pump badge and a long pill that empties from the right.
+        var fuelCard = UiKit.Card(root.Transform, "FuelGauge", new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(30, -200), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
+        var fill = UiKit.Element(fuelCard.Transform, "FuelFill", new Vector2(0f, 0.5f), new Vector2(684, 54), new Vector2(8, 0));
+        hud.Fuel = fill.AddComponent<Image>(i =>
+        {
+            i.Sprite = "pill";
+            i.Color = UiKit.Palette.Green;
+            i.Filled = true;
+            i.FillDirection = FillDirection.LeftToRight;
+            i.RaycastTarget = false;
+        });
+        UiKit.Label(fuelCard.Transform, "FuelText", new Vector2(0.5f, 0.5f), new Vector2(600, 70), Vector2.Zero, "FUEL", 40, Color.White, UiKit.OutlinedFont);
+        UiKit.Badge(fuelCard.Transform, "FuelIcon", new Vector2(0f, 0.5f), 96, new Vector2(-30, 0), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 56);
+
+        // Speed, bottom left.
+        var speedCard = UiKit.Card(root.Transform, "SpeedCard", new Vector2(0f, 0f), new Vector2(300, 200), new Vector2(40, 60), UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
+        UiKit.Label(speedCard.Transform, "SpeedCaption", new Vector2(0.5f, 0.78f), new Vector2(300, 60), Vector2.Zero, "SPEED", 40, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        hud.Speed = UiKit.Label(speedCard.Transform, "SpeedText", new Vector2(0.5f, 0.38f), new Vector2(300, 120), Vector2.Zero, "0 MPH", 62, Color.White, UiKit.OutlinedFont);
+        hud.Speed.GameObject.AddComponent<SpeedTextUpdater>();
+
+        // Nitro, bottom right: a round button whose ring fills as the boost charges.
+        hud.NitroUI = UiKit.Element(root.Transform, "NitroUI", new Vector2(1f, 0f), new Vector2(250, 250), new Vector2(-50, 60));
+        UiKit.Picture(hud.NitroUI, "circle", UiKit.Palette.BlueDark, catchesPresses: false);
+        var ring = UiKit.Element(hud.NitroUI.Transform, "NitroFill", new Vector2(0.5f, 0.5f), new Vector2(236, 236), Vector2.Zero);
+        hud.NitroFill = ring.AddComponent<Image>(i =>
+        {
+            i.Sprite = "circle";
+            i.Color = UiKit.Palette.Blue;
+            i.Filled = true;
+            i.FillDirection = FillDirection.Radial;
+            i.FillAmount = 1f;
+            i.RaycastTarget = false;
+        });
+        hud.NitroButtonObject = UiKit.Element(root.Transform, "NitroButton", new Vector2(1f, 0f), new Vector2(190, 190), new Vector2(-80, 90));
+        UiKit.Picture(hud.NitroButtonObject, "circle", UiKit.Palette.Ink);
+        UiKit.Label(hud.NitroButtonObject.Transform, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 190), new Vector2(0, 4), "NITRO", 46, Color.White, UiKit.OutlinedFont);
+        hud.NitroButton = hud.NitroButtonObject.AddComponent<Button>();
+        hud.NitroUI.SetActive(false);
+        hud.NitroButtonObject.SetActive(false);
+
+        hud.NitroTip = UiKit.Card(root.Transform, "NitroTip", new Vector2(1f, 0f), new Vector2(460, 110), new Vector2(-40, 340), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, 8f);
+        UiKit.Label(hud.NitroTip.Transform, "TipText", new Vector2(0.5f, 0.5f), new Vector2(440, 110), Vector2.Zero, "Tap NITRO to boost!", 44, Color.White, UiKit.OutlinedFont);
+        hud.NitroTip.SetActive(false);
+
+        hud.TimesUp = UiKit.Label(root.Transform, "TimesUpText", new Vector2(0.5f, 0.62f), new Vector2(1000, 200), Vector2.Zero, "TIME'S UP!", 130, UiKit.Palette.Red, UiKit.TitleFont);
+        hud.TimesUp.GameObject.SetActive(false);
+        return hud;
+    }
+
+    /// <summary>The clock's first look before it starts: whole minutes and seconds.</summary>
+    internal static string FormatClock(float seconds)
+    {
+        int s = Math.Max(0, (int)seconds);
+        return $"{s / 60}:{s % 60:00}";
+    }
+}

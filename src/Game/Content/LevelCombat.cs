@@ -1,0 +1,82 @@
+using System.Numerics;
+using Wreckway.Game.Combat;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Randomness;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>
+/// What a level's scene needs for the fight: the physics layers, the camera rig (before the pools, whose
+/// money texts look for the camera when they are made), the pools, the gun on the car, and the crowds,
+/// crates and concrete blocks of the level file.
+/// </summary>
+public static class LevelCombat
+{
+    public sealed class Built
+    {
+        public GameObject CameraRig = null!;
+        public WeaponController Weapon = null!;
+        public readonly List<ZombieCollisionDecision> Zombies = new();
+        public readonly List<BreakableObject> Boxes = new();
+    }
+
+    private static readonly Dictionary<string, Template> ZombieTemplates = new();
+
+    public static Built Build(Engine engine, LevelDesign level, GameObject car)
+    {
+        GamePhysics.EnsureSetUp(engine);
+        var built = new Built
+        {
+            CameraRig = CameraRigTemplate.Build(engine, car.Transform),
+            Weapon = WeaponMount.Build(car),
+        };
+        engine.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m => m.pools.AddRange(EffectTemplates.PoolList(PoolScaleFor(level)))));
+        engine.Spawn("MoneyReceiver", g =>
+        {
+            var spot = new GameObject(engine, "MoneyPopUpSpot", car.Transform);
+            spot.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
+            g.AddComponent<MoneyReceiveController>(m => m.moneyPopUpTransform = spot.Transform);
+        });
+
+        // The level's own seed, so a level looks the same every time it is played.
+        var random = new RandomSource(level.Scenery.Seed ^ (level.Id * 7919));
+        foreach (var group in level.ZombieGroups) PlaceCrowd(engine, group, random, built.Zombies);
+        foreach (var box in level.Boxes)
+            built.Boxes.Add(engine.Instantiate(ObstacleTemplates.BreakableBox, new Vector3(box.X, 0f, box.At), Quaternion.Identity).GetComponent<BreakableObject>()!);
+        foreach (var obstacle in level.Obstacles)
+            if (obstacle.Kind == ObstacleKind.Concrete)
+                engine.Instantiate(ObstacleTemplates.FractureObstacle, new Vector3(obstacle.X, 0f, obstacle.At), Quaternion.Identity);
+        return built;
+    }
+
+    /// <summary>Spreads a crowd over its depth along the road, each zombie a little off its row, facing the car.</summary>
+    public static void PlaceCrowd(Engine engine, ZombieGroupDesign group, RandomSource random, List<ZombieCollisionDecision> into)
+    {
+        float depth = group.Depth;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var template = TemplateFor(group.Looks[i % group.Looks.Count]);
+            float z = group.At - depth * 0.5f + (i + 0.5f) / group.Density + random.Range(-0.3f, 0.3f);
+            float x = group.X + random.Range(-group.Spread, group.Spread);
+            var zombie = engine.Instantiate(template, new Vector3(x, 0f, z), Rotations.FromEuler(0f, 180f + random.Range(-35f, 35f), 0f));
+            zombie.GetComponent<Animator>()!.Speed = random.Range(0.8f, 1.2f);
+            into.Add(zombie.GetComponent<ZombieCollisionDecision>()!);
+        }
+    }
+
+    private static Template TemplateFor(string lookName)
+    {
+        if (!ZombieTemplates.TryGetValue(lookName, out var template))
+        {
+            var look = ZombieLook.Find(lookName) ?? throw new ArgumentException($"No zombie look named '{lookName}'.", nameof(lookName));
+            ZombieTemplates[lookName] = template = ZombieTemplate.Create(look);
+        }
+        return template;
+    }
+
+    // Starting pool sizes grow with the crowd, so a big level does not grow its pools while playing.
+    private static int PoolScaleFor(LevelDesign level) => Math.Clamp(1 + level.ZombieCount / 120, 1, 4);
+}

@@ -1,0 +1,79 @@
+
+using Wreckway.Game.Cameras;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Rendering;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>
+/// One level as the designer wrote it in assets/levels/: the road, what stands on it, what lines it and
+/// the clock. Distances are metres along the road from the car's start; x is metres across it, 0 being
+/// the centre line, positive to the right.
+/// </summary>
+public sealed class LevelDesign
+{
+    /// <summary>The level's ID, which is also its scene's build index.</summary>
+    public required int Id { get; init; }
+    public required string Name { get; init; }
+    /// <summary>The file as the designer knows it (assets/levels/level-01.json), for messages.</summary>
+    public required string File { get; init; }
+    /// <summary>Metres from the start to the finish line.</summary>
+    public required float Length { get; init; }
+    public required float RoadWidth { get; init; }
+    /// <summary>Seconds on the level clock.</summary>
+    public required float TimeBudget { get; init; }
+    public required LevelTheme Theme { get; init; }
+    public required IReadOnlyList<ZombieGroupDesign> ZombieGroups { get; init; }
+    public required IReadOnlyList<BoxDesign> Boxes { get; init; }
+    public required IReadOnlyList<ObstacleDesign> Obstacles { get; init; }
+    public required IReadOnlyList<CameraSwitchDesign> CameraSwitches { get; init; }
+    public required SceneryDesign Scenery { get; init; }
+
+    /// <summary>Road after the finish line, where the car brakes to a stop.</summary>
+    public const float RunOut = 120f;
+
+    /// <summary>Every zombie of the level.</summary>
+    public int ZombieCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var group in ZombieGroups) n += group.Count;
+            return n;
+        }
+    }
+}
+
+/// <summary>The colours of a level: ground, road, sky, trees, buildings and the accent of its signs and lamps.</summary>
+public sealed record LevelTheme(Color Ground, Color Road, Color Sky, Color Foliage, Color Buildings, Color Accent);
+
+/// <summary>
+/// A crowd on the road: <see cref="Count"/> zombies centred at <see cref="At"/>, spread
+/// <see cref="Spread"/> metres either side of <see cref="X"/>, <see cref="Density"/> of them per metre
+/// along the road (so the crowd is Count / Density metres deep), wearing the named looks in turn.
+/// </summary>
+public sealed record ZombieGroupDesign(float At, int Count, float Spread, float Density, float X, IReadOnlyList<string> Looks)
+{
+    public float Depth => Count / Density;
+}
+
+/// <summary>A breakable crate on the road.</summary>
+public sealed record BoxDesign(float At, float X);
+
+/// <summary>The kinds of obstacle a level may place.</summary>
+public enum ObstacleKind
+{
+    /// <summary>A concrete block that falls apart when something heavy and fast hits it.</summary>
+    Concrete,
+}
+
+public sealed record ObstacleDesign(float At, float X, ObstacleKind Kind);
+
+/// <summary>A volume across the road that switches the camera when the car drives through it.</summary>
+public sealed record CameraSwitchDesign(float At, MyCamSwitcher.CamStates Camera);
+
+/// <summary>
+/// What lines the road and gives a sense of speed. Trees and buildings are counts per 10 metres on each
+/// side; posts and lamps are the spacing in metres between two on the same side (0 for none).
+/// </summary>
+public sealed record SceneryDesign(float Trees, float Buildings, float Posts, float Lamps, int Seed);

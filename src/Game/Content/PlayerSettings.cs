@@ -1,0 +1,100 @@
+
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using zeqEventSystem;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>How hard the camera shakes when the car ploughs into something.</summary>
+public enum CameraShakeSetting
+{
+    Full = 0,
+    Low = 1,
+    Off = 2,
+}
+
+/// <summary>
+/// The player's own settings, kept in the preferences store beside the saved progress (key
+/// <see cref="CameraShakeKey"/>). The camera shake setting scales the shake of each level's camera rig.
+/// Lives for the whole run.
+/// </summary>
+public sealed class PlayerSettings : Component
+{
+    public const string CameraShakeKey = "settings.cameraShake";
+    public const float LowShakeFactor = 0.35f;
+
+    public static PlayerSettings? Instance { get; private set; }
+
+    private CameraShakeSetting _cameraShake;
+    private OblaroShake? _tunedShake;
+    private float _designedIntensity;
+
+    public CameraShakeSetting CameraShake => _cameraShake;
+
+    /// <summary>The share of the designed shake the setting lets through.</summary>
+    public static float ShakeFactor(CameraShakeSetting setting) => setting switch
+    {
+        CameraShakeSetting.Low => LowShakeFactor,
+        CameraShakeSetting.Off => 0f,
+        _ => 1f,
+    };
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsAlive: true } && Instance != this)
+        {
+            Engine.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        GameObject.SurviveSceneLoads();
+        string? saved = Engine.GetService<GameServices>()?.Preferences.GetString(CameraShakeKey);
+        // An unknown word (an older or hand-edited file) falls back to the full shake.
+        _cameraShake = Enum.TryParse<CameraShakeSetting>(saved, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(saved, out _)
+            ? parsed : CameraShakeSetting.Full;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // Each level brings its own rig; it is tuned once, on the first frame it is seen.
+    protected override void OnUpdate()
+    {
+        var shake = OblaroShake.Instance;
+        if (shake is null || ReferenceEquals(shake, _tunedShake) || !shake.IsAlive) return;
+        _tunedShake = shake;
+        _designedIntensity = shake.intensity;
+        Apply();
+    }
+
+    public void SetCameraShake(CameraShakeSetting setting)
+    {
+        _cameraShake = setting;
+        var preferences = Engine.GetService<GameServices>()?.Preferences;
+        if (preferences is not null)
+        {
+            preferences.SetString(CameraShakeKey, setting.ToString());
+            try { preferences.PersistNow(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the settings to {preferences.FilePath}: {e.Message}", GameObject);
+            }
+        }
+        Apply();
+    }
+
+    /// <summary>Full, then low, then off, then full again: one button walks through them.</summary>
+    public CameraShakeSetting CycleCameraShake()
+    {
+        SetCameraShake((CameraShakeSetting)(((int)_cameraShake + 1) % 3));
+        return _cameraShake;
+    }
+
+    private void Apply()
+    {
+        if (_tunedShake is { IsAlive: true } shake) shake.intensity = _designedIntensity * ShakeFactor(_cameraShake);
+    }
+}

@@ -1,0 +1,56 @@
+
+using Wreckway.Game.Economy;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>The designer's data the scenes are assembled from, read once at start.</summary>
+public sealed class GameContent
+{
+    public GameContent(GameData data, LevelCatalogue levels)
+    {
+        Data = data;
+        Levels = levels;
+    }
+
+    public GameData Data { get; }
+    public LevelCatalogue Levels { get; }
+
+    /// <summary>Reads assets/*.json and assets/levels/; a bad file throws a <see cref="GameDataException"/> naming file and field.</summary>
+    public static GameContent Load(string assetsDirectory) => new(GameDataFiles.Load(assetsDirectory), LevelFiles.Load(assetsDirectory));
+}
+
+/// <summary>
+/// Puts the whole game on an engine: the services (unless the host or a test registered them), the
+/// designer's data, and the build list — the start-up scene at index 0 and one scene per level file at
+/// the index of its level ID. The host then opens scene 0.
+/// </summary>
+public static class WreckwayGame
+{
+    public static GameContent Install(Engine engine, GameContent? content = null)
+    {
+        var host = engine.GetService<HostSettings>();
+        string assets = engine.GetService<GameServices>()?.AssetsFolder ?? host?.AssetsDirectory ?? GameServices.DefaultAssetsFolder;
+        if (engine.GetService<GameServices>() is null)
+            GameServices.Open(host?.DataDirectory, engine.Log, assets).Register(engine);
+        content ??= GameContent.Load(assets);
+        engine.SetService(content);
+
+        if (host?.StartLevel is int start && content.Levels.Find(start) is null)
+            throw new GameDataException($"assets/{LevelFiles.Folder}", null,
+                $"has no level {start} to start at (the levels are {FirstAndLast(content.Levels)})");
+
+        engine.Scenes.Set(0, new SceneDefinition(StartupScene.Name, e => StartupScene.Build(e, content)));
+        foreach (var level in content.Levels.Levels)
+        {
+            var design = level;
+            engine.Scenes.Set(design.Id, new SceneDefinition(design.Name, e => LevelScene.Build(e, content, design)));
+        }
+        return content;
+    }
+
+    private static string FirstAndLast(LevelCatalogue levels)
+        => levels.Levels.Count == 0 ? "none" : $"{levels.Levels[0].Id} to {levels.HighestId}";
+}

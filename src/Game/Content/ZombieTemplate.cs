@@ -1,0 +1,156 @@
+using System.Numerics;
+using Wreckway.Game.Combat;
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
+
+namespace Wreckway.Game.Content;
+
+/// <summary>
+/// Builds the zombie: a root with its contact trigger and kinematic body (tag "Zombie", layer "Zombie"),
+/// a six-limb body whose limbs are a ragdoll held by the walk animation while it lives, the loose
+/// pieces it shatters into, and its money pop-up spawner.
+/// </summary>
+public static class ZombieTemplate
+{
+    public const string Tag = "Zombie";
+    public const int PieceCount = 8;
+    public const float HipHeight = 1.05f;
+
+    private static AnimatorController? _walkController;
+
+    /// <summary>The walk cycle every zombie shares: a shuffle with its arms held out.</summary>
+    public static AnimatorController WalkController => _walkController ??= BuildWalkController();
+
+    public static Template Create(ZombieLook look) => new("Zombie " + look.Name, root => Build(root, look));
+
+    public static void Build(GameObject root, ZombieLook look)
+    {
+        var engine = root.Engine;
+        root.Tag = Tag;
+        root.Layer = engine.Layers[GameLayers.Zombie];
+
+        // The root's own collider and body come first: the ragdoll leaves them alone.
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f, 2f, 0.9f); c.Center = new Vector3(0f, 1f, 0f); });
+        // The root's trigger only answers the car, which is simulated and so met by the physics itself:
+        // walking zombies need not be swept against the road's other resting and moving triggers.
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.KinematicOverlaps = false; });
+
+        // The limbs hang side by side under "Body" rather than below the hips: a stuck zombie's hips ride
+        // on the car, and its other limbs follow on their joints instead of being carried along.
+        var body = new GameObject(engine, "Body", root.Transform);
+        var hips = Limb(body, "Hips", new Vector3(0f, HipHeight, 0f), 10f, look.Shirt, MeshShape.Box, new Vector3(0.46f, 0.72f, 0.28f), new Vector3(0f, 0.22f, 0f));
+        hips.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.46f, 0.72f, 0.28f); c.Center = new Vector3(0f, 0.22f, 0f); });
+        var hipBody = hips.GetComponent<Rigidbody>()!;
+        // Stuck on the car the hips are kinematic again; nothing on the road reacts to them touching it.
+        hipBody.KinematicOverlaps = false;
+        // A body thrown hard into the roadside wall kicks up a puff.
+        hips.AddComponent<CollisionParticleEmitter>();
+
+        var head = Limb(body, "Head", new Vector3(0f, HipHeight + 0.78f, 0.04f), 3f, look.Skin, MeshShape.Sphere, new Vector3(0.34f), Vector3.Zero);
+        // A box, not a ball: a round head would roll on its neck joint and keep the ragdoll awake.
+        head.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.32f, 0.3f));
+        Joint(head, hipBody, new Vector3(0f, -0.16f, 0f));
+
+        // Limbs start clear of the torso: once a ragdoll's limbs go to "Default" they collide with it.
+        foreach (var (name, x) in new[] { ("ArmL", -0.32f), ("ArmR", 0.32f) })
+        {
+            var arm = Limb(body, name, new Vector3(x, HipHeight + 0.52f, 0f), 2f, look.Skin, MeshShape.Capsule, new Vector3(0.14f, 0.62f, 0.14f), new Vector3(0f, -0.3f, 0f));
+            arm.AddComponent<CapsuleCollider>(c => { c.Radius = 0.07f; c.Height = 0.62f; c.Center = new Vector3(0f, -0.3f, 0f); });
+            Joint(arm, hipBody, Vector3.Zero);
+        }
+        foreach (var (name, x) in new[] { ("LegL", -0.13f), ("LegR", 0.13f) })
+        {
+            var leg = Limb(body, name, new Vector3(x, HipHeight - 0.16f, 0f), 4f, look.Trousers, MeshShape.Capsule, new Vector3(0.18f, 0.86f, 0.18f), new Vector3(0f, -0.43f, 0f));
+            leg.AddComponent<CapsuleCollider>(c => { c.Radius = 0.09f; c.Height = 0.86f; c.Center = new Vector3(0f, -0.43f, 0f); });
+            Joint(leg, hipBody, Vector3.Zero);
+        }
+
+        var pieces = BuildPieces(root, look);
+
+        root.AddComponent<Animator>(a => { a.Controller = WalkController; });
+        root.AddComponent<RagdollController>();
+        root.AddComponent<ObjectToMultiplePieces>(m =>
+        {
+            m.toEnable.AddRange(pieces);
+            m.toDisable.Add(body);
+            m.randomForceMagnitude = 150f;
+            m.particleType = Pools.Types.ConstantBloodParticle;
+        });
+        root.AddComponent<PopUpTextSpawner>();
+        root.AddComponent<ZombieCollisionDecision>(z =>
+        {
+            z.forceApplied = 20f;
+            z._hipRigidbody = hipBody;
+            z.hipTransform = hips.Transform;
+            z.deathParticleType = Pools.Types.BloodExplosionParticle;
+            z.cameraShakeEnabled = true;
+        });
+    }
+
+    private static GameObject Limb(GameObject parent, string name, Vector3 localPosition, float mass, Material material, MeshShape shape, Vector3 size, Vector3 offset)
+    {
+        var limb = new GameObject(parent.Engine, name, parent.Transform);
+        limb.Layer = parent.Engine.Layers[GameLayers.ZombieLimb];
+        limb.Transform.LocalPosition = localPosition;
+        limb.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = material; r.Size = size; r.Offset = offset; });
+        // Some drag lets a fallen ragdoll come to rest and fall asleep instead of rolling on its joints for ever.
+        limb.AddComponent<Rigidbody>(b => { b.Mass = mass; b.IsKinematic = true; b.UseGravity = false; b.Drag = 0.1f; b.AngularDrag = 3f; });
+        return limb;
+    }
+
+    private static void Joint(GameObject limb, Rigidbody to, Vector3 anchor)
+        => limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = to; j.Anchor = anchor; j.SwingLimit = 70f; j.LowTwistLimit = -35f; j.HighTwistLimit = 35f; });
+
+    // Chunks of the body laid out where the body stood; each carries a spot for its blood trail.
+    private static List<GameObject> BuildPieces(GameObject root, ZombieLook look)
+    {
+        var engine = root.Engine;
+        var holder = new GameObject(engine, "Pieces", root.Transform);
+        var list = new List<GameObject>(PieceCount);
+        for (int i = 0; i < PieceCount; i++)
+        {
+            float y = 0.25f + 0.22f * i;
+            float x = (i % 2 == 0 ? -0.12f : 0.12f);
+            var material = i < 3 ? look.Trousers : i < 6 ? look.Shirt : look.Skin;
+            var piece = new GameObject(engine, "Piece" + i, holder.Transform);
+            piece.Layer = engine.Layers[GameLayers.ZombiePiece];
+            piece.Transform.LocalPosition = new Vector3(x, y, 0f);
+            piece.Transform.LocalRotation = Rotations.FromEuler(i * 23f, i * 41f, 0f);
+            var size = new Vector3(0.24f, 0.2f, 0.22f);
+            piece.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Box; r.Material = material; r.Size = size; });
+            piece.AddComponent<BoxCollider>(c => c.Size = size);
+            piece.AddComponent<Rigidbody>(b => b.Mass = 0.6f);
+            piece.AddComponent<ParticleSpawnPointHolder>();
+            var point = new GameObject(engine, "SpawnPoint", piece.Transform);
+            point.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+            point.AddComponent<ParticleSpawnPoint>();
+            piece.SetActive(false);
+            list.Add(piece);
+        }
+        return list;
+    }
+
+    private static AnimatorController BuildWalkController()
+    {
+        var arm = new Vector3(-80f, 0f, 0f);
+        var walk = new AnimationClip("Walk", 1.2f)
+            .Track("Body",
+                new PoseKey(0f, Vector3.Zero, Vector3.Zero),
+                new PoseKey(0.3f, new Vector3(0f, 0.04f, 0f), Vector3.Zero),
+                new PoseKey(0.6f, Vector3.Zero, Vector3.Zero),
+                new PoseKey(0.9f, new Vector3(0f, 0.04f, 0f), Vector3.Zero),
+                new PoseKey(1.2f, Vector3.Zero, Vector3.Zero))
+            .RotationTrack("Body/Hips", (0f, new Vector3(4f, 0f, -3f)), (0.3f, new Vector3(6f, 0f, 0f)), (0.6f, new Vector3(4f, 0f, 3f)), (0.9f, new Vector3(6f, 0f, 0f)), (1.2f, new Vector3(4f, 0f, -3f)))
+            .RotationTrack("Body/LegL", (0f, new Vector3(-25f, 0f, 0f)), (0.6f, new Vector3(25f, 0f, 0f)), (1.2f, new Vector3(-25f, 0f, 0f)))
+            .RotationTrack("Body/LegR", (0f, new Vector3(25f, 0f, 0f)), (0.6f, new Vector3(-25f, 0f, 0f)), (1.2f, new Vector3(25f, 0f, 0f)))
+            .RotationTrack("Body/ArmL", (0f, arm + new Vector3(-8f, 0f, 0f)), (0.6f, arm + new Vector3(8f, 0f, 0f)), (1.2f, arm + new Vector3(-8f, 0f, 0f)))
+            .RotationTrack("Body/ArmR", (0f, arm + new Vector3(8f, 0f, 0f)), (0.6f, arm + new Vector3(-8f, 0f, 0f)), (1.2f, arm + new Vector3(8f, 0f, 0f)))
+            .RotationTrack("Body/Head", (0f, new Vector3(10f, -12f, 0f)), (0.6f, new Vector3(14f, 12f, 0f)), (1.2f, new Vector3(10f, -12f, 0f)));
+        var controller = new AnimatorController("Zombie");
+        controller.AddState("Walk", walk);
+        return controller;
+    }
+}

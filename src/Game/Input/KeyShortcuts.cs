@@ -1,0 +1,20 @@
+
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Input;
+
+/// <summary>Space presses the nitro button, the same press a click on it makes (and only when a click would work).</summary>
+public sealed class KeyShortcuts : Component
+{
+    public Button? nitroButton;
+
+    protected override void OnCreate() => KeyboardDriving.Of(Engine);
+
+    protected override void OnUpdate()
+    {
+        // Not while the game is frozen (the pause menu is up): a click could not reach the button either.
+        if (Time.TimeScale > 0f && Engine.Input.GetKeyDown(Key.Space) && nitroButton is { CanBePressed: true } button) button.Press();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Input;
+
+/// <summary>
+/// Keyboard play: holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
+/// held mouse button, and A/D or Left/Right drag that finger sideways, so it steers exactly as under a
+/// drag. On the start screen the finger goes down on its sheet, which starts the level as it is pressed,
+/// so one key press starts and drives. The finger never goes down on a menu's button. It is fed at the
+/// start of the frame, before anything reads the input; a real mouse press always wins. One per engine (<see cref="Of"/>).
+/// </summary>
+public sealed class KeyboardDriving
+{
+    /// <summary>How fast the keys drag the finger, in pixels of a 1080-pixel-high screen per second.</summary>
+    public const float SteerPixelsPerSecond = 700f;
+    /// <summary>Where the finger goes down, as a share of the screen: the open road above the HUD.</summary>
+    public static readonly Vector2 TouchPoint = new(0.5f, 0.42f);
+
+    private readonly Engine _engine;
+    private bool _fingerDown;
+    private Vector2 _finger;
+
+    private KeyboardDriving(Engine engine)
+    {
+        _engine = engine;
+        engine.Input.Feeding += Feed;
+    }
+
+    public static KeyboardDriving Of(Engine engine) => engine.GetOrAddService(static e => new KeyboardDriving(e));
+
+    public bool FingerDown => _fingerDown;
+
+    private void Feed(InputState input)
+    {
+        bool drive = input.IsKeyFed(Key.W) || input.IsKeyFed(Key.Up);
+        if (!_fingerDown && (!drive || input.IsPrimaryButtonFed)) return;
+        var screen = Screen.Of(_engine);
+        if (!_fingerDown)
+        {
+            _finger = new Vector2(screen.Width * TouchPoint.X, screen.Height * TouchPoint.Y);
+            // A key must never press a menu's button by accident.
+            if (WhatLiesUnder(_finger, screen) == Under.Button) return;
+            _fingerDown = true;
+        }
+        else if (!drive)
+        {
+            // Lifted where it was, so the release lands where the press did.
+            _fingerDown = false;
+            input.FeedPointer(_finger);
+            return;
+        }
+
+        float steer = (input.IsKeyFed(Key.D) || input.IsKeyFed(Key.Right) ? 1f : 0f) - (input.IsKeyFed(Key.A) || input.IsKeyFed(Key.Left) ? 1f : 0f);
+        float pixels = SteerPixelsPerSecond * screen.Height / FingerInput.ReferenceScreenHeight;
+        // The finger may leave the screen sideways: only its movement steers.
+        _finger.X += steer * pixels * _engine.Time.UnscaledDeltaTime;
+        input.FeedPrimaryButton(true);
+        input.FeedPointer(_finger);
+    }
+
+    private enum Under { Nothing, StartSheet, Button }
+
+    /// <summary>Whether the touch point is open road, a button covering the whole screen (a "tap to start" sheet), or a button.</summary>
+    private Under WhatLiesUnder(Vector2 point, Screen screen)
+    {
+        var hit = CanvasSystem.Of(_engine).HitTest(point);
+        if (hit is null) return Under.Nothing;
+        for (var t = hit.GameObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) continue;
+            var rect = button.GetComponent<RectTransform>()?.ScreenRect;
+            bool wholeScreen = rect is { } r && r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f;
+            return wholeScreen ? Under.StartSheet : Under.Button;
+        }
+        return Under.Nothing;
+    }
+}

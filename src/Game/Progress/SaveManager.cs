@@ -1,0 +1,249 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Xml;
+using Wreckway.Game.Economy;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Storage;
+
+namespace Wreckway.Game.Progress;
+
+/// <summary>
+/// Owns the player's <see cref="SaveState"/>: loads it once on creation and writes it back whole, as an
+/// encrypted text under "save" in the preferences store, after every change that must survive.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string SaveKey = "save";
+    /// <summary>A save text that could not be read is kept under this key (numbered if taken).</summary>
+    public const string UnreadableSaveKey = "save.unreadable";
+
+    public static SaveManager? Instance { get; private set; }
+
+    /// <summary>The record in memory; every part of the game reads and changes it in place.</summary>
+    public SaveState state = null!;
+
+    /// <summary>When set, nothing is ever written to the store: every start is a first start.</summary>
+    public bool preventSaving;
+
+    private PreferencesStore _store = null!;
+    private string _passPhrase = null!;
+    private readonly SaveText _saveText = new();
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsAlive: true } && Instance != this)
+        {
+            Engine.Destroy(this);
+        }
+        else
+        {
+            Instance = this;
+            var services = GameServices.Of(Engine);
+            _store = services.Preferences;
+            _passPhrase = services.Progress.SavePassPhrase;
+            Load();
+        }
+        GameObject.SurviveSceneLoads();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Load()
+    {
+        if (!_store.HasKey(SaveKey))
+        {
+            StartFresh();
+            Log.Message("No save file found, creating a new one!");
+            return;
+        }
+
+        string text = _store.GetString(SaveKey)!;
+        if (TryRead(text, out var loaded, out var problem))
+        {
+            state = loaded;
+            return;
+        }
+
+        // Never lose a save we cannot read: keep its text beside the new one for a later look.
+        if (preventSaving)
+        {
+            Log.Warning($"The saved progress could not be read ({problem}); it was left as it is and this run starts afresh without saving.", GameObject);
+            StartFresh();
+            return;
+        }
+        string keptAs = FreeUnreadableKey();
+        _store.SetString(keptAs, text);
+        Log.Warning($"The saved progress could not be read ({problem}); its text was kept under \"{keptAs}\" in {_store.FilePath} and a new save was started.", GameObject);
+        StartFresh();
+    }
+
+    private void StartFresh()
+    {
+        state = new SaveState();
+        state.LoadPreCreatedSaveState();
+        Save();
+    }
+
+    private bool TryRead(string text, out SaveState loaded, out string problem)
+    {
+        loaded = null!;
+        string xml;
+        try
+        {
+            xml = Helper.Decrypt(text, _passPhrase);
+        }
+        catch (FormatException) { problem = "not Base64 text"; return false; }
+        catch (CryptographicException) { problem = "it does not decrypt with this pass phrase, or it is damaged"; return false; }
+        catch (DecoderFallbackException) { problem = "the decrypted bytes are not UTF-8"; return false; }
+        try
+        {
+            loaded = Helper.Deserialize<SaveState>(xml);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or XmlException)
+        {
+            problem = "not a saved record: " + (e.InnerException?.Message ?? e.Message);
+            return false;
+        }
+    }
+
+    private string FreeUnreadableKey()
+    {
+        string key = UnreadableSaveKey;
+        for (int n = 2; _store.HasKey(key); n++) key = UnreadableSaveKey + "-" + n;
+        return key;
+    }
+
+    /// <summary>
+    /// Writes the whole record and persists the store at once (unless saving is prevented). A record whose
+    /// text is already what the store holds on disk is not written again.
+    /// </summary>
+    public void Save()
+    {
+        if (preventSaving) return;
+        _store.SetString(SaveKey, _saveText.Write(state, _passPhrase));
+        if (!_store.HasUnsavedChanges) return;
+        try
+        {
+            _store.PersistNow();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The record stays in memory and the next save tries again; the player keeps playing.
+            Log.Error($"Could not write the saved progress to {_store.FilePath}: {e.Message}", GameObject);
+        }
+    }
+
+    public void SavePreCreatedData()
+    {
+        if (preventSaving) return;
+        state.LoadPreCreatedSaveState();
+        Save();
+    }
+
+    /// <summary>Deletes the stored save; the record in memory stays and is written again by the next save.</summary>
+    public void ResetSave() => _store.DeleteKey(SaveKey);
+
+    public void SaveSettings() => Save();
+
+    // ---- upgrades ----
+
+    public void IncreaseLevelOfUpgrade(UpgradeType upgradeType)
+    {
+        int index = UpgradeIndex(upgradeType);
+        var levels = state.upgradeLevels ??= new List<int>(SaveState.UpgradeSlots);
+        // A record from before the upgrades existed starts every upgrade at level 1.
+        while (levels.Count <= index) levels.Add(1);
+        levels[index]++;
+        Save();
+    }
+
+    public int GetLevelOfUpgrade(UpgradeType upgradeType)
+    {
+        int index = UpgradeIndex(upgradeType);
+        var levels = state.upgradeLevels;
+        return levels is not null && index < levels.Count ? levels[index] : 1;
+    }
+
+    private static int UpgradeIndex(UpgradeType upgradeType)
+    {
+        int index = (int)upgradeType - 1;
+        if ((uint)index >= SaveState.UpgradeSlots)
+            throw new ArgumentOutOfRangeException(nameof(upgradeType), upgradeType, $"Upgrade types run from 1 to {SaveState.UpgradeSlots}.");
+        return index;
+    }
+
+    // ---- money ----
+
+    /// <summary>Adds <paramref name="amount"/> (negative for a purchase; not clamped), saves, returns the new amount.</summary>
+    public int IncreaseCurrencyAmount(int amount)
+    {
+        state.currentCurrencyAmount += amount;
+        Save();
+        return state.currentCurrencyAmount;
+    }
+
+    // ---- level bookkeeping ----
+
+    public void SetLastLevelID(int id) { state.lastLevelID = id; Save(); }
+    public void SetPreviousLevelID(int id) { state.previousLevelID = id; Save(); }
+    public void SetLastRandomLevelID(int id) { state.lastRandomLevelID = id; Save(); }
+    public int GetLastLevelID() => state.lastLevelID;
+    public int GetPreviousLevelID() => state.previousLevelID;
+    public int GetLastRandomLevelID() => state.lastRandomLevelID;
+    public int GetLevelCounter() => state.levelCounter;
+    public void IncreaseLevelCounter() { state.levelCounter++; Save(); }
+    public void SetIsFirstPlay() => state.isFirstPlay = false;
+    public bool IsFirstPlay() => state.isFirstPlay;
+
+    /// <summary>The saved list itself, not a copy.</summary>
+    public List<int> GetNewOrOrderChangedLevels() => state.newOrOrderChangedLevels;
+
+    public void RemoveLevelFromNewOrOrderChangedLevels(int levelID)
+    {
+        if (state.newOrOrderChangedLevels.Remove(levelID)) Save();
+    }
+
+    /// <summary>Appends each ID not held yet, in order, and always saves.</summary>
+    public void AddLevelsToNewOrOrderChangedLevels(IEnumerable<int> levelIDs)
+    {
+        var list = state.newOrOrderChangedLevels;
+        foreach (int id in levelIDs)
+            if (!list.Contains(id)) list.Add(id);
+        Save();
+    }
+
+    public void ClearNewOrOrderChangedLevels()
+    {
+        if (state.newOrOrderChangedLevels.Count == 0) return;
+        state.newOrOrderChangedLevels.Clear();
+        Save();
+    }
+
+    /// <summary>The saved order itself, not a copy.</summary>
+    public List<LevelOrderIndex> GetLevelOrder() => state.levelOrder;
+
+    /// <summary>Refills the saved order with the given entries (shared); the list object stays the same.</summary>
+    public void SetNewLevelOrder(List<LevelOrderIndex> levelOrder)
+    {
+        var saved = state.levelOrder;
+        // Passing the saved list itself must not empty it before it is copied.
+        var entries = ReferenceEquals(levelOrder, saved) ? levelOrder.ToArray() : (IEnumerable<LevelOrderIndex>)levelOrder;
+        saved.Clear();
+        saved.AddRange(entries);
+        Save();
+    }
+
+    public bool IsLevelCompleted(int levelID) => state.completedLevels.Contains(levelID);
+
+    public void AddLevelToCompletedLevels(int levelID)
+    {
+        if (state.completedLevels.Contains(levelID)) return;
+        state.completedLevels.Add(levelID);
+        Save();
+    }
+}

@@ -1,0 +1,106 @@
+
+using Wreckway.Game.Content;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.UI;
+using zeqEventSystem;
+
+namespace Wreckway.Game.UI;
+
+/// <summary>
+/// The pause menu: Esc (or the HUD's pause button) freezes the game and shows it; Resume or Esc again
+/// carries on; Restart reopens the level being played; the shake button walks through the camera shake
+/// settings; Save &amp; Quit writes the progress and asks the program to end. While the level's own end
+/// panel is up there is nothing to restart, so the button hides.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject panel = null!;
+    public Button resumeButton = null!;
+    public Button restartButton = null!;
+    public Button shakeButton = null!;
+    public TextLabel shakeCaption = null!;
+    public Button quitButton = null!;
+    public Button? pauseButton;
+
+    private float _timeScaleBefore = 1f;
+
+    public bool IsPaused => panel.ActiveSelf;
+
+    protected override void OnCreate()
+    {
+        resumeButton.AddPressAction(Resume);
+        restartButton.AddPressAction(RestartLevel);
+        shakeButton.AddPressAction(CycleShake);
+        quitButton.AddPressAction(SaveAndQuit);
+        pauseButton?.AddPressAction(Pause);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        if (IsPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        var state = GameManager.Instance?.State;
+        restartButton.GameObject.SetActive(state is not (GameState.GameFinished or null));
+        ShowShake();
+        panel.SetActive(true);
+        pauseButton?.GameObject.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        panel.SetActive(false);
+        Time.TimeScale = _timeScaleBefore;
+        pauseButton?.GameObject.SetActive(true);
+    }
+
+    public void RestartLevel()
+    {
+        Time.TimeScale = 1f;
+        GameManager.Instance?.BeforeNextLevelActions();
+        SaveManager.Instance?.Save();
+        // The level manager has not moved on while a level is being played, so this is the same level.
+        LevelManager.Instance?.OpenCurrentLevel();
+    }
+
+    public void CycleShake()
+    {
+        PlayerSettings.Instance?.CycleCameraShake();
+        ShowShake();
+    }
+
+    public void SaveAndQuit()
+    {
+        SaveManager.Instance?.Save();
+        Engine.GetOrAddService(static _ => new AppLifetime()).RequestQuit();
+    }
+
+    private void ShowShake()
+    {
+        var setting = PlayerSettings.Instance?.CameraShake ?? CameraShakeSetting.Full;
+        shakeCaption.Text = setting switch
+        {
+            CameraShakeSetting.Low => "SHAKE: LOW",
+            CameraShakeSetting.Off => "SHAKE: OFF",
+            _ => "SHAKE: FULL",
+        };
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A level left while paused must not leave the next one frozen.
+        if (IsPaused && Engine.Time.TimeScale == 0f) Engine.Time.TimeScale = _timeScaleBefore;
+    }
+}

@@ -1,8 +1,0 @@
-using Wreckway.Platform;
-
-namespace Wreckway;
-
-/// <summary>Marks an object that spawners look up; it has no behaviour of its own.</summary>
-public sealed class ObjectSpawnerMessageHandler : Component
-{
-}

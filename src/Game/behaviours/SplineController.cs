@@ -1,8 +1,0 @@
-using Wreckway.Platform;
-
-namespace Wreckway;
-
-/// <summary>Marks a path object in a scene; it has no behaviour of its own.</summary>
-public sealed class SplineController : Component
-{
-}

@@ -1,9 +1,0 @@
-using Wreckway.Platform;
-
-namespace Wreckway;
-
-/// <summary>Marks where a piece's particle effect appears; the editor view draws it as a small red sphere.</summary>
-public sealed class ParticleSpawnPoint : Component
-{
-    public const float GizmoRadius = 0.05f;
-}

@@ -1,7 +1,0 @@
-namespace Wreckway;
-
-/// <summary>Unlock percentages per level for items (assets/item-unlocks.json). Kept for the designers; the game does not read it yet.</summary>
-public sealed class ItemUnlockSettings
-{
-    public int[] unlockPercentagesOfLevels = Array.Empty<int>();
-}

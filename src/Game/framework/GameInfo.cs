@@ -1,7 +1,0 @@
-namespace Wreckway;
-
-/// <summary>Names the game shares with its hosts.</summary>
-public static class GameInfo
-{
-    public const string Title = "Wreckway";
-}

@@ -1,6 +1,0 @@
-namespace Wreckway;
-
-/// <summary>The panel that holds the floating money texts; it needs nothing beyond a panel.</summary>
-public sealed class FloatingDollarTextPanel : Panel
-{
-}
