@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
 namespace Wreckway.Benchmarks;
 

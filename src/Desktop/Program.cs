@@ -1,8 +1,8 @@
 using Wreckway.Desktop.Audio;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
-using Wreckway.Desktop.Startup;
 using Wreckway.Desktop.Rendering;
+using Wreckway.Desktop.Startup;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;

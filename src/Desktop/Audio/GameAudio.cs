@@ -2,11 +2,11 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using zeqEventSystem;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
+using zeqEventSystem;
 
 namespace Wreckway.Desktop.Audio;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RRectangle = Raylib_cs.Rectangle;
-using UiImage = Wreckway.Platform.UI.Image;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using RColor = Raylib_cs.Color;
+using RRectangle = Raylib_cs.Rectangle;
+using UiImage = Wreckway.Platform.UI.Image;
 
 namespace Wreckway.Desktop.Rendering;
 

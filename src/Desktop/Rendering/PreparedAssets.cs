@@ -1,7 +1,7 @@
 using Raylib_cs;
+using Wreckway.Platform.UI;
 using Image = Raylib_cs.Image;
 using RRectangle = Raylib_cs.Rectangle;
-using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -38,8 +38,14 @@ internal sealed unsafe class PreparedFont
             var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
             var prepared = new PreparedFont
             {
-                Size = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs,
-                AtlasWidth = atlas.Width, AtlasHeight = atlas.Height, AtlasPixels = pixels, AtlasLevels = levels,
+                Size = size,
+                GlyphCount = codepoints.Length,
+                Glyphs = glyphs,
+                Recs = recs,
+                AtlasWidth = atlas.Width,
+                AtlasHeight = atlas.Height,
+                AtlasPixels = pixels,
+                AtlasLevels = levels,
             };
             Raylib.UnloadImage(atlas);
             return prepared;

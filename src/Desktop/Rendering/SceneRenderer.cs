@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using RColor = Raylib_cs.Color;
 
 namespace Wreckway.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.UI;
+using Image = Raylib_cs.Image;
 
 namespace Wreckway.Desktop.Rendering;
 

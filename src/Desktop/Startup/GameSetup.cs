@@ -1,10 +1,10 @@
-using zeqEventSystem;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Game.Content;
 using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
+using zeqEventSystem;
 
 namespace Wreckway.Desktop.Startup;
 

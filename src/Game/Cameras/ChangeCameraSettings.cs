@@ -1,8 +1,8 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Tweening;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Cameras;
 

@@ -1,6 +1,6 @@
-using zeqEventSystem;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Cameras;
 

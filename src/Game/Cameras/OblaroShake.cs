@@ -1,6 +1,6 @@
-using zeqEventSystem;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Cameras;
 

@@ -1,7 +1,7 @@
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Car;
 

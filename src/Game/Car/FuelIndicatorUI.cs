@@ -1,8 +1,8 @@
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Car;
 

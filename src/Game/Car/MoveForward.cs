@@ -1,10 +1,10 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Car;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
@@ -9,6 +8,7 @@ using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Car;
 

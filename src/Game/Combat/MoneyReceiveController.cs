@@ -1,8 +1,8 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Combat;
 

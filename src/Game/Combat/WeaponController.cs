@@ -1,11 +1,11 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Tweening;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Combat;
 

@@ -56,6 +56,9 @@ public static class LevelFiles
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    // The level order text separates its entries with these, so a level name may not hold them.
+    private static readonly System.Buffers.SearchValues<char> OrderTextSeparators = System.Buffers.SearchValues.Create(",_");
+
     private static readonly string[] LevelFields =
         { "id", "name", "length", "roadWidth", "timeBudget", "theme", "zombieGroups", "boxes", "obstacles", "cameraSwitches", "scenery" };
     private static readonly string[] ThemeFields = { "ground", "road", "sky", "foliage", "buildings", "accent" };
@@ -122,7 +125,7 @@ public static class LevelFiles
 
         int id = file.Int(root, "id", min: 1);
         string name = Text(file, root, "name", "name");
-        if (name.Length == 0 || name.IndexOfAny(new[] { ',', '_' }) >= 0)
+        if (name.Length == 0 || name.AsSpan().ContainsAny(OrderTextSeparators))
             throw file.Fault("name", $"must be a non-empty name without ',' or '_' (the level order text uses them), found \"{name}\"");
         float length = Ranged(file, root, "length", "length", MinLength, MaxLength);
         float roadWidth = Ranged(file, root, "roadWidth", "roadWidth", MinRoadWidth, MaxRoadWidth);

@@ -1,7 +1,7 @@
-using zeqEventSystem;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Economy;
 

@@ -1,9 +1,9 @@
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Framework;
 

@@ -47,7 +47,11 @@ public sealed class GameServices : IDisposable
     }
 
     /// <summary>Writes preference changes that nobody persisted (a deleted save, for one) when the game ends.</summary>
-    public void Dispose() => Preferences.PersistUnsavedChanges();
+    public void Dispose()
+    {
+        try { Preferences.PersistUnsavedChanges(); }
+        finally { Preferences.Dispose(); }
+    }
 
     public static GameServices Of(Engine engine)
         => engine.GetService<GameServices>()

@@ -1,8 +1,8 @@
 using System.Globalization;
-using zeqEventSystem;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.UI;
 

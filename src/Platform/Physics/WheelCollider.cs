@@ -161,8 +161,14 @@ public sealed class WheelCollider : Component
 
         _hit = new WheelHit
         {
-            Point = point, Normal = normal, ForwardDir = forward, SidewaysDir = side, Force = load,
-            ForwardSpeed = vLong, SidewaysSpeed = vLat, Collider = ray.Collider,
+            Point = point,
+            Normal = normal,
+            ForwardDir = forward,
+            SidewaysDir = side,
+            Force = load,
+            ForwardSpeed = vLong,
+            SidewaysSpeed = vLat,
+            Collider = ray.Collider,
         };
     }
 

@@ -51,10 +51,13 @@ public class DiskFileSystem : IStorageFileSystem
             }
             if (Posix.fdatasync(fd) != 0) throw Failure("flush", path);
         }
-        finally
+        catch
         {
-            Posix.close(fd);
+            _ = Posix.close(fd); // the write already failed; that error is the one to report
+            throw;
         }
+        // A close can still report a failed write-back (on a network folder, say): the file is then not safe.
+        if (Posix.close(fd) != 0) throw Failure("close", path);
     }
 
     private static IOException Failure(string what, string path)
@@ -78,7 +81,7 @@ public class DiskFileSystem : IStorageFileSystem
         return bytes;
     }
 
-    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
+    public virtual void Move(string from, string destination) => File.Move(from, destination, overwrite: true);
 
     public virtual void CreateFolder(string folder) => Directory.CreateDirectory(folder);
 
@@ -95,7 +98,8 @@ public class DiskFileSystem : IStorageFileSystem
         }
         finally
         {
-            Posix.close(fd);
+            // The folder was only read; the fsync above already said whether the rename is durable.
+            _ = Posix.close(fd);
         }
     }
 

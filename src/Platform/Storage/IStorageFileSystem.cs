@@ -11,7 +11,7 @@ public interface IStorageFileSystem
     /// <summary>Creates or replaces the file and flushes its bytes to the disk before returning.</summary>
     void WriteAndFlush(string path, ReadOnlySpan<byte> bytes);
     /// <summary>Renames, replacing the destination in one step.</summary>
-    void Move(string from, string to);
+    void Move(string from, string destination);
     /// <summary>Makes the folder's own entries (renames) durable.</summary>
     void FlushFolder(string folder);
     void CreateFolder(string folder);

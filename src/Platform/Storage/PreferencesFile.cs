@@ -151,7 +151,7 @@ public static class PreferencesFile
         return keys;
     }
 
-    private static string Checksum(long generation, IReadOnlyDictionary<string, string> values, string[] sortedKeys)
+    private static string Checksum(long generation, Dictionary<string, string> values, string[] sortedKeys)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Span<byte> number = stackalloc byte[8];

@@ -11,7 +11,7 @@ namespace Wreckway.Platform.Storage;
 /// folder. Loading takes the newest intact file of the three; a file that fails its checksum is renamed
 /// aside (never deleted) with a warning.
 /// </summary>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IDisposable
 {
     public const string FileName = "preferences.json";
     public const string BackupSuffix = ".bak";
@@ -234,4 +234,7 @@ public sealed class PreferencesStore
     // A comparison delegate made once: sorting through an IComparer makes a new delegate on every sort.
     private static readonly Comparison<KeyValuePair<string, ReadOnlyMemory<char>>> OrdinalKeyOrder
         = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
+    /// <summary>Releases the reused file writer; the values in memory are not persisted by this.</summary>
+    public void Dispose() => _fileWriter.Dispose();
 }

@@ -208,10 +208,10 @@ internal sealed partial class TweenCore
             case TweenValueType.Float:
                 return new Vector4(onTarget ? ((Func<object, float>)Getter!)(target) : ((Func<float>)Getter!)(), 0f, 0f, 0f);
             case TweenValueType.Vector2:
-            {
-                var v = onTarget ? ((Func<object, Vector2>)Getter!)(target) : ((Func<Vector2>)Getter!)();
-                return new Vector4(v.X, v.Y, 0f, 0f);
-            }
+                {
+                    var v = onTarget ? ((Func<object, Vector2>)Getter!)(target) : ((Func<Vector2>)Getter!)();
+                    return new Vector4(v.X, v.Y, 0f, 0f);
+                }
             case TweenValueType.Vector3:
                 return AsVector4(onTarget ? ((Func<object, Vector3>)Getter!)(target) : ((Func<Vector3>)Getter!)());
             case TweenValueType.Color:

@@ -22,6 +22,9 @@ public sealed class FontMaterial
 
     public FontMaterial Clone(string name) => new(name)
     {
-        Font = Font, FaceColor = FaceColor, OutlineColor = OutlineColor, OutlineWidth = OutlineWidth,
+        Font = Font,
+        FaceColor = FaceColor,
+        OutlineColor = OutlineColor,
+        OutlineWidth = OutlineWidth,
     };
 }

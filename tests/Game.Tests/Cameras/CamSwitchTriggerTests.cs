@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wreckway.Game.Tests.Combat;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
+using Wreckway.Game.Tests.Combat;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;

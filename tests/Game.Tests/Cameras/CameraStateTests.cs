@@ -1,10 +1,10 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Cameras;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Cameras;
 

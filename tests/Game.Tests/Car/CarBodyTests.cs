@@ -1,10 +1,10 @@
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
@@ -7,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 

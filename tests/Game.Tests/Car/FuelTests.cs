@@ -1,10 +1,10 @@
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 

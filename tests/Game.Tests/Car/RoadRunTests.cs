@@ -1,9 +1,9 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
@@ -10,6 +9,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Storage;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 

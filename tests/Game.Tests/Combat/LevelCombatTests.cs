@@ -1,11 +1,11 @@
-using Wreckway.Game.Tests.Scenarios;
-using zeqEventSystem;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Economy;
+using Wreckway.Game.Tests.Scenarios;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Platform.Cameras;
@@ -7,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 

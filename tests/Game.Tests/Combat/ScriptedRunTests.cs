@@ -1,5 +1,4 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
@@ -10,6 +9,7 @@ using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
@@ -9,6 +8,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 

@@ -1,8 +1,8 @@
-using Wreckway.Game.Tests.Scenarios;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Scenarios;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;

@@ -1,13 +1,13 @@
-using Wreckway.Game.Tests.Progress;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Economy;
 

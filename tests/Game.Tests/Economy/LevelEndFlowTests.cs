@@ -1,9 +1,9 @@
-using zeqEventSystem;
 using Wreckway.Game.Framework;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Input;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Economy;
 

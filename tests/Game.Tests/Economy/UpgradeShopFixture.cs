@@ -1,10 +1,10 @@
-using Wreckway.Game.Tests.Progress;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Economy;
 

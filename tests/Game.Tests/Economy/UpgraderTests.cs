@@ -12,7 +12,10 @@ public sealed class UpgraderTests
 
     private static Dictionary<UpgradeType, int[]> AllAt(int[] prices) => new()
     {
-        [UpgradeType.Weapon] = prices, [UpgradeType.Nitro] = prices, [UpgradeType.Armor] = prices, [UpgradeType.Fuel] = prices,
+        [UpgradeType.Weapon] = prices,
+        [UpgradeType.Nitro] = prices,
+        [UpgradeType.Armor] = prices,
+        [UpgradeType.Fuel] = prices,
     };
 
     [Fact]

@@ -1,5 +1,5 @@
-using zeqEventSystem;
 using Wreckway.Platform.Core;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
 

@@ -1,8 +1,8 @@
-using zeqEventSystem;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
 

@@ -1,11 +1,11 @@
-using Wreckway.Game.Tests.Car;
-using zeqEventSystem;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Car;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Hud;
 

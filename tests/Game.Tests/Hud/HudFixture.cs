@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;

@@ -1,6 +1,6 @@
-using Wreckway.Game.Tests.Car;
 using Wreckway.Game.Car;
 using Wreckway.Game.Framework;
+using Wreckway.Game.Tests.Car;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.UI;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wreckway.Game.Tests.Framework;
-using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Framework;
+using Wreckway.Game.Tests.Framework;
+using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;

@@ -1,5 +1,5 @@
-using Wreckway.Game.Tests.Progress;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Tests.Progress;
 using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Performance;

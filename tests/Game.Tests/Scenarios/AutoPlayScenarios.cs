@@ -1,4 +1,3 @@
-using zeqEventSystem;
 using Wreckway.Game.Car;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
@@ -8,6 +7,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Routines;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Scenarios;
 

@@ -106,9 +106,18 @@ public sealed class GameSession : IDisposable
         foreach (var l in shipped.Levels.Levels)
             levels.Add(l.Id != id ? l : new LevelDesign
             {
-                Id = l.Id, Name = l.Name, File = l.File, Length = length, RoadWidth = l.RoadWidth, TimeBudget = l.TimeBudget,
-                Theme = l.Theme, ZombieGroups = l.ZombieGroups, Boxes = l.Boxes, Obstacles = l.Obstacles,
-                CameraSwitches = new[] { new CameraSwitchDesign(4f, MyCamSwitcher.CamStates.DefaultCam) }, Scenery = l.Scenery,
+                Id = l.Id,
+                Name = l.Name,
+                File = l.File,
+                Length = length,
+                RoadWidth = l.RoadWidth,
+                TimeBudget = l.TimeBudget,
+                Theme = l.Theme,
+                ZombieGroups = l.ZombieGroups,
+                Boxes = l.Boxes,
+                Obstacles = l.Obstacles,
+                CameraSwitches = new[] { new CameraSwitchDesign(4f, MyCamSwitcher.CamStates.DefaultCam) },
+                Scenery = l.Scenery,
             });
         return new GameContent(shipped.Data, new LevelCatalogue(levels, shipped.Levels.Order));
     };

@@ -76,7 +76,7 @@ public sealed class TemplateTests
         var broken = new Template("broken", root =>
         {
             f.AddProbe(root, "r");
-            new GameObject(f.Engine, "child", root.Transform);
+            _ = new GameObject(f.Engine, "child", root.Transform);
             throw new InvalidOperationException("missing mesh");
         });
         Assert.Throws<InvalidOperationException>(() => f.Engine.Instantiate(broken));

@@ -1,5 +1,5 @@
-using Wreckway.Platform.Tests.Storage;
 using Wreckway.Platform.Storage;
+using Wreckway.Platform.Tests.Storage;
 
 namespace Wreckway.Platform.Tests.Performance;
 

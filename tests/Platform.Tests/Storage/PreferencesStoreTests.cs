@@ -154,7 +154,7 @@ public class PreferencesStoreTests
             base.WriteAndFlush(path, bytes);
         }
 
-        public override void Move(string from, string to) { Step(); base.Move(from, to); }
+        public override void Move(string from, string destination) { Step(); base.Move(from, destination); }
         public override void FlushFolder(string folder) { Step(); base.FlushFolder(folder); }
     }
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using zeqEventSystem;
 using Wreckway.Game.Cameras;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Cameras.Follow;
 
