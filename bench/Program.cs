@@ -15,6 +15,13 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "physics-report") { PhysicsStepReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "play-report") { PlayAllocationReport.Run(args); return; }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // A benchmark that throws or fails validation fails the run, so CI's dry run catches one that rotted.
+        foreach (var summary in summaries)
+        {
+            bool failed = summary.HasCriticalValidationErrors;
+            foreach (var report in summary.Reports) failed |= !report.Success;
+            if (failed) Environment.ExitCode = 1;
+        }
     }
 }

@@ -34,9 +34,9 @@ public static class Program
             return ExitBadOptions;
         }
         var options = parsed.Options!;
-        if (options.Help)
+        if (options.Reply is not null)
         {
-            Console.WriteLine(OptionsParser.Usage);
+            Console.WriteLine(options.Reply);
             return ExitOk;
         }
         return Run(options);

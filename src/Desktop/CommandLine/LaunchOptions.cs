@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     /// <summary>Opens the renderer's preview road (a dense scene for looking and measuring) instead of the game.</summary>
     public bool Preview { get; init; }
     public bool Help { get; init; }
+    /// <summary>The text that answers --help, --version or a completion request; the game does not start.</summary>
+    public string? Reply { get; init; }
 
     /// <summary>A run that stops by itself, after a number of levels or seconds.</summary>
     public bool HasLimit => Levels.HasValue || Seconds.HasValue;

@@ -1,5 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
-using Wreckway.Game.Progress;
 
 namespace Wreckway.Desktop.CommandLine;
 
@@ -10,102 +12,37 @@ public readonly record struct ParseResult(LaunchOptions? Options, string? Error)
 }
 
 /// <summary>
-/// Reads the executable's options. Accepts "--name value" and "--name=value"; anything unknown, a
-/// missing or malformed value, or a combination that cannot work is an error with a message.
+/// Reads the executable's options through System.CommandLine, which gives the standard help, "did you mean"
+/// suggestions for a mistyped option, <c>--version</c> and shell completion (the <c>[suggest]</c> directive
+/// that the dotnet-suggest shell scripts call). Accepts
+/// "--name value" and "--name=value"; anything unknown, a missing or malformed value, an option given twice
+/// or a combination that cannot work is an error with a message.
 /// </summary>
 public static class OptionsParser
 {
-    public const string Usage = """
-        Usage: Wreckway [options]
-
-          --headless             no window; frames of 1/60 s as fast as the machine allows
-                                 (needs --seconds or --levels)
-          --autoplay             a built-in player drives, buys upgrades and presses the buttons
-          --levels N             quit after N finished levels (won or lost), N >= 1
-          --seconds S            quit after S seconds of game time, S > 0
-          --data-dir DIR         folder of the preferences file (default: the per-user data folder)
-          --seed N               the random seed (default 0)
-          --level ID             start every run at this level, ID >= 1
-          --screenshot FILE      write a PNG of the window at game time S given by --at;
-          --at S                 the run quits after it unless --seconds or --levels says otherwise
-          --stats                print one summary line of key=value pairs at exit
-          --window WxH           window size in pixels, e.g. 720x1280 (default: a 9:16 window fitting the screen)
-          --fullscreen           start in fullscreen (F11 toggles)
-          --mute                 no sound
-          --verbose              print every log line (default: warnings and errors only)
-          --preview              open the renderer's preview road (a dense scene) instead of the game
-          -h, --help             this text
-        """;
+    /// <summary>The help text: every option with what it does.</summary>
+    public static string Usage { get; } = WriteUsage();
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-            if (name == "-h") name = "--help";
-            if (!seen.Add(name) && IsKnown(name)) return Fail($"{name} is given twice.");
-
-            string? error = null;
-            switch (name)
-            {
-                case "--headless": error = NoValue(name, inlineValue); o = o with { Headless = true }; break;
-                case "--autoplay": error = NoValue(name, inlineValue); o = o with { AutoPlay = true }; break;
-                case "--stats": error = NoValue(name, inlineValue); o = o with { Stats = true }; break;
-                case "--fullscreen": error = NoValue(name, inlineValue); o = o with { Fullscreen = true }; break;
-                case "--mute": error = NoValue(name, inlineValue); o = o with { Mute = true }; break;
-                case "--verbose": error = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
-                case "--preview": error = NoValue(name, inlineValue); o = o with { Preview = true }; break;
-                case "--help": error = NoValue(name, inlineValue); o = o with { Help = true }; break;
-                case "--levels":
-                    if (TakeInt(args, ref i, name, inlineValue, 1, int.MaxValue, out int levels, out error)) o = o with { Levels = levels };
-                    break;
-                case "--seconds":
-                    if (TakeFloat(args, ref i, name, inlineValue, false, out float seconds, out error)) o = o with { Seconds = seconds };
-                    break;
-                case "--seed":
-                    if (TakeInt(args, ref i, name, inlineValue, int.MinValue, int.MaxValue, out int seed, out error)) o = o with { Seed = seed };
-                    break;
-                case "--level":
-                    if (TakeInt(args, ref i, name, inlineValue, 1, int.MaxValue, out int level, out error)) o = o with { Level = level };
-                    break;
-                case "--at":
-                    if (TakeFloat(args, ref i, name, inlineValue, true, out float at, out error)) o = o with { ScreenshotAt = at };
-                    break;
-                case "--data-dir":
-                    if (TakeText(args, ref i, name, inlineValue, out string dir, out error)) o = o with { DataDirectory = dir };
-                    break;
-                case "--screenshot":
-                    if (TakeText(args, ref i, name, inlineValue, out string file, out error)) o = o with { ScreenshotFile = file };
-                    break;
-                case "--window":
-                    if (TakeText(args, ref i, name, inlineValue, out string size, out error))
-                    {
-                        if (TryParseSize(size, out int w, out int h)) o = o with { WindowWidth = w, WindowHeight = h };
-                        else error = $"--window expects WIDTHxHEIGHT (each 64..16384), not '{size}'.";
-                    }
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    break;
-            }
-            if (error is not null) return Fail(error);
-        }
+        var command = new LaunchCommand();
+        var result = command.Root.Parse(args);
+        if (result.Errors.Count > 0) return Fail(Describe(result));
+        var o = command.Read(result);
+        // Help, --version and the completion directive answer with a text instead of starting the game.
+        if (result.Action is not null) return new ParseResult(o with { Reply = Answer(result) }, null);
         return Check(o);
+    }
+
+    private static string Answer(System.CommandLine.ParseResult result)
+    {
+        var output = new StringWriter(CultureInfo.InvariantCulture);
+        result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString().TrimEnd();
     }
 
     private static ParseResult Check(LaunchOptions o)
     {
-        if (o.Help) return new ParseResult(o, null);
         if (o.ScreenshotFile is not null && o.ScreenshotAt is null) return Fail("--screenshot needs --at S (the game time to capture).");
         if (o.ScreenshotAt is not null && o.ScreenshotFile is null) return Fail("--at needs --screenshot FILE.");
         if (o.Headless && o.ScreenshotFile is not null) return Fail("--screenshot needs a window; it cannot be combined with --headless.");
@@ -116,57 +53,161 @@ public static class OptionsParser
         return new ParseResult(o, null);
     }
 
-    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal);
+    /// <summary>The first error, with the library's suggestion for a mistyped option when it has one.</summary>
+    private static string Describe(System.CommandLine.ParseResult result)
+    {
+        string message = result.Errors[0].Message;
+        var output = new StringWriter(CultureInfo.InvariantCulture);
+        result.Invoke(new InvocationConfiguration { Output = output, Error = TextWriter.Null });
+        // The error action writes its suggestions, then the help, which the caller prints itself.
+        string text = output.ToString();
+        int help = text.IndexOf("Description:", StringComparison.Ordinal);
+        string suggestion = (help >= 0 ? text[..help] : "").Trim();
+        return suggestion.Length == 0 ? message : $"{message} {suggestion.ReplaceLineEndings(" ")}";
+    }
+
+    private static string WriteUsage()
+    {
+        return Answer(new LaunchCommand().Root.Parse(["--help"]));
+    }
 
     private static ParseResult Fail(string message) => new(null, message);
 
-    private static string? NoValue(string name, string? inlineValue)
-        => inlineValue is null ? null : $"{name} takes no value.";
-
-    private static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string? error)
+    /// <summary>The options, their values' checks and how they fill <see cref="LaunchOptions"/>.</summary>
+    private sealed class LaunchCommand
     {
-        error = null;
-        if (inlineValue is not null) value = inlineValue;
-        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-        else { value = ""; error = $"{name} needs a value."; return false; }
-        if (value.Length == 0) { error = $"{name} needs a value."; return false; }
-        return true;
-    }
+        public readonly RootCommand Root = new("Wreckway: drive a car down a road full of zombies to the finish line.");
 
-    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, int min, int max, out int value, out string? error)
-    {
-        value = 0;
-        // A negative seed looks like an option; take the next word as a value if it parses as a number.
-        if (inlineValue is null && i + 1 < args.Count && args[i + 1].StartsWith('-') && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-            inlineValue = args[++i];
-        if (!TakeText(args, ref i, name, inlineValue, out string text, out error)) return false;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        private readonly Option<bool> _headless = Flag("--headless", "no window; frames of 1/60 s as fast as the machine allows (needs --seconds or --levels)");
+        private readonly Option<bool> _autoPlay = Flag("--autoplay", "a built-in player drives, buys upgrades and presses the buttons");
+        private readonly Option<int?> _levels = WholeNumber("--levels", "N", "quit after N finished levels (won or lost), N >= 1", 1);
+        private readonly Option<float?> _seconds = Seconds("--seconds", "S", "quit after S seconds of game time, S > 0", zeroAllowed: false);
+        private readonly Option<string?> _dataDir = Text("--data-dir", "DIR", "folder of the preferences file (default: the per-user data folder)");
+        private readonly Option<int?> _seed = WholeNumber("--seed", "N", "the random seed (default 0)", int.MinValue);
+        private readonly Option<int?> _level = WholeNumber("--level", "ID", "start every run at this level, ID >= 1", 1);
+        private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "write a PNG of the window at the game time given by --at; the run quits after it unless --seconds or --levels says otherwise");
+        private readonly Option<float?> _at = Seconds("--at", "S", "the game time of --screenshot, S >= 0", zeroAllowed: true);
+        private readonly Option<bool> _stats = Flag("--stats", "print one summary line of key=value pairs at exit");
+        private readonly Option<(int Width, int Height)?> _window = WindowSize();
+        private readonly Option<bool> _fullscreen = Flag("--fullscreen", "start in fullscreen (F11 toggles)");
+        private readonly Option<bool> _mute = Flag("--mute", "no sound");
+        private readonly Option<bool> _verbose = Flag("--verbose", "print every log line (default: warnings and errors only)");
+        private readonly Option<bool> _preview = Flag("--preview", "open the renderer's preview road (a dense scene) instead of the game");
+
+        public LaunchCommand()
         {
-            error = min == int.MinValue ? $"{name} expects a whole number, not '{text}'." : $"{name} expects a whole number of at least {min}, not '{text}'.";
-            return false;
+            foreach (var option in new Option[] { _headless, _autoPlay, _levels, _seconds, _dataDir, _seed, _level, _screenshot, _at,
+                         _stats, _window, _fullscreen, _mute, _verbose, _preview })
+                Root.Add(option);
         }
-        return true;
-    }
 
-    private static bool TakeFloat(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, bool zeroAllowed, out float value, out string? error)
-    {
-        value = 0;
-        if (!TakeText(args, ref i, name, inlineValue, out string text, out error)) return false;
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value) || value < 0 || (!zeroAllowed && value == 0))
+        public LaunchOptions Read(System.CommandLine.ParseResult r)
         {
-            error = $"{name} expects a number of seconds{(zeroAllowed ? " of at least 0" : " above 0")}, not '{text}'.";
-            return false;
+            var window = r.GetValue(_window);
+            return new LaunchOptions
+            {
+                Help = r.Action is HelpAction,
+                Headless = r.GetValue(_headless),
+                AutoPlay = r.GetValue(_autoPlay),
+                Levels = r.GetValue(_levels),
+                Seconds = r.GetValue(_seconds),
+                DataDirectory = r.GetValue(_dataDir),
+                Seed = r.GetValue(_seed) ?? 0,
+                Level = r.GetValue(_level),
+                ScreenshotFile = r.GetValue(_screenshot),
+                ScreenshotAt = r.GetValue(_at),
+                Stats = r.GetValue(_stats),
+                WindowWidth = window?.Width,
+                WindowHeight = window?.Height,
+                Fullscreen = r.GetValue(_fullscreen),
+                Mute = r.GetValue(_mute),
+                Verbose = r.GetValue(_verbose),
+                Preview = r.GetValue(_preview),
+            };
         }
-        return true;
-    }
 
-    private static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        int x = text.IndexOfAny(['x', 'X']);
-        if (x <= 0) return false;
-        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+        private static Option<bool> Flag(string name, string description)
+            => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<string?> Text(string name, string helpName, string description) => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r => TakeText(r, name),
+        };
+
+        private static Option<int?> WholeNumber(string name, string helpName, string description, int min) => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string? text = TakeText(r, name);
+                if (text is null) return null;
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
+                r.AddError(min == int.MinValue ? $"{name} expects a whole number, not '{text}'." : $"{name} expects a whole number of at least {min}, not '{text}'.");
+                return null;
+            },
+        };
+
+        private static Option<float?> Seconds(string name, string helpName, string description, bool zeroAllowed) => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string? text = TakeText(r, name);
+                if (text is null) return null;
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)
+                    && (value > 0 || (zeroAllowed && value == 0)))
+                    return value;
+                r.AddError($"{name} expects a number of seconds{(zeroAllowed ? " of at least 0" : " above 0")}, not '{text}'.");
+                return null;
+            },
+        };
+
+        private static Option<(int Width, int Height)?> WindowSize() => new("--window")
+        {
+            Description = "window size in pixels, e.g. 720x1280 (default: a 9:16 window fitting the screen)",
+            HelpName = "WxH",
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string? text = TakeText(r, "--window");
+                if (text is null) return null;
+                if (TryParseSize(text, out int w, out int h)) return (w, h);
+                r.AddError($"--window expects WIDTHxHEIGHT (each 64..16384), not '{text}'.");
+                return null;
+            },
+        };
+
+        /// <summary>
+        /// The option's one value. A value that looks like another option ("--data-dir --stats") or holds
+        /// nothing but spaces is a missing value, not a folder or file of that name.
+        /// </summary>
+        private static string? TakeText(ArgumentResult r, string name)
+        {
+            if (r.Tokens.Count != 1) { r.AddError($"{name} needs a value."); return null; }
+            string text = r.Tokens[0].Value;
+            if (string.IsNullOrWhiteSpace(text) || text.StartsWith("--", StringComparison.Ordinal))
+            {
+                r.AddError($"{name} needs a value.");
+                return null;
+            }
+            return text;
+        }
+
+        private static bool TryParseSize(string text, out int width, out int height)
+        {
+            width = height = 0;
+            int x = text.IndexOfAny(['x', 'X']);
+            if (x <= 0) return false;
+            return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+                && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+        }
     }
 }

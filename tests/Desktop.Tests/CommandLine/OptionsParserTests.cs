@@ -75,6 +75,8 @@ public sealed class OptionsParserTests
     [InlineData("--data-dir")]
     [InlineData("--data-dir=")]
     [InlineData("--data-dir", "--stats")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--data-dir=  ")]
     [InlineData("--headless=yes", "--seconds", "1")]
     [InlineData("--verbose=2")]
     [InlineData("--seed", "1", "--seed", "2")]
@@ -107,5 +109,28 @@ public sealed class OptionsParserTests
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
                      "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--preview", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
+    }
+
+    [Fact]
+    public void A_mistyped_option_is_answered_with_the_option_it_resembles()
+    {
+        var r = OptionsParser.Parse(["--headles", "--seconds", "1"]);
+        Assert.False(r.Ok);
+        Assert.Contains("'--headles'", r.Error);
+        Assert.Contains("--headless", r.Error!.Replace("'--headles'", ""));
+    }
+
+    [Fact]
+    public void A_value_option_given_twice_is_named_in_the_error()
+        => Assert.Contains("'--seed' expects a single argument", OptionsParser.Parse(["--seed", "1", "--seed", "2"]).Error);
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("[suggest:6]", "--head")]
+    public void Version_and_completion_answer_with_a_text_and_start_nothing(params string[] args)
+    {
+        var o = Ok(args);
+        Assert.False(string.IsNullOrWhiteSpace(o.Reply));
+        if (args[0].StartsWith('[')) Assert.Contains("--headless", o.Reply);
     }
 }

@@ -33,7 +33,8 @@ public sealed partial class ExecutableTests
         var r = GameProcess.Run(args);
         Assert.Equal(Program.ExitBadOptions, r.ExitCode);
         Assert.Contains("error:", r.Errors);
-        Assert.Contains("Usage: Wreckway", r.Errors);
+        Assert.Contains("Usage:", r.Errors);
+        Assert.Contains("Wreckway [options]", r.Errors);
     }
 
     [Fact]
