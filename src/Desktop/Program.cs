@@ -10,6 +10,7 @@ using Wreckway.Platform.Assets;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Desktop;
 
@@ -69,7 +70,9 @@ public static class Program
         var lifetime = engine.GetOrAddService(_ => new AppLifetime());
         // Whatever the game still holds in memory reaches the disk however the run ends.
         lifetime.Quitting += () => GameServices.Of(engine).Preferences.PersistNow();
-        var stats = new FrameStats();
+        // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
+        // runs inside the start-up frame and is loading, not simulation.
+        var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.Milliseconds };
 
         WindowHost? window = null;
         GameAudio? audio = null;
@@ -91,27 +94,26 @@ public static class Program
             engine.Scenes.LoadNow(0);
             StartupClock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
-            var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(engine) : null;
-            if (options.AutoPlay && player is null) engine.Log.Warning("--autoplay: this build has no built-in player yet; running without one.");
+            var player = options.AutoPlay ? GameSetup.CreateAutoPlayer() : null;
             var limits = new RunLimits(options, probe, lifetime);
             if (window is null && player is null && options.Seconds is null)
             {
                 // Nobody plays a headless run without the built-in player: its levels would never end.
-                Console.Error.WriteLine("error: --headless --levels needs a player to finish levels (--autoplay, with a build that has one), or --seconds.");
+                Console.Error.WriteLine("error: --headless --levels needs the built-in player to finish levels (--autoplay), or --seconds.");
                 Console.Error.WriteLine();
                 Console.Error.WriteLine(OptionsParser.Usage);
                 return ExitBadOptions;
             }
 
-            if (window is null) HeadlessRunner.Run(engine, player, limits, stats);
-            else
+            var loop = new HostLoop(engine, window is null ? new FixedStepFrames() : window.Frames(), stats);
+            if (window is null) loop.BeforeFrame = player is null ? null : player.BeforeFrame;
+            else window.Attach(loop, player);
+            if (audio is not null) loop.FrameEnded += _ => audio.Update(window!.Renderer.DrawList.Zombies);
+            loop.RunUntilStopped(limits.Reached);
+            if (window is not null && options.ScreenshotFile is not null && !window.ScreenshotTaken)
             {
-                window.Run(player, limits, stats, audio is null ? null : () => audio.Update(window.Renderer.DrawList.Zombies));
-                if (options.ScreenshotFile is not null && !window.ScreenshotTaken)
-                {
-                    engine.Log.Error($"The run ended before game time {options.ScreenshotAt} s; no screenshot was written.");
-                    exit = ExitScreenshotMissed;
-                }
+                engine.Log.Error($"The run ended before game time {options.ScreenshotAt} s; no screenshot was written.");
+                exit = ExitScreenshotMissed;
             }
             lifetime.RaiseQuitting();
             long money = probe.Money;
@@ -120,7 +122,7 @@ public static class Program
             {
                 if (window is not null) Console.WriteLine(StartupClock.FormatLine());
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
-                Console.WriteLine(stats.FormatLine(probe.Won, probe.Lost, money));
+                Console.WriteLine(probe.AppendTo(stats.AppendTo(new StatsLine("stats")), money));
             }
         }
         catch (GameDataException e)

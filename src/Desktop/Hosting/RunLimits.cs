@@ -19,12 +19,9 @@ internal sealed class RunLimits
         _lifetime = lifetime;
     }
 
-    /// <summary>Set by the host, e.g. once a screenshot was the last thing asked for.</summary>
-    public bool Done { get; set; }
-
     public bool Reached(Engine engine)
     {
-        if (Done || _lifetime.QuitRequested) return true;
+        if (_lifetime.QuitRequested) return true;
         if (_options.Seconds is { } s && engine.Time.UnscaledTime >= s - 1e-4f) return true;
         if (_options.Levels is { } n && _probe.Finished >= n) return true;
         return false;

@@ -13,18 +13,17 @@ using Wreckway.Platform.UI;
 namespace Wreckway.Desktop.Hosting;
 
 /// <summary>
-/// The native window: opens it, feeds the mouse and keyboard (or the built-in player) into the engine,
-/// runs a frame, draws it, and paces itself to 60 frames a second. Closing the window, a run limit or the
-/// game's own quit request ends the loop; the host then raises <see cref="AppLifetime.Quitting"/>.
+/// The native window, as the host loop sees it: a presenter for wall-clock frames paced to 60 a second.
+/// It feeds the mouse and keyboard into the engine (unless the built-in player plays), follows its own
+/// size, draws the frame through the engine's render hook and presents it. Closing the window ends the loop.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFramePresenter, IDisposable
 {
     /// <summary>The GL driver's renderer string, when it could be read.</summary>
     public string? GlRenderer { get; private set; }
 
     /// <summary>The frame rate cap of the window.</summary>
     public const int TargetFps = 60;
-    private const float MaxFrameSeconds = 0.1f;
 
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
@@ -103,67 +102,52 @@ internal sealed class WindowHost : IDisposable
         return (Math.Max(w, 240), Math.Max(h, 240));
     }
 
-    public void Run(IAutoPlayer? player, RunLimits limits, FrameStats stats, Action? afterFrame = null)
+    /// <summary>The frames of the window: its own time between frames, paced to <see cref="TargetFps"/>.</summary>
+    public WallClockFrames Frames() => new(this, TargetFps);
+
+    /// <summary>
+    /// Joins a loop: the mouse and keyboard become its input unless a built-in player feeds it, and the first
+    /// seconds of play are timed for the "startup:" line.
+    /// </summary>
+    public void Attach(HostLoop loop, IAutoPlayer? player)
     {
-        var frameClock = Stopwatch.StartNew();
-        var pacing = Stopwatch.StartNew();
-        double frameBudget = 1.0 / TargetFps;
-        double nextFrameAt = 0;
-        bool first = true;
+        loop.BeforeFrame = player is not null ? player.BeforeFrame : FeedInput;
+        loop.FrameEnded += _ => _firstSeconds.AddFrame(loop.Stats.LastSimMs);
         _engine.Scenes.Loaded += OnSceneLoaded;
-        stats.BeginRun(_engine);
-        while (!Raylib.WindowShouldClose() && !limits.Reached(_engine))
+    }
+
+    private void FeedInput(Engine engine) => _input.Feed(engine.Input);
+
+    /// <summary>Open until the player closes it, or once the screenshot asked for was the last thing to do.</summary>
+    public bool IsOpen => !Raylib.WindowShouldClose() && !(_screenshotTaken && !_options.HasLimit);
+
+    public void BeforeFrame(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var screen = Screen.Of(engine);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
+        _drewThisFrame = false;
+        _renderMs = 0;
+        _swapMs = 0;
+    }
+
+    public double FinishFrame(Engine engine)
+    {
+        double presentMs = 0;
+        if (!_drewThisFrame)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            var screen = Screen.Of(_engine);
-            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-            if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
-
-            float dt = first ? 1f / TargetFps : MathF.Min((float)frameClock.Elapsed.TotalSeconds, MaxFrameSeconds);
-            frameClock.Restart();
-
-            if (player is not null) player.BeforeFrame(_engine);
-            else _input.Feed(_engine.Input);
-
-            long start = Stopwatch.GetTimestamp();
-            _drewThisFrame = false;
-            _renderMs = 0;
-            _swapMs = 0;
-            _engine.RunFrame(dt);
-            if (!_drewThisFrame)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Present();
-            }
-            double simMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - _renderMs - _swapMs;
-            first = false;
-            stats.AddFrame(simMs, _renderMs + _swapMs);
-            _firstSeconds.AddFrame(simMs);
-            _drawMsTotal += _renderMs;
-            _presentMsTotal += _swapMs;
-            _drawCallsTotal += _renderer!.LastDrawCalls;
-            _instancesTotal += _renderer.DrawList.InstanceCount;
-            _uiItemsTotal += _renderer.Canvas.ItemCount;
-            afterFrame?.Invoke();
-
-            if (_screenshotTaken && !_options.HasLimit) limits.Done = true;
-
-            // Our own pacing rather than raylib's, so the time spent drawing can be told from the wait.
-            // The game may ask for a rate (it asks for 60); the window never runs faster than that.
-            int rate = _engine.Time.TargetFrameRate;
-            frameBudget = 1.0 / (rate > 0 ? Math.Min(rate, TargetFps) : TargetFps);
-            nextFrameAt += frameBudget;
-            double now = pacing.Elapsed.TotalSeconds;
-            if (nextFrameAt < now - frameBudget) nextFrameAt = now; // fell behind: don't try to catch up
-            double wait = nextFrameAt - now;
-            if (wait > 0.002) Thread.Sleep((int)((wait - 0.001) * 1000));
-            while (pacing.Elapsed.TotalSeconds < nextFrameAt) Thread.SpinWait(64);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Present();
+            presentMs = _swapMs;
         }
-        _engine.Scenes.Loaded -= OnSceneLoaded;
-        stats.GameSeconds = _engine.Time.Time;
-        stats.EndRun();
+        _drawMsTotal += _renderMs;
+        _presentMsTotal += _swapMs;
+        _drawCallsTotal += _renderer!.LastDrawCalls;
+        _instancesTotal += _renderer.DrawList.InstanceCount;
+        _uiItemsTotal += _renderer.Canvas.ItemCount;
+        return presentMs;
     }
 
     /// <summary>The first level built marks the start of play for the "startup:" line.</summary>
@@ -251,6 +235,7 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _engine.Scenes.Loaded -= OnSceneLoaded;
         _engine.Render = null;
         _renderer?.Dispose();
         _renderer = null;

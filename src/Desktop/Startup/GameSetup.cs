@@ -25,8 +25,8 @@ internal static class GameSetup
         WreckwayGame.Install(engine);
     }
 
-    /// <summary>The built-in player, or null when the game does not have one yet.</summary>
-    public static IAutoPlayer? CreateAutoPlayer(Engine engine) => new AutoPlayer();
+    /// <summary>The built-in player of --autoplay.</summary>
+    public static IAutoPlayer CreateAutoPlayer() => new AutoPlayer();
 
     /// <summary>Levels won and lost and the money held, read from the game for the --stats line.</summary>
     public static GameProgressProbe CreateProbe(Engine engine) => new(engine);
@@ -39,7 +39,7 @@ internal sealed class GameProgressProbe : IDisposable
 
     public GameProgressProbe(Engine engine)
     {
-        _ = engine;
+        ArgumentNullException.ThrowIfNull(engine);
         _onWon = () => Won++;
         _onLost = () => Lost++;
         EventManager.Get<LevelCompleted>().AddListener(_onWon);
@@ -51,6 +51,9 @@ internal sealed class GameProgressProbe : IDisposable
     /// <summary>The money in the saved progress, as it stands now.</summary>
     public long Money => SaveManager.Instance is { IsAlive: true } save && save.state is not null ? save.state.currentCurrencyAmount : 0;
     public int Finished => Won + Lost;
+
+    /// <summary>Adds the game's figures to the --stats line.</summary>
+    public StatsLine AppendTo(StatsLine line, long money) => line.Add("won", Won).Add("lost", Lost).Add("money", money);
 
     public void Dispose()
     {

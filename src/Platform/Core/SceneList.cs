@@ -24,6 +24,9 @@ public sealed class SceneList
     /// <summary>Raised after a scene was built and its objects activated.</summary>
     public event Action<int>? Loaded;
 
+    /// <summary>Scene loads begun so far (a failed build too), so a host can tell a frame that loaded one without listening.</summary>
+    public int LoadCount { get; private set; }
+
     public SceneDefinition this[int index] => _scenes[index];
 
     /// <summary>Appends a scene and returns its build index.</summary>
@@ -68,6 +71,7 @@ public sealed class SceneList
         foreach (var root in leaving) _engine.DestroyImmediate(root);
 
         ActiveIndex = buildIndex;
+        LoadCount++;
         IsBuilding = true;
         try
         {

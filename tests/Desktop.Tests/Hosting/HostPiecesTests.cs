@@ -28,38 +28,6 @@ public sealed class HostPiecesTests
         Assert.Equal(new Vector2(x, y), DesktopInput.ToWindow(engine, height));
     }
 
-    [Fact]
-    public void The_stats_line_has_every_figure_in_order_with_the_p99_from_the_slow_tail()
-    {
-        var stats = new FrameStats();
-        stats.BeginRun();
-        for (int i = 0; i < 990; i++) stats.AddFrame(1.0, 2.0);
-        for (int i = 0; i < 10; i++) stats.AddFrame(30.0, 2.0);
-        stats.GameSeconds = 16.666;
-        stats.EndRun();
-
-        Assert.Equal(1000, stats.Frames);
-        Assert.InRange(stats.SimMsP99, 1.0, 1.02);  // the 990th frame is still a fast one
-        Assert.InRange(stats.SimMsMean, 1.28, 1.30);
-        var line = stats.FormatLine(won: 3, lost: 1, money: 1250);
-        var keys = line["stats: ".Length..].Split(' ').Select(p => p.Split('=')[0]);
-        Assert.Equal(new[] { "frames", "game_s", "wall_s", "sim_ms", "sim_p99_ms", "render_ms", "fps", "alloc_per_frame", "gc1", "gc2", "won", "lost", "money" }, keys);
-        Assert.StartsWith("stats: frames=1000 game_s=16.67 ", line);
-        Assert.EndsWith(" won=3 lost=1 money=1250", line);
-        Assert.Contains(" render_ms=2.000 ", line);
-    }
-
-    [Fact]
-    public void Recording_frames_allocates_nothing()
-    {
-        var stats = new FrameStats();
-        stats.BeginRun();
-        stats.AddFrame(1, 1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) stats.AddFrame(i % 50 * 0.1, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     public static TheoryData<string, short[]> OneShots => new()
     {
         { "hit", SoundSynth.Hit() }, { "shatter", SoundSynth.Shatter() }, { "coin", SoundSynth.Coin() },

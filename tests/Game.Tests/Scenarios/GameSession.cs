@@ -32,7 +32,7 @@ public sealed class GameSession : IDisposable
     private Vector2 _pointer;
 
     public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public HostLoop Host { get; }
     public MemoryLogSink Log { get; } = new();
     public GameContent Content { get; }
 
@@ -47,7 +47,7 @@ public sealed class GameSession : IDisposable
         {
             var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
             Content = WreckwayGame.Install(Engine, content is null ? shipped : content(shipped));
-            Host = new HeadlessHost(Engine, frameSeconds) { BeforeFrame = Feed };
+            Host = new HostLoop(Engine, frameSeconds) { BeforeFrame = Feed };
             Engine.Scenes.LoadNow(0);
         }
         catch

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Wreckway.Platform.Core;
+
+namespace Wreckway.Platform.Hosting;
+
+/// <summary>
+/// Frames as long as the real time between them, shown by a presenter and paced to at most
+/// <see cref="MaxFramesPerSecond"/> (or the lower rate the game asks for through
+/// <see cref="Timing.GameTime.TargetFrameRate"/>). A frame that took very long counts as
+/// <see cref="MaxFrameSeconds"/>, so a stall does not throw the car off the road. The pacing is our own,
+/// sleeping most of the wait and spinning the rest, so the time spent drawing can be told from the wait.
+/// </summary>
+public sealed class WallClockFrames : IFrameSource
+{
+    public const float MaxFrameSeconds = 0.1f;
+    private readonly IFramePresenter _presenter;
+    private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _pacing = new();
+    private double _nextFrameAt;
+
+    public WallClockFrames(IFramePresenter presenter, int maxFramesPerSecond = 60)
+    {
+        ArgumentNullException.ThrowIfNull(presenter);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFramesPerSecond);
+        _presenter = presenter;
+        MaxFramesPerSecond = maxFramesPerSecond;
+    }
+
+    public int MaxFramesPerSecond { get; }
+    public bool IsOpen => _presenter.IsOpen;
+    public float NominalFrameSeconds => 1f / MaxFramesPerSecond;
+
+    public float BeginFrame(Engine engine)
+    {
+        _presenter.BeforeFrame(engine);
+        float seconds;
+        if (!_pacing.IsRunning)
+        {
+            // The first frame has no frame before it to measure: it stands for one frame at the cap.
+            _pacing.Start();
+            seconds = NominalFrameSeconds;
+        }
+        else seconds = MathF.Min((float)_frameClock.Elapsed.TotalSeconds, MaxFrameSeconds);
+        _frameClock.Restart();
+        return seconds;
+    }
+
+    public double FinishFrame(Engine engine) => _presenter.FinishFrame(engine);
+
+    public void WaitForNextFrame(Engine engine)
+    {
+        int asked = engine.Time.TargetFrameRate;
+        double budget = 1.0 / (asked > 0 ? Math.Min(asked, MaxFramesPerSecond) : MaxFramesPerSecond);
+        _nextFrameAt += budget;
+        double now = _pacing.Elapsed.TotalSeconds;
+        if (_nextFrameAt < now - budget) _nextFrameAt = now; // fell behind: don't try to catch up
+        double wait = _nextFrameAt - now;
+        if (wait > 0.002) Thread.Sleep((int)((wait - 0.001) * 1000));
+        while (_pacing.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
+    }
+}
