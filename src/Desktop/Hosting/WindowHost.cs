@@ -112,18 +112,32 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     public void Attach(HostLoop loop, IAutoPlayer? player)
     {
         loop.BeforeFrame = player is not null ? player.BeforeFrame : FeedInput;
+        _sampleDevices = player is null;
         loop.FrameEnded += _ => _firstSeconds.AddFrame(loop.Stats.LastSimMs);
         _engine.Scenes.Loaded += OnSceneLoaded;
     }
 
-    private void FeedInput(Engine engine) => _input.Feed(engine.Input);
+    private void FeedInput(Engine engine) => _input.Sample(engine.Input);
+
+    /// <summary>Whether the devices feed the engine (not while the built-in player plays).</summary>
+    private bool _sampleDevices = true;
+
+    /// <summary>
+    /// Polls the window system while the loop waits for the next frame, so that a press and its release
+    /// arriving during the wait are seen apart and both reach the engine.
+    /// </summary>
+    public void PollWhileWaiting(Engine engine)
+    {
+        if (!_sampleDevices) return;
+        Raylib.PollInputEvents();
+        _input.Sample(engine.Input);
+    }
 
     /// <summary>Open until the player closes it, or once the screenshot asked for was the last thing to do.</summary>
     public bool IsOpen => !Raylib.WindowShouldClose() && !(_screenshotTaken && !_options.HasLimit);
 
     public void BeforeFrame(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         var screen = Screen.Of(engine);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
@@ -142,6 +156,10 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
             Present();
             presentMs = _swapMs;
         }
+        // The key went down in the frame just run; presenting polled the window, and what that brought
+        // waits for the next frame.
+        if (engine.Input.GetKeyDown(Platform.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (_sampleDevices) _input.Sample(engine.Input);
         _drawMsTotal += _renderMs;
         _presentMsTotal += _swapMs;
         _drawCallsTotal += _renderer!.LastDrawCalls;

@@ -49,7 +49,7 @@ public sealed class KeyboardDriving
         {
             // Lifted where it was, so the release lands where the press did.
             _fingerDown = false;
-            input.FeedPointer(_finger);
+            input.FeedSyntheticFinger(_finger, held: false);
             return;
         }
 
@@ -57,8 +57,7 @@ public sealed class KeyboardDriving
         float pixels = SteerPixelsPerSecond * screen.Height / FingerInput.ReferenceScreenHeight;
         // The finger may leave the screen sideways: only its movement steers.
         _finger.X += steer * pixels * _engine.Time.UnscaledDeltaTime;
-        input.FeedPrimaryButton(true);
-        input.FeedPointer(_finger);
+        input.FeedSyntheticFinger(_finger, held: true);
     }
 
     private enum Under { Nothing, StartSheet, Button }

@@ -13,4 +13,7 @@ public interface IFramePresenter
 
     /// <summary>After a frame: present it if the render hook did not; returns the milliseconds that took.</summary>
     double FinishFrame(Engine engine);
+
+    /// <summary>Called about every millisecond while the frames wait for the next one (a window polls its devices).</summary>
+    void PollWhileWaiting(Engine engine) { }
 }

@@ -8,7 +8,7 @@ namespace Wreckway.Platform.Hosting;
 /// <see cref="MaxFramesPerSecond"/> (or the lower rate the game asks for through
 /// <see cref="Timing.GameTime.TargetFrameRate"/>). A frame that took very long counts as
 /// <see cref="MaxFrameSeconds"/>, so a stall does not throw the car off the road. The pacing is our own,
-/// sleeping most of the wait and spinning the rest, so the time spent drawing can be told from the wait.
+/// sleeping most of the wait in short naps (the presenter polls between them) and spinning the rest, so the time spent drawing can be told from the wait.
 /// </summary>
 public sealed class WallClockFrames : IFrameSource
 {
@@ -54,8 +54,12 @@ public sealed class WallClockFrames : IFrameSource
         _nextFrameAt += budget;
         double now = _pacing.Elapsed.TotalSeconds;
         if (_nextFrameAt < now - budget) _nextFrameAt = now; // fell behind: don't try to catch up
-        double wait = _nextFrameAt - now;
-        if (wait > 0.002) Thread.Sleep((int)((wait - 0.001) * 1000));
+        // Short sleeps, so the presenter can poll its devices all through the wait.
+        while (_nextFrameAt - _pacing.Elapsed.TotalSeconds > 0.0015)
+        {
+            Thread.Sleep(1);
+            _presenter.PollWhileWaiting(engine);
+        }
         while (_pacing.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
     }
 }
