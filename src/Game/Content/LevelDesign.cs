@@ -1,5 +1,7 @@
 
+using System.Text.Json.Serialization;
 using Wreckway.Game.Cameras;
+using Wreckway.Game.Data;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Rendering;
 
@@ -8,20 +10,25 @@ namespace Wreckway.Game.Content;
 /// <summary>
 /// One level as the designer wrote it in assets/levels/: the road, what stands on it, what lines it and
 /// the clock. Distances are metres along the road from the car's start; x is metres across it, 0 being
-/// the centre line, positive to the right.
+/// the centre line, positive to the right. Read from its file as it stands (field names in lower camel
+/// case); a new field is a new property here, with its range, and a rule in <see cref="Check"/> if it
+/// has to fit the road.
 /// </summary>
-public sealed class LevelDesign
+public sealed class LevelDesign : IDataChecked
 {
+    /// <summary>The highest level ID: IDs are build indices of the scene list.</summary>
+    public const int MaxId = 9999;
+
     /// <summary>The level's ID, which is also its scene's build index.</summary>
-    public required int Id { get; init; }
+    [Within(1, MaxId)] public required int Id { get; init; }
     public required string Name { get; init; }
     /// <summary>The file as the designer knows it (assets/levels/level-01.json), for messages.</summary>
-    public required string File { get; init; }
+    [JsonIgnore] public string File { get; internal set; } = "";
     /// <summary>Metres from the start to the finish line.</summary>
-    public required float Length { get; init; }
-    public required float RoadWidth { get; init; }
+    [Within(LevelFiles.MinLength, LevelFiles.MaxLength)] public required float Length { get; init; }
+    [Within(LevelFiles.MinRoadWidth, LevelFiles.MaxRoadWidth)] public required float RoadWidth { get; init; }
     /// <summary>Seconds on the level clock.</summary>
-    public required float TimeBudget { get; init; }
+    [Within(0, 3600, MinExclusive = true)] public required float TimeBudget { get; init; }
     public required LevelTheme Theme { get; init; }
     public required IReadOnlyList<ZombieGroupDesign> ZombieGroups { get; init; }
     public required IReadOnlyList<BoxDesign> Boxes { get; init; }
@@ -33,6 +40,7 @@ public sealed class LevelDesign
     public const float RunOut = 120f;
 
     /// <summary>Every zombie of the level.</summary>
+    [JsonIgnore]
     public int ZombieCount
     {
         get
@@ -42,19 +50,34 @@ public sealed class LevelDesign
             return n;
         }
     }
+
+    /// <summary>The rules that tie the level's parts to its road.</summary>
+    public void Check(DataCheck check) => LevelRules.Check(this, check);
 }
 
 /// <summary>The colours of a level: ground, road, sky, trees, buildings and the accent of its signs and lamps.</summary>
-public sealed record LevelTheme(Color Ground, Color Road, Color Sky, Color Foliage, Color Buildings, Color Accent);
+public sealed record LevelTheme(
+    [property: JsonConverter(typeof(HexColourConverter))] Color Ground,
+    [property: JsonConverter(typeof(HexColourConverter))] Color Road,
+    [property: JsonConverter(typeof(HexColourConverter))] Color Sky,
+    [property: JsonConverter(typeof(HexColourConverter))] Color Foliage,
+    [property: JsonConverter(typeof(HexColourConverter))] Color Buildings,
+    [property: JsonConverter(typeof(HexColourConverter))] Color Accent);
 
 /// <summary>
 /// A crowd on the road: <see cref="Count"/> zombies centred at <see cref="At"/>, spread
 /// <see cref="Spread"/> metres either side of <see cref="X"/>, <see cref="Density"/> of them per metre
 /// along the road (so the crowd is Count / Density metres deep), wearing the named looks in turn.
 /// </summary>
-public sealed record ZombieGroupDesign(float At, int Count, float Spread, float Density, float X, IReadOnlyList<string> Looks)
+public sealed record ZombieGroupDesign(
+    [property: Within(0, LevelFiles.MaxLength)] float At,
+    [property: Within(1, LevelFiles.MaxZombiesPerGroup)] int Count,
+    [property: Within(0, LevelFiles.MaxRoadWidth)] float Spread,
+    [property: Within(0, 100, MinExclusive = true)] float Density,
+    [property: OptionalField] float X,
+    IReadOnlyList<string> Looks)
 {
-    public float Depth => Count / Density;
+    [JsonIgnore] public float Depth => Count / Density;
 }
 
 /// <summary>A breakable crate on the road.</summary>
@@ -76,4 +99,9 @@ public sealed record CameraSwitchDesign(float At, MyCamSwitcher.CamStates Camera
 /// What lines the road and gives a sense of speed. Trees and buildings are counts per 10 metres on each
 /// side; posts and lamps are the spacing in metres between two on the same side (0 for none).
 /// </summary>
-public sealed record SceneryDesign(float Trees, float Buildings, float Posts, float Lamps, int Seed);
+public sealed record SceneryDesign(
+    [property: Within(0, 10)] float Trees,
+    [property: Within(0, 5)] float Buildings,
+    [property: Within(0, 1000)] float Posts,
+    [property: Within(0, 1000)] float Lamps,
+    [property: Within(0, int.MaxValue)] int Seed);

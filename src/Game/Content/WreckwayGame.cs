@@ -1,6 +1,7 @@
 
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 
@@ -9,17 +10,25 @@ namespace Wreckway.Game.Content;
 /// <summary>The designer's data the scenes are assembled from, read once at start.</summary>
 public sealed class GameContent
 {
-    public GameContent(GameData data, LevelCatalogue levels)
+    public GameContent(GameData data, LevelCatalogue levels, PanelWithCurrencyAmountsSettings? currencyCounters = null)
     {
         Data = data;
         Levels = levels;
+        CurrencyCounters = currencyCounters ?? new PanelWithCurrencyAmountsSettings();
     }
 
     public GameData Data { get; }
     public LevelCatalogue Levels { get; }
+    /// <summary>The currency counters' animation settings (assets/currency-counters.json), for every counter panel.</summary>
+    public PanelWithCurrencyAmountsSettings CurrencyCounters { get; }
 
-    /// <summary>Reads assets/*.json and assets/levels/; a bad file throws a <see cref="GameDataException"/> naming file and field.</summary>
-    public static GameContent Load(string assetsDirectory) => new(GameDataFiles.Load(assetsDirectory), LevelFiles.Load(assetsDirectory));
+    /// <summary>
+    /// Reads assets/*.json and assets/levels/, every file the game needs, whatever the mode (a headless run
+    /// reads the same files as a window); a bad or missing file throws a <see cref="GameDataException"/>
+    /// naming file and field.
+    /// </summary>
+    public static GameContent Load(string assetsDirectory)
+        => new(GameDataFiles.Load(assetsDirectory), LevelFiles.Load(assetsDirectory), PanelWithCurrencyAmountsSettings.Load(assetsDirectory));
 }
 
 /// <summary>

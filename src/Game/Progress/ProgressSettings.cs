@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
+using Wreckway.Game.Data;
+using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 
 namespace Wreckway.Game.Progress;
@@ -36,20 +37,22 @@ public sealed class ProgressSettings
         string? fromEnvironment = environment(PassPhraseVariable);
         if (!string.IsNullOrEmpty(fromEnvironment)) return FromPassPhrase(fromEnvironment, "the environment variable " + PassPhraseVariable);
 
-        string path = Path.Combine(assetsFolder, FileName);
-        string? phrase;
+        ProgressFile file;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(PassPhraseField, out var field) || field.ValueKind != JsonValueKind.String)
-                throw new SettingsException($"{path}: the field \"{PassPhraseField}\" must be a string of {PassPhraseLength} ASCII characters.");
-            phrase = field.GetString();
+            file = DataFiles.Read<ProgressFile>(assetsFolder, FileName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (GameDataException e)
         {
-            throw new SettingsException($"{path}: cannot read the progress settings: {e.Message}", e);
+            throw new SettingsException($"{e.Message} (the progress settings; {PassPhraseField} must be a string of {PassPhraseLength} ASCII characters)", e);
         }
-        return FromPassPhrase(phrase ?? "", $"{path} (field \"{PassPhraseField}\")");
+        return FromPassPhrase(file.savePassPhrase, $"assets/{FileName} (field \"{PassPhraseField}\")");
+    }
+
+    /// <summary>assets/progress.json as the designer writes it.</summary>
+    public sealed class ProgressFile
+    {
+        public string savePassPhrase = "";
     }
 
     /// <summary>Checks a phrase; <paramref name="source"/> names where it came from in the error.</summary>

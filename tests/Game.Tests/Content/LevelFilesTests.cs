@@ -120,10 +120,20 @@ public sealed class LevelFilesTests : IDisposable
 
         Edit("level-05.json", level => level["id"] = 5);
         Edit(LevelFiles.OrderFile, order => order["order"] = new JsonArray(1, 2, 99));
+        // No level-99.json: the missing file is named, with the place in the order that wants it.
         var unknown = Assert.Throws<GameDataException>(() => LevelFiles.Load(_dir));
-        Assert.Equal("assets/levels/order.json", unknown.File);
-        Assert.Equal("order[2]", unknown.Field);
-        Assert.Contains("no file in assets/levels has that ID", unknown.Message);
+        Assert.Equal("assets/levels/level-99.json", unknown.File);
+        Assert.Null(unknown.Field);
+        Assert.Contains("file not found: assets/levels/order.json names level 99 at order[2]", unknown.Message);
+
+        // The file is there but holds another level: then the order's ID is the fault.
+        File.Copy(Path.Combine(_dir, LevelFiles.Folder, "level-05.json"), Path.Combine(_dir, LevelFiles.Folder, "level-99.json"));
+        Edit("level-99.json", level => level["id"] = 98);
+        var mistyped = Assert.Throws<GameDataException>(() => LevelFiles.Load(_dir));
+        Assert.Equal("assets/levels/order.json", mistyped.File);
+        Assert.Equal("order[2]", mistyped.Field);
+        Assert.Contains("no file in assets/levels has that ID", mistyped.Message);
+        File.Delete(Path.Combine(_dir, LevelFiles.Folder, "level-99.json"));
 
         Edit(LevelFiles.OrderFile, order => order["order"] = new JsonArray(1, 2, 1));
         Assert.Contains("a second time", Assert.Throws<GameDataException>(() => LevelFiles.Load(_dir)).Message);
