@@ -108,7 +108,7 @@ public static class Program
             var loop = new HostLoop(engine, window is null ? new FixedStepFrames() : window.Frames(), stats);
             if (window is null) loop.BeforeFrame = player is null ? null : player.BeforeFrame;
             else window.Attach(loop, player);
-            if (audio is not null) loop.FrameEnded += _ => audio.Update(window!.Renderer.DrawList.Zombies);
+            if (audio is not null) loop.FrameEnded += _ => audio.Update();
             loop.RunUntilStopped(limits.Reached);
             if (window is not null && options.ScreenshotFile is not null && !window.ScreenshotTaken)
             {

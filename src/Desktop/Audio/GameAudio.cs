@@ -31,8 +31,8 @@ internal sealed unsafe class GameAudio : IDisposable
     private readonly Sound[] _hit, _coin, _shatter;
     private readonly Sound _whoosh, _fanfare, _failure;
     private readonly Action _onMoney, _onShake, _onNitro, _onCompleted, _onFailed;
-    private readonly Action<int> _onSceneLoaded;
-    private readonly ZombieEar _ear = new();
+    private readonly Action<float> _onHit, _onShatter;
+    private int _hitFrame = -1, _shatterFrame = -1;
     private int _nextHit, _nextCoin, _nextShatter;
     private double _lastCoinAt = -1;
     private GameObject? _car;
@@ -66,9 +66,11 @@ internal sealed unsafe class GameAudio : IDisposable
         _onNitro = () => Raylib.PlaySound(_whoosh);
         _onCompleted = () => Raylib.PlaySound(_fanfare);
         _onFailed = () => Raylib.PlaySound(_failure);
-        _onSceneLoaded = _ => _ear.Forget();
-        engine.Scenes.Loaded += _onSceneLoaded;
-        EventManager.Get<UpdateMoneyAmountText>().AddListener(_onMoney);
+        _onHit = _ => OncePerFrame(ref _hitFrame, _hit, ref _nextHit);
+        _onShatter = _ => OncePerFrame(ref _shatterFrame, _shatter, ref _nextShatter);
+        EventManager.Get<ZombieHit>().AddListener(_onHit);
+        EventManager.Get<ZombieShattered>().AddListener(_onShatter);
+        EventManager.Get<MoneyEarned>().AddListener(_ => _onMoney());
         EventManager.Get<CameraShake>().AddListener(_onShake);
         EventManager.Get<NitroUsed>().AddListener(_onNitro);
         EventManager.Get<LevelCompleted>().AddListener(_onCompleted);
@@ -108,10 +110,9 @@ internal sealed unsafe class GameAudio : IDisposable
     /// <summary>A piece breaking apart; for the shattering zombies.</summary>
     public void PlayShatter() => PlayNext(_shatter, ref _nextShatter);
 
-    /// <summary>Called once per frame, after it ran, with the zombies the frame's drawing saw.</summary>
-    public void Update(IReadOnlyList<Rendering.ZombieSighting> zombies)
+    /// <summary>Called once per frame, after it ran.</summary>
+    public void Update()
     {
-        ListenToZombies(zombies);
         float dt = _engine.Time.UnscaledDeltaTime;
         ObserveCar(dt);
         var input = _engine.Input;
@@ -141,11 +142,13 @@ internal sealed unsafe class GameAudio : IDisposable
     private static void FillScreech(void* buffer, uint frames)
         => TyreScreech.Fill(new Span<short>(buffer, (int)frames), _slide);
 
-    private void ListenToZombies(IReadOnlyList<Rendering.ZombieSighting> zombies)
+    // A crowd hit in one frame is one thud, not a pile of them.
+    private void OncePerFrame(ref int lastFrame, Sound[] voices, ref int next)
     {
-        var (hit, shattered) = _ear.Listen(zombies);
-        if (shattered) PlayShatter();
-        if (hit) PlayNext(_hit, ref _nextHit);
+        int frame = _engine.Time.FrameCount;
+        if (frame == lastFrame) return;
+        lastFrame = frame;
+        PlayNext(voices, ref next);
     }
 
     private void ObserveCar(float dt)
@@ -205,8 +208,8 @@ internal sealed unsafe class GameAudio : IDisposable
 
     public void Dispose()
     {
-        _engine.Scenes.Loaded -= _onSceneLoaded;
-        EventManager.Get<UpdateMoneyAmountText>().RemoveListener(_onMoney);
+        EventManager.Get<ZombieHit>().RemoveListener(_onHit);
+        EventManager.Get<ZombieShattered>().RemoveListener(_onShatter);
         EventManager.Get<CameraShake>().RemoveListener(_onShake);
         EventManager.Get<NitroUsed>().RemoveListener(_onNitro);
         EventManager.Get<LevelCompleted>().RemoveListener(_onCompleted);

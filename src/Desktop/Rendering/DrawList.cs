@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.Physics;
@@ -29,17 +30,14 @@ public sealed class DrawList
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextLabel> _worldTexts = new();
     private readonly List<BlobShadow> _shadows = new();
-    private readonly List<ZombieSighting> _zombies = new();
 
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
     /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
-    /// <summary>Soft shadows under the car and the standing or flying zombies.</summary>
+    /// <summary>Soft shadows under everything that casts one (the car, standing or flying figures).</summary>
     public IReadOnlyList<BlobShadow> Shadows => _shadows;
-    /// <summary>The zombies near the eye and how they stand, for the sounds of hits and shattering.</summary>
-    public IReadOnlyList<ZombieSighting> Zombies => _zombies;
     /// <summary>Text labels that live in the world (on no canvas), such as the money pop-ups.</summary>
     public IReadOnlyList<TextLabel> WorldTexts => _worldTexts;
     /// <summary>See-through batches, farthest first.</summary>
@@ -74,7 +72,6 @@ public sealed class DrawList
         _sprites.Clear();
         _worldTexts.Clear();
         _shadows.Clear();
-        _zombies.Clear();
 
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], underCanvas: false);
@@ -104,26 +101,16 @@ public sealed class DrawList
         if (!underCanvas)
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Canvas) { underCanvas = true; break; }
-        if (go.CompareTag(BlobShadow.PlayerTag)) AddShadow(go.Transform, BlobShadow.CarSize, oriented: true);
-        else if (go.CompareTag(BlobShadow.ZombieTag))
-        {
-            // A ragdoll's hips fly off while its root stays: the shadow follows the hips while there are any.
-            var body = go.Transform.Find("Body");
-            var hips = body?.Find("Hips");
-            if (hips is null || hips.GameObject.ActiveInHierarchy) AddShadow(hips ?? go.Transform, BlobShadow.FigureSize, oriented: false);
-            if (Vector3.DistanceSquared(go.Transform.Position, _eye) < ZombieSighting.HearingDistance * ZombieSighting.HearingDistance)
-            {
-                bool shattered = body is not null && !body.GameObject.ActiveSelf;
-                bool ragdoll = hips?.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false };
-                _zombies.Add(new ZombieSighting(go, ragdoll, shattered));
-            }
-        }
+        ShadowCaster? caster = null;
+        FigureState? figure = null;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
+                case ShadowCaster sc: caster = sc; break;
+                case FigureState fs: figure = fs; break;
                 case MeshRenderer mr: Add(mr); break;
                 case ParticleSystem ps when ps.ParticleCount > 0: _particles.Add(ps); break;
                 case TrailRenderer tr when tr.PointCount > 1: _trails.Add(tr); break;
@@ -131,6 +118,8 @@ public sealed class DrawList
                 case TextLabel label when !underCanvas && label.Text.Length > 0 && label.Color.A > 0.003f: _worldTexts.Add(label); break;
             }
         }
+        if (caster is not null && (figure is null || figure.HasBody) && caster.Anchor is { } anchor)
+            AddShadow(anchor, caster.Size, caster.Oriented);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, underCanvas);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Framework;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
@@ -21,7 +22,7 @@ public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vecto
 /// </summary>
 public sealed class ViewCamera
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = GameTags.Player;
     public static readonly CameraView FixedView = new(new Vector3(0f, 7f, -12f), new Vector3(0f, 0f, 12f), Vector3.UnitY, 55f, 0.1f, 400f);
 
     private GameObject? _followed;

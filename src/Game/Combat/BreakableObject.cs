@@ -4,6 +4,7 @@ using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Rendering;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Combat;
 
@@ -26,8 +27,9 @@ public sealed class BreakableObject : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         ToMultiplePieces();
+        EventManager.Get<BoxSmashed>().Execute();
         _playerForwardMovement?.ApplyNegativeVelocityBoxes();
     }
 

@@ -15,6 +15,7 @@ public sealed class RagdollController : Component
     private List<Collider> _allColliders = new();
     private List<Rigidbody> _allRigidbodies = new();
     private Animator? _animator;
+    private FigureState? _figure;
 
     /// <summary>The limb bodies, in hierarchy order.</summary>
     public IReadOnlyList<Rigidbody> Limbs => _allRigidbodies;
@@ -27,6 +28,7 @@ public sealed class RagdollController : Component
         GameObject.GetComponentsInChildren(_allRigidbodies, includeInactive: false);
         if (_allRigidbodies.Count > 0) _allRigidbodies.RemoveAt(0);
         _animator = GetComponentInChildren<Animator>();
+        _figure = GetComponent<FigureState>();
         DoRagdoll(false);
     }
 
@@ -40,6 +42,7 @@ public sealed class RagdollController : Component
             body.IsKinematic = !isRagdoll;
         }
         if (_animator is not null) _animator.Enabled = !isRagdoll;
+        if (_figure is not null) _figure.Pose = isRagdoll ? FigurePose.Ragdoll : FigurePose.Animated;
     }
 
     public void AddForceToRagdoll(Vector3 force, ForceMode mode)

@@ -47,6 +47,11 @@ public sealed class WeaponController : Component
     public int BulletSpawnCount => _bulletSpawnCount;
     public Transform? NearestZombie => _nearestZombieTransform;
 
+    // Looked up before play, so the first shot of a level allocates nothing.
+    private GunFired _gunFired = null!;
+
+    protected override void OnCreate() => _gunFired = EventManager.Get<GunFired>();
+
     protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(_onUpgradeDone);
 
     protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(_onUpgradeDone);
@@ -113,6 +118,7 @@ public sealed class WeaponController : Component
     private void FireAimedBullet()
     {
         var bullet = PoolManager.Instance?.Spawn(Pools.Types.Bullet, _aimedMuzzlePosition, Quaternion.Identity, null);
+        _gunFired.Execute();
         _currentBulletMovement = bullet?.GetComponent<BulletMovement>();
         if (_currentBulletMovement is not null && _nearestZombieTransform is not null) _currentBulletMovement.StartMove(_nearestZombieTransform.GameObject);
     }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Combat;
 
@@ -16,9 +19,9 @@ namespace Wreckway.Game.Combat;
 /// </summary>
 public sealed class ZombieCollisionDecision : Component
 {
-    public const string LimbLayer = "ZombieLimb";
-    public const string StuckLimbLayer = "ZombieLimbStickToCar";
-    public const string DefaultLayer = "Default";
+    public const string LimbLayer = GameLayers.ZombieLimb;
+    public const string StuckLimbLayer = GameLayers.ZombieLimbStickToCar;
+    public const string DefaultLayer = GameLayers.Default;
     private static readonly Vector3 PopUpOffset = new(0f, 2f, 0f);
     private static readonly Vector3 PushLift = new(0f, 1f, 0f);
 
@@ -50,9 +53,10 @@ public sealed class ZombieCollisionDecision : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (_dead) return;
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(GameTags.Player))
         {
             ShakeCameraOnPlayerCollision();
+            EventManager.Get<ZombieHit>().Execute(_playerForwardMovement!.currentCarSpeed);
             _playerForwardMovement!.ApplyNegativeVelocity();
             _ragdollController!.ChangeLimbLayers(LimbLayer);
             DieWithRagdoll(false);
@@ -60,7 +64,7 @@ public sealed class ZombieCollisionDecision : Component
             var push = _playerForwardMovement.currentCarSpeed * forceApplied * (Transform.Position - other.Transform.Position + PushLift);
             _ragdollController.AddForceToRagdoll(push, ForceMode.Force);
         }
-        else if (other.CompareTag("CarStickTrigger"))
+        else if (other.CompareTag(GameTags.CarStickTrigger))
         {
             ShakeCameraOnPlayerCollision();
             int r = Engine.Random.RangeInclusive(0, 100);
@@ -68,12 +72,14 @@ public sealed class ZombieCollisionDecision : Component
             {
                 DieWithRagdoll(true);
                 StickToCar(other.GameObject);
+                EventManager.Get<ZombieStuck>().Execute();
                 _playerForwardMovement!.ApplyNegativeVelocity();
             }
         }
-        else if (other.CompareTag("CarSliceTrigger"))
+        else if (other.CompareTag(GameTags.CarSliceTrigger))
         {
             ShakeCameraOnPlayerCollision();
+            EventManager.Get<ZombieShattered>().Execute(_playerForwardMovement?.currentCarSpeed ?? 0f);
             DieAndBreakIntoMultiplePieces();
             _playerForwardMovement!.ApplyNegativeVelocity();
         }
@@ -82,6 +88,7 @@ public sealed class ZombieCollisionDecision : Component
     /// <summary>A bullet arrived: the zombie falls as a ragdoll pushed away from the car, paying twice.</summary>
     public void KilledByBullet()
     {
+        EventManager.Get<ZombieHit>().Execute(0f);
         PayAndSpawnDeathParticle();
         DieWithRagdoll(false);
         _ragdollController!.ChangeLimbLayers(LimbLayer);
@@ -106,6 +113,7 @@ public sealed class ZombieCollisionDecision : Component
         _ragdollController!.ChangeLimbLayers(StuckLimbLayer);
         _hipRigidbody!.IsKinematic = true;
         hipTransform!.SetParent(t.Transform.Parent, keepWorldPose: true);
+        if (GetComponent<FigureState>() is { } figure) figure.Pose = FigurePose.Stuck;
     }
 
     private void DieAndBreakIntoMultiplePieces()
@@ -113,10 +121,15 @@ public sealed class ZombieCollisionDecision : Component
         PayAndSpawnDeathParticle();
         _dead = true;
         _multiplePieces!.ToMultiplePieces();
+        if (GetComponent<FigureState>() is { } figure) figure.Pose = FigurePose.Shattered;
     }
 
     private void GiveMoneyToPlayerAndSpawnMoney()
-        => _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, GameDataManager.Instance!.MoneyGainFromOneZombie);
+    {
+        int pay = GameDataManager.Instance!.MoneyGainFromOneZombie;
+        _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, pay);
+        EventManager.Get<MoneyEarned>().Execute(pay);
+    }
 
     private void PayAndSpawnDeathParticle()
     {

@@ -17,9 +17,9 @@ namespace Wreckway.Game.Content;
 public static class CarTemplate
 {
     public const string Name = "PlayerCar";
-    public const string PlayerTag = "Player";
-    public const string StickTriggerTag = "CarStickTrigger";
-    public const string SliceTriggerTag = "CarSliceTrigger";
+    public const string PlayerTag = GameTags.Player;
+    public const string StickTriggerTag = GameTags.CarStickTrigger;
+    public const string SliceTriggerTag = GameTags.CarSliceTrigger;
 
     /// <summary>How the car drives; the defaults are the values the levels are tuned for.</summary>
     public sealed class Settings
@@ -45,6 +45,8 @@ public static class CarTemplate
             => new((wheel % 2 == 0 ? -1f : 1f) * HalfTrack, Height, (wheel < 2 ? 1f : -1f) * HalfBase);
     }
 
+    /// <summary>The soft patch under the car: across and along, in metres.</summary>
+    public static readonly Vector2 Shadow = new(2.6f, 4.8f);
     public static readonly WheelSet SmallWheels = new(Radius: 0.42f, HalfTrack: 0.95f, HalfBase: 1.35f, Height: 0.45f);
     public static readonly WheelSet BigWheels = new(Radius: 0.58f, HalfTrack: 1.15f, HalfBase: 1.7f, Height: 0.6f);
 
@@ -83,6 +85,8 @@ public static class CarTemplate
             rb.AngularDrag = 2f;
         });
         root.AddComponent<Player>();
+        root.AddComponent<ShadowCaster>(c => { c.Size = Shadow; c.Oriented = true; });
+        root.AddComponent<CarImpacts>();
         root.AddComponent<MoveForward>(m =>
         {
             m.moveWithRb = true;

@@ -23,11 +23,14 @@ public static class GameLayers
     public const string ZombieLimbStickToCar = "ZombieLimbStickToCar";
     public const string ZombiePiece = "ZombiePiece";
 
+    public const int GroundLayer = 8;
+    public const int WallsLayer = 9;
+
     private static readonly (int Index, string Name)[] Table =
     {
         (LayerRegistry.Default, Default),
-        (8, Ground),
-        (9, Walls),
+        (GroundLayer, Ground),
+        (WallsLayer, Walls),
         (10, Zombie),
         (11, ZombieLimb),
         (12, ZombieLimbStickToCar),
@@ -37,11 +40,18 @@ public static class GameLayers
     /// <summary>Names the layers on the engine and sets which pairs collide.</summary>
     public static void Register(Engine engine)
     {
-        foreach (var (index, name) in Table) engine.Layers.Define(index, name);
+        DefineNames(engine);
         var world = PhysicsWorld.Of(engine);
         for (int i = 0; i < Table.Length; i++)
             for (int j = i; j < Table.Length; j++)
                 world.IgnoreLayerCollision(Table[i].Index, Table[j].Index, !Meet(Table[i].Name, Table[j].Name));
+    }
+
+    /// <summary>Names the layers on the engine (those it does not know yet), without touching the physics.</summary>
+    public static void DefineNames(Engine engine)
+    {
+        foreach (var (index, name) in Table)
+            if (engine.Layers.IndexOf(name) < 0) engine.Layers.Define(index, name);
     }
 
     /// <summary>The gun's search mask: living zombies only.</summary>

@@ -20,11 +20,15 @@ public static class GamePhysics
         world.SolverIterations = SolverIterations;
         // A new level's shapes, bodies and joints are built with the level, not in its first step of play.
         engine.Scenes.Loaded += _ => world.ApplyPendingChanges();
+        engine.SetService(new SetUpDone());
     }
 
     /// <summary>Sets up once; later calls change nothing.</summary>
     public static void EnsureSetUp(Engine engine)
     {
-        if (engine.Layers.IndexOf(GameLayers.Zombie) < 0) Setup(engine);
+        if (engine.GetService<SetUpDone>() is null) Setup(engine);
     }
+
+    /// <summary>Marks an engine whose physics were set up (layer names alone may come earlier, from the road).</summary>
+    private sealed class SetUpDone;
 }

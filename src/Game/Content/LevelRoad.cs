@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Rendering;
@@ -12,7 +13,7 @@ namespace Wreckway.Game.Content;
 /// </summary>
 public static class LevelRoad
 {
-    public const string FinishTag = "End";
+    public const string FinishTag = GameTags.Finish;
     /// <summary>Road behind the start line, so the camera never looks past its end.</summary>
     public const float LeadIn = 30f;
     /// <summary>Land beyond the road's ends, so the horizon is never bare.</summary>
@@ -25,8 +26,8 @@ public static class LevelRoad
         float length = end - start;
         float midZ = (start + end) * 0.5f;
         float half = level.RoadWidth * 0.5f;
-        int ground = engine.Layers[GameWorldLayers.Ground];
-        int walls = engine.Layers[GameWorldLayers.Walls];
+        int ground = engine.Layers[GameLayers.Ground];
+        int walls = engine.Layers[GameLayers.Walls];
 
         engine.Spawn("Land", land =>
         {

@@ -28,7 +28,7 @@ public static class LevelScene
 
     public static Built Build(Engine engine, GameContent content, LevelDesign level)
     {
-        GameWorldLayers.Register(engine);
+        GameLayers.DefineNames(engine);
         EnsureRunSingletons(engine, content);
         var look = new LevelLook(level);
         var built = new Built { Design = level };
@@ -48,7 +48,7 @@ public static class LevelScene
             });
         }
 
-        var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameWorldLayers.Ground]) };
+        var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameLayers.Ground]) };
         built.Car = engine.Instantiate(CarTemplate.Create(settings), new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
         built.Combat = LevelCombat.Build(engine, level, built.Car);
         if (built.Combat.CameraRig.GetComponent<CameraRig>()?.Output is { } view)

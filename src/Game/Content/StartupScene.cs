@@ -23,7 +23,7 @@ public static class StartupScene
 
     public static void Build(Engine engine, GameContent content)
     {
-        GameWorldLayers.Register(engine);
+        GameLayers.DefineNames(engine);
         var host = engine.GetService<HostSettings>();
 
         // Creation runs in this order: the record must be loaded before the level manager reads it.

@@ -17,12 +17,7 @@ namespace Wreckway.Game.Content;
 /// </summary>
 public static class TestRoad
 {
-    public const string GroundLayerName = "Ground";
-    public const string WallsLayerName = "Walls";
-    /// <summary>Layer numbers the road claims when the names are not yet known to the engine.</summary>
-    public const int DefaultGroundLayer = 8;
-    public const int DefaultWallsLayer = 9;
-    public const string FinishTag = "End";
+    public const string FinishTag = GameTags.Finish;
     public const int LevelId = 1;
     public const string LevelName = "TestRoad";
 
@@ -69,8 +64,8 @@ public static class TestRoad
         var o = options ?? new Options();
         var scene = new Scene
         {
-            GroundLayer = EnsureLayer(engine, GroundLayerName, DefaultGroundLayer),
-            WallsLayer = EnsureLayer(engine, WallsLayerName, DefaultWallsLayer),
+            GroundLayer = EnsureLayer(engine, GameLayers.Ground),
+            WallsLayer = EnsureLayer(engine, GameLayers.Walls),
         };
         EnsureSingletons(engine, o);
 
@@ -138,12 +133,10 @@ public static class TestRoad
         return scene;
     }
 
-    private static int EnsureLayer(Engine engine, string name, int fallback)
+    private static int EnsureLayer(Engine engine, string name)
     {
-        int layer = engine.Layers.IndexOf(name);
-        if (layer >= 0) return layer;
-        engine.Layers.Define(fallback, name);
-        return fallback;
+        GameLayers.DefineNames(engine);
+        return engine.Layers[name];
     }
 
     /// <summary>Makes the singletons the car reads, unless the start-up scene already has them.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Game.Combat;
+using Wreckway.Game.Framework;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
@@ -15,9 +16,10 @@ namespace Wreckway.Game.Content;
 /// </summary>
 public static class ZombieTemplate
 {
-    public const string Tag = "Zombie";
+    public const string Tag = GameTags.Zombie;
     public const int PieceCount = 8;
     public const float HipHeight = 1.05f;
+    public static readonly Vector2 FigureShadow = new(1.0f, 1.0f);
 
     private static AnimatorController? _walkController;
 
@@ -70,6 +72,8 @@ public static class ZombieTemplate
 
         var pieces = BuildPieces(root, look);
 
+        root.AddComponent<FigureState>();
+        root.AddComponent<ShadowCaster>(c => { c.Size = FigureShadow; c.Follow = hips.Transform; });
         root.AddComponent<Animator>(a => { a.Controller = WalkController; });
         root.AddComponent<RagdollController>();
         root.AddComponent<ObjectToMultiplePieces>(m =>

@@ -54,6 +54,7 @@ public sealed class Button : Component
             var action = actions[i];
             Engine.Guard(this, "Press", _ => action());
         }
+        Engine.GetService<CanvasSystem>()?.ReportPress(this);
         return true;
     }
 }

@@ -42,6 +42,11 @@ public sealed class CanvasSystem
     /// <summary>The button that the pointer went down on and has not yet been released.</summary>
     public Button? PressedButton => _pressedButton;
 
+    /// <summary>After a button of this engine was pressed (by the pointer or by code), with the button: for clicks and the like.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void ReportPress(Button button) => ButtonPressed?.Invoke(button);
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);

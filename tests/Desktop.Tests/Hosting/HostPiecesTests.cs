@@ -60,23 +60,6 @@ public sealed class HostPiecesTests
     }
 
     [Fact]
-    public void A_zombie_going_limp_is_heard_as_a_hit_and_going_to_pieces_as_a_shatter_once_each()
-    {
-        using var engine = new Engine();
-        var a = new GameObject(engine, "A");
-        var b = new GameObject(engine, "B");
-        var ear = new ZombieEar();
-        ZombieSighting Z(GameObject g, bool limp, bool pieces) => new(g, limp, pieces);
-
-        Assert.Equal((false, false), ear.Listen([Z(a, false, false), Z(b, false, false)]));
-        Assert.Equal((true, false), ear.Listen([Z(a, true, false), Z(b, true, false)]));   // two hits, one thud
-        Assert.Equal((false, false), ear.Listen([Z(a, true, false), Z(b, true, false)]));  // still limp: silence
-        Assert.Equal((false, true), ear.Listen([Z(a, true, true), Z(b, true, false)]));
-        ear.Forget();
-        Assert.Equal((true, true), ear.Listen([Z(a, true, true), Z(b, true, false)]));     // a new scene's zombies
-    }
-
-    [Fact]
     public void Text_is_placed_in_its_rectangle_by_its_alignment()
     {
         var rect = new Raylib_cs.Rectangle(100, 50, 200, 100);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Desktop.Rendering;
+using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
@@ -105,23 +106,33 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void The_car_and_each_zombie_get_a_shadow_that_follows_a_flying_ragdolls_hips()
+    public void Shadow_casters_get_a_shadow_that_follows_what_they_name_and_none_once_shattered()
     {
         using var engine = new Engine();
-        var car = new GameObject(engine, "Car") { Tag = "Player" };
+        var car = new GameObject(engine, "Car");
         car.Transform.Position = new Vector3(0, 0.2f, 5);
-        var zombie = new GameObject(engine, "Zombie") { Tag = "Zombie" };
+        car.AddComponent<ShadowCaster>(c => { c.Size = new Vector2(2, 4); c.Oriented = true; });
+        var zombie = new GameObject(engine, "Zombie");
         zombie.Transform.Position = new Vector3(2, 0, 20);
-        var body = new GameObject(engine, "Body", zombie.Transform);
-        var hips = new GameObject(engine, "Hips", body.Transform);
+        var hips = new GameObject(engine, "AnyName", zombie.Transform);
         hips.Transform.Position = new Vector3(6, 3, 24); // thrown
-        var far = new GameObject(engine, "FarZombie") { Tag = "Zombie" };
+        var figure = zombie.AddComponent<FigureState>();
+        zombie.AddComponent<ShadowCaster>(c => c.Follow = hips.Transform);
+        var far = new GameObject(engine, "FarZombie");
         far.Transform.Position = new Vector3(0, 0, 500);
+        far.AddComponent<ShadowCaster>();
+        new GameObject(engine, "Untagged figure without a caster").Transform.Position = new Vector3(0, 0, 8);
 
         var list = Collect(engine);
         Assert.Equal(new[] { new Vector3(0, 0.2f, 5), new Vector3(6, 3, 24) }, list.Shadows.Select(s => s.Anchor));
+        Assert.Equal(new Vector2(2, 4), list.Shadows[0].Size);
 
-        body.SetActive(false); // shattered: the pieces fly on their own
+        figure.Pose = FigurePose.Shattered; // the pieces fly on their own
+        Collect(engine, list);
+        Assert.Single(list.Shadows);
+
+        figure.Pose = FigurePose.Ragdoll;
+        hips.SetActive(false); // nothing left where the shadow would sit
         Collect(engine, list);
         Assert.Single(list.Shadows);
     }
