@@ -42,12 +42,29 @@ public sealed class OblaroShake : Component
         EventManager.Get<CameraShake>().RemoveListener(ShakeCamera);
     }
 
+    /// <summary>The strongest hit a shake is scaled to: a brute met under nitro shakes no more than this.</summary>
+    public const float MaxStrength = 2.5f;
+
     /// <summary>Starts a shake of the selected camera, or restarts the running one at full length.</summary>
-    public void ShakeCamera()
+    public void ShakeCamera() => ShakeCamera(1f);
+
+    /// <summary>
+    /// A shake scaled to the hit: <paramref name="strength"/> 1 is the designed shake, a lighter hit shakes
+    /// less, a harder one more and for longer. A lighter hit during a harder shake does not calm it.
+    /// </summary>
+    public void ShakeCamera(float strength)
     {
+        strength = Math.Clamp(strength, 0f, MaxStrength);
         var noise = NoiseOf(currentActiveCameraIndex);
-        noise.AmplitudeGain = intensity;
-        shakeTimer = time;
+        float gain = intensity * strength;
+        float length = time * MathF.Max(1f, strength);
+        if (shakeTimer > 0f)
+        {
+            gain = MathF.Max(gain, noise.AmplitudeGain);
+            length = MathF.Max(length, shakeTimer);
+        }
+        noise.AmplitudeGain = gain;
+        shakeTimer = length;
     }
 
     protected override void OnUpdate()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
@@ -19,6 +20,7 @@ public sealed class PopUpTextSpawner : Component
         // A missing text is only a missing sight: the money is paid all the same.
         if (_spawnedText is not null) _spawnedText.Text = MoneyText.Plus(amount);
         SaveManager.Instance!.IncreaseCurrencyAmount(amount);
+        RunTally.Of(Engine).ZombiePaid(amount);
         EventManager.Get<UpdateMoneyAmountText>().Execute();
     }
 }

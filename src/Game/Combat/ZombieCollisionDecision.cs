@@ -3,6 +3,7 @@ using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Animation;
@@ -30,11 +31,18 @@ public sealed class ZombieCollisionDecision : Component
     public Rigidbody? _hipRigidbody;
     public Transform? hipTransform;
     private bool _dead;
+    private bool _shot;
     private ObjectToMultiplePieces? _multiplePieces;
     private PopUpTextSpawner? _popUpTextSpawner;
     public Pools.Types deathParticleType;
     private MoveForward? _playerForwardMovement;
     public bool cameraShakeEnabled;
+
+    /// <summary>The kind of zombie, as the run summary counts it.</summary>
+    public string kind = "Walker";
+
+    /// <summary>How hard this zombie shakes the camera at full speed, against an ordinary one's 1.</summary>
+    public float shakeWeight = 1f;
 
     private Action? _limbsToDefault;
 
@@ -88,6 +96,7 @@ public sealed class ZombieCollisionDecision : Component
     /// <summary>A bullet arrived: the zombie falls as a ragdoll pushed away from the car, paying twice.</summary>
     public void KilledByBullet()
     {
+        if (!_dead) Record(ZombieDeath.Shot);
         EventManager.Get<ZombieHit>().Execute(0f);
         PayAndSpawnDeathParticle();
         DieWithRagdoll(false);
@@ -99,6 +108,8 @@ public sealed class ZombieCollisionDecision : Component
 
     private void DieWithRagdoll(bool carStick)
     {
+        // A shot zombie was counted as shot; its fall is part of the same death.
+        if (!_dead && !_shot) Record(carStick ? ZombieDeath.Stuck : ZombieDeath.Ragdoll);
         PayAndSpawnDeathParticle();
         _dead = true;
         _ragdollController!.DoRagdoll(true);
@@ -118,6 +129,7 @@ public sealed class ZombieCollisionDecision : Component
 
     private void DieAndBreakIntoMultiplePieces()
     {
+        if (!_dead) Record(ZombieDeath.Shatter);
         PayAndSpawnDeathParticle();
         _dead = true;
         _multiplePieces!.ToMultiplePieces();
@@ -139,6 +151,20 @@ public sealed class ZombieCollisionDecision : Component
 
     private void ShakeCameraOnPlayerCollision()
     {
-        if (cameraShakeEnabled) OblaroShake.Instance?.ShakeCamera();
+        if (cameraShakeEnabled) OblaroShake.Instance?.ShakeCamera(HitStrength());
+    }
+
+    /// <summary>A faster car and a heavier zombie make a harder hit: about 1 for an ordinary zombie at the car's top speed.</summary>
+    private float HitStrength()
+    {
+        var car = _playerForwardMovement;
+        float speedShare = car is null || car.maxSpeed <= 0 ? 1f : MathF.Max(0f, car.currentCarSpeed) / car.maxSpeed;
+        return shakeWeight * (0.35f + 0.65f * speedShare);
+    }
+
+    private void Record(ZombieDeath death)
+    {
+        if (death == ZombieDeath.Shot) _shot = true;
+        RunTally.Of(Engine).ZombieDown(kind, death, Time.Time);
     }
 }

@@ -10,6 +10,8 @@ namespace Wreckway.Game.Content;
 /// <summary>The panels at the end of a level: won (reward and Next), failed (Restart) and completed.</summary>
 internal static class EndLayouts
 {
+    public const float SuccessCardHeight = 1340f, FailCardHeight = 1180f, CardWidth = 900f;
+
     public static LevelHud.SuccessScreen Success(Transform canvas)
     {
         var screen = new LevelHud.SuccessScreen();
@@ -17,16 +19,16 @@ internal static class EndLayouts
         screen.Root = root;
         screen.Panel = root.AddComponent<EndGameSuccessPanel>(p => p.panelType = Panel.Type.LevelSuccess);
 
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 820), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, SuccessCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "LEVEL CLEARED!", UiKit.Palette.Green, UiKit.Palette.GreenDark);
-        Stars(card.Transform);
-        UiKit.Label(card.Transform, "RewardCaption", new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, -40), "REWARD", 52, UiKit.Palette.Pale, UiKit.OutlinedFont);
-        var reward = UiKit.Element(card.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(520, 130), new Vector2(0, -150));
-        UiKit.Picture(reward, "pill", UiKit.Palette.Ink, catchesPresses: false);
-        UiKit.Coin(reward.Transform, "Coin", new Vector2(0f, 0.5f), 100, new Vector2(70, 0));
-        screen.Reward = UiKit.Label(reward.Transform, "RewardText", new Vector2(0.5f, 0.5f), new Vector2(360, 130), new Vector2(40, 0), "0", 84, UiKit.Palette.Gold, UiKit.TitleFont);
+        var (stars, captions) = Stars(card.Transform, withCaptions: true);
+        var view = RunSummaryLayout.Build(root, card.Transform, -450f, CardWidth);
+        view.stars = stars;
+        view.starCaptions = captions;
+        screen.Reward = RunSummaryLayout.Money(view, card.Transform, -450f - 4 * RunSummaryLayout.RowHeight - 70f, CardWidth, withReward: true)!;
         screen.Reward.GameObject.AddComponent<RewardCountUp>();
         screen.Next = UiKit.PillButton(card.Transform, "NextButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "NEXT", UiKit.Palette.Green, UiKit.Palette.GreenDark, 80);
+        RunSummaryLayout.Wallet(view, root.Transform);
         root.SetActive(false);
         return screen;
     }
@@ -38,14 +40,17 @@ internal static class EndLayouts
         screen.Root = root;
         var failPanel = root.AddComponent<EndGameFailPanel>(p => p.panelType = Panel.Type.FailedLevel);
         screen.Panel = failPanel;
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 700), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, FailCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "OUT OF FUEL", UiKit.Palette.Red, UiKit.Palette.RedDark);
-        UiKit.Badge(card.Transform, "Icon", new Vector2(0.5f, 0.5f), 200, new Vector2(0, 40), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 120);
-        UiKit.Label(card.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(800, 70), new Vector2(0, -110), "Upgrade your fuel tank and try again!", 44, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        UiKit.Badge(card.Transform, "Icon", new Vector2(0.5f, 1f), 150, new Vector2(0, -130), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 90);
+        var view = RunSummaryLayout.Build(root, card.Transform, -310f, CardWidth);
+        RunSummaryLayout.Money(view, card.Transform, -310f - 4 * RunSummaryLayout.RowHeight - 70f, CardWidth, withReward: false);
+        UiKit.Label(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(820, 70), new Vector2(0, 210), "Upgrade your fuel tank and try again!", 44, UiKit.Palette.Pale, UiKit.OutlinedFont);
         screen.Restart = UiKit.PillButton(card.Transform, "RestartButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "RESTART", UiKit.Palette.Orange, UiKit.Palette.OrangeDark, 76);
         screen.RestartObject = screen.Restart.GameObject;
         screen.RestartObject.SetActive(false);
         failPanel.restartButton = screen.RestartObject;
+        RunSummaryLayout.Wallet(view, root.Transform);
         root.SetActive(false);
         return screen;
     }
@@ -60,7 +65,7 @@ internal static class EndLayouts
         screen.Panel = root.AddComponent<LevelCompletedPanel>(p => p.panelType = Panel.Type.LevelCompleted);
         var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 600), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "COMPLETED!", UiKit.Palette.Blue, UiKit.Palette.BlueDark);
-        Stars(card.Transform);
+        Stars(card.Transform, withCaptions: false);
         screen.Next = UiKit.PillButton(card.Transform, "NextButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "NEXT", UiKit.Palette.Green, UiKit.Palette.GreenDark, 80);
         root.SetActive(false);
         return screen;
@@ -80,12 +85,18 @@ internal static class EndLayouts
         UiKit.Label(ribbon.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(760, 150), Vector2.Zero, text, 80, Color.White, UiKit.TitleFont);
     }
 
-    private static void Stars(Transform card)
+    /// <summary>Three stars, the middle one bigger; with a caption under each naming its goal.</summary>
+    private static (TextLabel[] Stars, TextLabel[] Captions) Stars(Transform card, bool withCaptions)
     {
+        var stars = new TextLabel[3];
+        var captions = new TextLabel[withCaptions ? 3 : 0];
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 170 : 130;
-            UiKit.Label(card, "Star", new Vector2(0.5f, 1f), new Vector2(size * 1.2f, size * 1.2f), new Vector2(i * 190, i == 0 ? -200 : -220), "\u2605", size * 1.15f, UiKit.Palette.Gold, UiKit.StarFont);
+            stars[i + 1] = UiKit.Label(card, "Star", new Vector2(0.5f, 1f), new Vector2(size * 1.2f, size * 1.2f), new Vector2(i * 260, i == 0 ? -190 : -210), "\u2605", size * 1.15f, UiKit.Palette.Gold, UiKit.StarFont);
+            if (withCaptions)
+                captions[i + 1] = UiKit.Label(card, "StarGoal", new Vector2(0.5f, 1f), new Vector2(250, 44), new Vector2(i * 260, -395), "", 28, UiKit.Palette.Pale, UiKit.OutlinedFont);
         }
+        return (stars, captions);
     }
 }

@@ -107,6 +107,7 @@ public static class LevelHud
                 ui.levelCompleted = parts.Completed.Panel;
             });
             LevelHudWiring.Wire(root, parts, level);
+            FeedbackWiring.Wire(root, parts, level);
         });
         return parts;
     }

@@ -1,4 +1,5 @@
 using Wreckway.Game.Economy;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
@@ -32,6 +33,7 @@ public sealed partial class GameManager
         int amount = LevelReward(save.state.levelCounter, GameDataManager.Instance!.DefaultMoneyGainAfterLevelFinish);
         Log.Message("Money gained this level " + amount);
         save.IncreaseCurrencyAmount(amount);
+        RunTally.Of(Engine).End(won: true, amount);
         // The reward used the counter of the level just played; this moves it on.
         LevelManager.Instance!.ChangeToNextLevel(false);
         Engine.Tweens.DelayedCall(successUIDelay, ShowSuccessPanel, unscaledTime: true);
@@ -51,6 +53,7 @@ public sealed partial class GameManager
     public void LevelFailed()
     {
         _state = GameState.GameFinished;
+        RunTally.Of(Engine).End(won: false, 0);
         Engine.Tweens.DelayedCall(failUIDelay, ShowFailPanel, unscaledTime: true);
     }
 

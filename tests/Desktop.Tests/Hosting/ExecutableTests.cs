@@ -47,7 +47,9 @@ public sealed partial class ExecutableTests
         Assert.Single(matches);
         var m = matches[0];
         Assert.InRange(int.Parse(m.Groups[1].Value), 175, 185); // 3 s of 1/60 s frames
-        Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.9, 3.1);
+        // Game time is the scaled clock: a slow-motion beat when a bunch of zombies goes down keeps it a
+        // little behind the seconds played, never ahead.
+        Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.5, 3.1);
     }
 
     [Theory]

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Feedback;
+
+/// <summary>
+/// The run summary on an end panel, played out when the panel opens: the stars pop in one by one (on the
+/// success panel), the zombies are listed by kind and by how they went down, with the distance and the
+/// best chain, and the money is added up line by line (reward, zombies, bonus) into the total, whose coins
+/// then fly into the wallet at the top, counting it up to the player's money. Runs in real time, so it
+/// plays the same however the game was slowed when the level ended.
+/// </summary>
+public sealed class RunSummaryView : Component
+{
+    public const float StarsFrom = 0.35f, StarGap = 0.3f, StarPop = 0.25f;
+    public const float CountFrom = 1.0f, CountSeconds = 0.7f;
+
+    public TextLabel[] stars = Array.Empty<TextLabel>();
+    public TextLabel[] starCaptions = Array.Empty<TextLabel>();
+    public TextLabel? zombies, kinds, deaths, distance, chain;
+    /// <summary>The money lines after the reward (which counts itself): zombies, bonus, total.</summary>
+    public TextLabel[] moneyLines = Array.Empty<TextLabel>();
+    public PanelWithCurrencyAmounts? wallet;
+    /// <summary>Where the wallet's coins burst from: the total.</summary>
+    public RectTransform? coinsFrom;
+    public Color earnedStar = Color.FromHex(0xFFD23F);
+    public Color missedStar = Color.FromHex(0x545A70);
+
+    private readonly int[] _moneyValues = new int[3];
+    private float _openedAt;
+    private int _moneyBefore, _moneyNow;
+    private bool _coinsSent;
+
+    /// <summary>Stars earned by the run shown, for tests and the built-in player.</summary>
+    public int StarsShown { get; private set; }
+
+    protected override void OnActivate()
+    {
+        var run = RunTally.Of(Engine);
+        _openedAt = Engine.Time.UnscaledTime;
+        _coinsSent = false;
+        StarsShown = StarRating.Of(run);
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].Color = StarRating.Earned(run, i) ? earnedStar : missedStar;
+            stars[i].Transform.LocalScale = Vector3.Zero;
+            if (i < starCaptions.Length)
+            {
+                starCaptions[i].Text = i < StarRating.Goals.Length ? StarRating.Goals[i] : "";
+                starCaptions[i].Color = StarRating.Earned(run, i) ? Color.White : missedStar;
+            }
+        }
+        if (zombies is not null) zombies.Text = Number(run.Hits) + (run.ZombiesInLevel > 0 ? " / " + Number(run.ZombiesInLevel) : "");
+        if (kinds is not null) kinds.Text = KindsLine(run);
+        if (deaths is not null) deaths.Text = DeathsLine(run);
+        if (distance is not null)
+            distance.Text = run.Won || run.RoadLength <= 0f
+                ? Number((int)run.Distance) + " m"
+                : Number((int)MathF.Min(run.Distance, run.RoadLength)) + " / " + Number((int)run.RoadLength) + " m";
+        if (chain is not null) chain.Text = "x" + Number(run.BestChain);
+
+        // A lost run has no reward, so its total is what the zombies and bonuses paid.
+        _moneyValues[0] = run.ZombieMoney;
+        _moneyValues[1] = run.Bonus;
+        _moneyValues[2] = run.MoneyEarned;
+        for (int i = 0; i < moneyLines.Length; i++) moneyLines[i].SetNumber(0);
+
+        _moneyNow = SaveManager.Instance?.state.currentCurrencyAmount ?? 0;
+        _moneyBefore = Math.Max(0, _moneyNow - run.MoneyEarned);
+        wallet?.SetCurrencyAmountText(CurrencyAmountHolderID.Money, _moneyBefore);
+    }
+
+    protected override void OnUpdate()
+    {
+        float t = Engine.Time.UnscaledTime - _openedAt;
+        for (int i = 0; i < stars.Length; i++) stars[i].Transform.LocalScale = new Vector3(StarScale(t - StarsFrom - i * StarGap));
+
+        int lines = Math.Min(moneyLines.Length, _moneyValues.Length);
+        for (int i = 0; i < lines; i++)
+        {
+            float share = Math.Clamp((t - CountFrom - i * CountSeconds) / CountSeconds, 0f, 1f);
+            // Eases out, so each figure settles on its value.
+            share = 1f - (1f - share) * (1f - share);
+            moneyLines[i].SetNumber((int)(_moneyValues[i] * share));
+        }
+
+        if (!_coinsSent && t >= CountFrom + lines * CountSeconds)
+        {
+            _coinsSent = true;
+            if (wallet is not null && coinsFrom is not null && _moneyNow != _moneyBefore)
+                wallet.CreateFlyingCurrencies(CurrencyAmountHolderID.Money, CurrencyAnimationType.Counter, _moneyNow, coinsFrom, null);
+        }
+    }
+
+    /// <summary>0 before the pop, a quick overshoot to 1.3, then 1.</summary>
+    public static float StarScale(float sincePop)
+    {
+        if (sincePop <= 0f) return 0f;
+        if (sincePop >= StarPop) return 1f;
+        float u = sincePop / StarPop;
+        return u < 0.6f ? 1.3f * (u / 0.6f) : 1.3f - 0.3f * ((u - 0.6f) / 0.4f);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"WALKER 30   RUNNER 4", the kinds in the order they were first hit; "none" for a clean road.</summary>
+    public static string KindsLine(RunTally run)
+    {
+        var line = new StringBuilder();
+        for (int i = 0; i < run.KindCount; i++)
+        {
+            if (run.KindHits(i) == 0) continue;
+            if (line.Length > 0) line.Append("   ");
+            line.Append(run.KindName(i).ToUpperInvariant()).Append(' ').Append(run.KindHits(i).ToString(CultureInfo.InvariantCulture));
+        }
+        return line.Length == 0 ? "NONE HIT" : line.ToString();
+    }
+
+    /// <summary>"RAGDOLL 20   SHATTER 8   STUCK 3   SHOT 3", leaving out the ways no zombie went.</summary>
+    public static string DeathsLine(RunTally run)
+    {
+        var line = new StringBuilder();
+        Append(line, "RAGDOLL", run.Deaths(ZombieDeath.Ragdoll));
+        Append(line, "SHATTER", run.Deaths(ZombieDeath.Shatter));
+        Append(line, "STUCK", run.Deaths(ZombieDeath.Stuck));
+        Append(line, "SHOT", run.Deaths(ZombieDeath.Shot));
+        return line.ToString();
+    }
+
+    private static void Append(StringBuilder line, string name, int count)
+    {
+        if (count == 0) return;
+        if (line.Length > 0) line.Append("   ");
+        line.Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture));
+    }
+}
