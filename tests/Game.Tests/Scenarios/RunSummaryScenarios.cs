@@ -1,0 +1,58 @@
+using Wreckway.Game.Feedback;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Input;
+using Wreckway.Game.UI;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Tests.Scenarios;
+
+/// <summary>The end panels tell the run as it went.</summary>
+public sealed class RunSummaryScenarios
+{
+    // "Panel/Name": the label of that name on that panel (both end panels use the same names).
+    private static string Text(GameSession game, string path)
+    {
+        var parts = path.Split('/');
+        return game.Ui(parts[0]).Transform.FindDeep(parts[^1])!.GameObject.GetComponent<TextLabel>()!.Text;
+    }
+
+    [Fact]
+    public void A_won_level_lists_what_was_hit_and_adds_the_money_up_into_the_wallet()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        int moneyBefore = game.Save.currentCurrencyAmount;
+        game.PlayWith(new AutoPlayer());
+        game.WaitUntil("the success panel", () => game.TopPanel == Panel.Type.LevelSuccess, 60f);
+        game.PlayWith(null);
+        var run = RunTally.Of(game.Engine);
+        Assert.True(run.Won && run.Hits > 0, $"won={run.Won} hits={run.Hits}");
+
+        game.Run(6f);
+        var panel = game.Ui("LevelSuccessPanel");
+        Assert.Equal($"{run.Hits} / {run.ZombiesInLevel}", Text(game, "LevelSuccessPanel/Card/ZombiesText"));
+        Assert.StartsWith("WALKER ", Text(game, "LevelSuccessPanel/Card/KindsText"));
+        Assert.Equal($"x{run.BestChain}", Text(game, "LevelSuccessPanel/Card/BestChainText"));
+        Assert.Equal(run.ZombieMoney.ToString(), Text(game, "LevelSuccessPanel/Card/ZombieMoneyText"));
+        Assert.Equal(run.MoneyEarned.ToString(), Text(game, "LevelSuccessPanel/Card/TotalText"));
+        // The whole run's money went into the player's wallet, and the wallet counted up to it.
+        Assert.Equal(moneyBefore + run.MoneyEarned, game.Save.currentCurrencyAmount);
+        Assert.Equal(game.Save.currentCurrencyAmount.ToString(), Text(game, "LevelSuccessPanel/Wallet/WalletText"));
+        Assert.Equal(StarRating.Of(run), panel.GetComponent<RunSummaryView>()!.StarsShown);
+    }
+
+    [Fact]
+    public void A_run_out_of_fuel_shows_how_far_the_car_got_of_the_road()
+    {
+        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        game.WaitForLevel(1);
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        game.WaitUntil("the fail panel", () => game.TopPanel == Panel.Type.FailedLevel, 90f);
+        game.Run(5f);
+        var run = RunTally.Of(game.Engine);
+        Assert.False(run.Won);
+        Assert.Equal($"{(int)run.Distance} / 900 m", Text(game, "LevelFailedPanel/Card/DistanceText"));
+        Assert.Equal(run.ZombieMoney.ToString(), Text(game, "LevelFailedPanel/Card/TotalText"));
+    }
+}
