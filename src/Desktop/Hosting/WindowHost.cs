@@ -4,6 +4,7 @@ using Raylib_cs;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Game.Framework;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
@@ -29,6 +30,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private readonly LaunchOptions _options;
     private SceneRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    private WindowMemory? _memory;
     private readonly FirstSeconds _firstSeconds = new();
     private bool _screenshotTaken;
     private bool _drewThisFrame;
@@ -62,14 +64,15 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
             error = "Could not open a window (is a display available? --headless runs without one).";
             return null;
         }
-        if (options.WindowWidth is null) FitPortraitToMonitor();
+        var memory = new WindowMemory(GameSettings.Of(engine), options.WindowWidth is not null || options.Fullscreen);
+        if (options.WindowWidth is null && !memory.Restore()) FitPortraitToMonitor();
         Raylib.SetWindowMinSize(240, 240);
         Screen.Of(engine).SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         StartupClock.Mark("window");
-        var host = new WindowHost(engine, options);
+        var host = new WindowHost(engine, options) { _memory = memory };
         host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
         host.GlRenderer = GlInfo.Renderer();
         engine.Render = host.OnRender;
@@ -138,6 +141,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
 
     public void BeforeFrame(Engine engine)
     {
+        _memory?.Track();
         var screen = Screen.Of(engine);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw > 0 && sh > 0 && (screen.Width != sw || screen.Height != sh)) screen.SetSize(sw, sh);
@@ -254,6 +258,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     public void Dispose()
     {
         _engine.Scenes.Loaded -= OnSceneLoaded;
+        _memory?.Remember();
         _engine.Render = null;
         _renderer?.Dispose();
         _renderer = null;

@@ -25,6 +25,9 @@ public static class LevelHud
         public FailScreen Fail = null!;
         public CompletedScreen Completed = null!;
         public PauseScreen Pause = null!;
+        public SettingsPanel Settings = null!;
+        /// <summary>The start screen's way into the settings.</summary>
+        public Button StartSettings = null!;
     }
 
     public sealed class StartScreen
@@ -80,8 +83,7 @@ public static class LevelHud
         public GameObject Root = null!;
         public Button Resume = null!;
         public Button Restart = null!;
-        public Button Shake = null!;
-        public TextLabel ShakeCaption = null!;
+        public Button Settings = null!;
         public Button Quit = null!;
         public Button PauseButton = null!;
     }
@@ -98,6 +100,8 @@ public static class LevelHud
             parts.Fail = EndLayouts.Fail(root.Transform);
             parts.Completed = EndLayouts.Completed(root.Transform);
             parts.Pause = PauseLayout.Build(root.Transform);
+            parts.StartSettings = SettingsLayout.StartScreenButton(parts.Start.Root.Transform);
+            parts.Settings = SettingsLayout.Build(root.Transform);
             parts.Panels = root.AddComponent<UIManager>(ui =>
             {
                 ui.tapToStart = parts.Start.Panel;

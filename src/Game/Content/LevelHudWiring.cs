@@ -50,6 +50,7 @@ internal static class LevelHudWiring
             if (type == Panel.Type.FailedLevel) fail.StartFailPanelAnimations();
         };
 
+        parts.StartSettings.AddPressAction(() => parts.Settings.Open());
         canvas.AddComponent<KeyShortcuts>(k => k.nitroButton = hud.NitroButton);
         canvas.AddComponent<PauseMenu>(p =>
         {
@@ -57,8 +58,8 @@ internal static class LevelHudWiring
             p.panel = pause.Root;
             p.resumeButton = pause.Resume;
             p.restartButton = pause.Restart;
-            p.shakeButton = pause.Shake;
-            p.shakeCaption = pause.ShakeCaption;
+            p.settingsButton = pause.Settings;
+            p.settings = parts.Settings;
             p.quitButton = pause.Quit;
             p.pauseButton = pause.PauseButton;
         });

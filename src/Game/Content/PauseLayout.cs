@@ -5,7 +5,7 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Content;
 
-/// <summary>The pause menu (resume, restart, camera shake, quit) and the small pause button of the HUD.</summary>
+/// <summary>The pause menu (resume, restart, settings, quit) and the small pause button of the HUD.</summary>
 internal static class PauseLayout
 {
     public static LevelHud.PauseScreen Build(Transform canvas)
@@ -26,8 +26,7 @@ internal static class PauseLayout
         var size = new Vector2(560, 140);
         screen.Resume = UiKit.PillButton(card.Transform, "ResumeButton", new Vector2(0.5f, 1f), size, new Vector2(0, -220), "RESUME", UiKit.Palette.Green, UiKit.Palette.GreenDark, 66);
         screen.Restart = UiKit.PillButton(card.Transform, "PauseRestartButton", new Vector2(0.5f, 1f), size, new Vector2(0, -400), "RESTART LEVEL", UiKit.Palette.Orange, UiKit.Palette.OrangeDark, 58);
-        screen.Shake = UiKit.PillButton(card.Transform, "ShakeButton", new Vector2(0.5f, 1f), size, new Vector2(0, -580), "SHAKE: FULL", UiKit.Palette.Blue, UiKit.Palette.BlueDark, 58);
-        screen.ShakeCaption = screen.Shake.GameObject.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<TextLabel>()!;
+        screen.Settings = UiKit.PillButton(card.Transform, "SettingsButton", new Vector2(0.5f, 1f), size, new Vector2(0, -580), "SETTINGS", UiKit.Palette.Blue, UiKit.Palette.BlueDark, 58);
         screen.Quit = UiKit.PillButton(card.Transform, "QuitButton", new Vector2(0.5f, 1f), size, new Vector2(0, -760), "SAVE & QUIT", UiKit.Palette.Red, UiKit.Palette.RedDark, 58);
         root.SetActive(false);
         return screen;

@@ -1,6 +1,6 @@
 
 using Wreckway.Game.Cameras;
-using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Core;
 using zeqEventSystem;
 
@@ -15,13 +15,14 @@ public enum CameraShakeSetting
 }
 
 /// <summary>
-/// The player's own settings, kept in the preferences store beside the saved progress (key
-/// <see cref="CameraShakeKey"/>). The camera shake setting scales the shake of each level's camera rig.
+/// The camera shake setting at work: it scales the shake of each level's camera rig. The setting itself
+/// is kept with the player's other settings (<see cref="GameSettings"/>).
 /// Lives for the whole run.
 /// </summary>
 public sealed class PlayerSettings : Component
 {
-    public const string CameraShakeKey = "settings.cameraShake";
+    /// <summary>Where the shake was kept before the settings became one record (see <see cref="GameSettings"/>).</summary>
+    public const string CameraShakeKey = GameSettings.OldCameraShakeKey;
     public const float LowShakeFactor = 0.35f;
 
     public static PlayerSettings? Instance { get; private set; }
@@ -49,10 +50,8 @@ public sealed class PlayerSettings : Component
         }
         Instance = this;
         GameObject.SurviveSceneLoads();
-        string? saved = Engine.GetService<GameServices>()?.Preferences.GetString(CameraShakeKey);
-        // An unknown word (an older or hand-edited file) falls back to the full shake.
-        _cameraShake = Enum.TryParse<CameraShakeSetting>(saved, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(saved, out _)
-            ? parsed : CameraShakeSetting.Full;
+        // Kept with the player's other settings (an unknown word falls back to the full shake).
+        _cameraShake = GameSettings.Of(Engine).CameraShake;
     }
 
     protected override void OnDestroyed()
@@ -73,16 +72,7 @@ public sealed class PlayerSettings : Component
     public void SetCameraShake(CameraShakeSetting setting)
     {
         _cameraShake = setting;
-        var preferences = Engine.GetService<GameServices>()?.Preferences;
-        if (preferences is not null)
-        {
-            preferences.SetString(CameraShakeKey, setting.ToString());
-            try { preferences.PersistNow(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not write the settings to {preferences.FilePath}: {e.Message}", GameObject);
-            }
-        }
+        GameSettings.Of(Engine).SetCameraShake(setting);
         Apply();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.UI;
@@ -6,7 +7,7 @@ using Wreckway.Platform.UI;
 namespace Wreckway.Game.Input;
 
 /// <summary>
-/// Keyboard play: holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
+/// Keyboard play (the keys are the player's bindings; these are the defaults): holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
 /// held mouse button, and A/D or Left/Right drag that finger sideways, so it steers exactly as under a
 /// drag. On the start screen the finger goes down on its sheet, which starts the level as it is pressed,
 /// so one key press starts and drives. The finger never goes down on a menu's button. It is fed at the
@@ -35,7 +36,8 @@ public sealed class KeyboardDriving
 
     private void Feed(InputState input)
     {
-        bool drive = input.IsKeyFed(Key.W) || input.IsKeyFed(Key.Up);
+        var keys = GameSettings.Of(_engine).Keys;
+        bool drive = keys.IsFed(input, DriveAction.Drive);
         if (!_fingerDown && (!drive || input.IsPrimaryButtonFed)) return;
         var screen = Screen.Of(_engine);
         if (!_fingerDown)
@@ -53,7 +55,7 @@ public sealed class KeyboardDriving
             return;
         }
 
-        float steer = (input.IsKeyFed(Key.D) || input.IsKeyFed(Key.Right) ? 1f : 0f) - (input.IsKeyFed(Key.A) || input.IsKeyFed(Key.Left) ? 1f : 0f);
+        float steer = (keys.IsFed(input, DriveAction.SteerRight) ? 1f : 0f) - (keys.IsFed(input, DriveAction.SteerLeft) ? 1f : 0f);
         float pixels = SteerPixelsPerSecond * screen.Height / FingerInput.ReferenceScreenHeight;
         // The finger may leave the screen sideways: only its movement steers.
         _finger.X += steer * pixels * _engine.Time.UnscaledDeltaTime;

@@ -2,6 +2,7 @@
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Input;
@@ -12,8 +13,9 @@ namespace Wreckway.Game.UI;
 
 /// <summary>
 /// The pause menu: Esc (or the HUD's pause button) freezes the game and shows it; Resume or Esc again
-/// carries on; Restart reopens the level being played; the shake button walks through the camera shake
-/// settings; Save &amp; Quit writes the progress and asks the program to end. While the level's own end
+/// carries on; Restart reopens the level being played; Settings opens the settings panel over the menu;
+/// Save &amp; Quit writes the progress and asks the program to end. The pause key is the player's binding
+/// (Esc unless changed), and a gamepad's Start does the same; a gamepad unplugged during play pauses. While the level's own end
 /// panel is up there is nothing to restart, so the button hides.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -21,8 +23,8 @@ public sealed class PauseMenu : Component
     public GameObject panel = null!;
     public Button resumeButton = null!;
     public Button restartButton = null!;
-    public Button shakeButton = null!;
-    public TextLabel shakeCaption = null!;
+    public Button? settingsButton;
+    public SettingsPanel? settings;
     public Button quitButton = null!;
     public Button? pauseButton;
 
@@ -34,14 +36,19 @@ public sealed class PauseMenu : Component
     {
         resumeButton.AddPressAction(Resume);
         restartButton.AddPressAction(RestartLevel);
-        shakeButton.AddPressAction(CycleShake);
+        settingsButton?.AddPressAction(OpenSettings);
         quitButton.AddPressAction(SaveAndQuit);
         pauseButton?.AddPressAction(Pause);
     }
 
     protected override void OnUpdate()
     {
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        var input = Engine.Input;
+        // The settings panel has the keys to itself while it is open (Esc leaves it).
+        if (settings is { IsOpen: true }) return;
+        if (input.Gamepad.WentAway && GameManager.Instance?.State == GameState.Play) { Pause(); return; }
+        bool pressed = GameSettings.Of(Engine).Keys.WentDown(input, DriveAction.Pause) || input.Gamepad.GetButtonDown(GamepadButton.Start);
+        if (!pressed) return;
         if (IsPaused) Resume();
         else Pause();
     }
@@ -53,7 +60,6 @@ public sealed class PauseMenu : Component
         Time.TimeScale = 0f;
         var state = GameManager.Instance?.State;
         restartButton.GameObject.SetActive(state is not (GameState.GameFinished or null));
-        ShowShake();
         panel.SetActive(true);
         pauseButton?.GameObject.SetActive(false);
     }
@@ -75,27 +81,12 @@ public sealed class PauseMenu : Component
         LevelManager.Instance?.OpenCurrentLevel();
     }
 
-    public void CycleShake()
-    {
-        PlayerSettings.Instance?.CycleCameraShake();
-        ShowShake();
-    }
+    public void OpenSettings() => settings?.Open();
 
     public void SaveAndQuit()
     {
         SaveManager.Instance?.Save();
         Engine.GetOrAddService(static _ => new AppLifetime()).RequestQuit();
-    }
-
-    private void ShowShake()
-    {
-        var setting = PlayerSettings.Instance?.CameraShake ?? CameraShakeSetting.Full;
-        shakeCaption.Text = setting switch
-        {
-            CameraShakeSetting.Low => "SHAKE: LOW",
-            CameraShakeSetting.Off => "SHAKE: OFF",
-            _ => "SHAKE: FULL",
-        };
     }
 
     protected override void OnDestroyed()

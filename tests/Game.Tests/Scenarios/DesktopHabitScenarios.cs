@@ -123,14 +123,16 @@ public sealed class DesktopHabitScenarios
                 float designed = OblaroShake.Instance!.intensity;
                 Assert.True(designed > 0f);
                 game.Press(Key.Escape);
-                Assert.Equal("SHAKE: FULL", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
+                game.Click("SettingsButton");
+                Assert.Equal("FULL", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
                 game.Click("ShakeButton");
                 Assert.Equal(CameraShakeSetting.Low, PlayerSettings.Instance!.CameraShake);
                 Assert.Equal(designed * PlayerSettings.LowShakeFactor, OblaroShake.Instance!.intensity, 4);
                 game.Click("ShakeButton");
                 Assert.Equal(CameraShakeSetting.Off, PlayerSettings.Instance!.CameraShake);
                 Assert.Equal(0f, OblaroShake.Instance!.intensity);
-                Assert.Equal("SHAKE: OFF", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
+                Assert.Equal("OFF", game.Ui("ShakeButton").Transform.FindDeep("Caption")!.GameObject.GetComponent<TextLabel>()!.Text);
+                game.Click("SettingsBackButton");
                 game.Press(Key.LeftAlt);
                 money = game.Save.currentCurrencyAmount;
                 Assert.True(money >= GameManager.DeveloperMoney);

@@ -1,0 +1,131 @@
+using Wreckway.Game.Content;
+using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
+using Wreckway.Platform.Audio;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Input;
+using Wreckway.Platform.Storage;
+
+namespace Wreckway.Game.Tests.Settings;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wreckway-settings-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A fresh engine on the same folder: what the next start of the program sees.</summary>
+    private (Engine Engine, MemoryLogSink Log) Start(Action<PreferencesStore>? before = null)
+    {
+        var log = new MemoryLogSink();
+        var engine = new Engine(0, new Logger(log));
+        var store = new PreferencesStore(_folder, engine.Log);
+        before?.Invoke(store);
+        new GameServices(store, ProgressSettings.FromPassPhrase("settings-phrase-1", "the test"), GameServices.DefaultAssetsFolder).Register(engine);
+        return (engine, log);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Every_setting_outlives_the_program()
+    {
+        var (first, _) = Start();
+        using (first)
+        {
+            var s = GameSettings.Of(first);
+            s.SetVolume(GameSettings.Channel.Master, 0.64f);
+            s.SetVolume(GameSettings.Channel.Music, 0f);
+            s.SetVolume(GameSettings.Channel.Effects, 3f);
+            s.SetSteering(SteeringMode.Wheel);
+            s.SetCameraShake(CameraShakeSetting.Low);
+            s.SetReduceFlashes(true);
+            s.SetWindow(new WindowPlacement(120, -40, 800, 900, Fullscreen: true));
+            Assert.Equal(KeyBindings.BindResult.Bound, s.Keys.TryBind(DriveAction.Nitro, 1, Key.N));
+            s.Save();
+            // The mixer reads the engine's volumes.
+            Assert.Equal(0.6f, first.GetService<MixerVolumes>()!.Master, 4);
+        }
+
+        var (second, log) = Start();
+        using (second)
+        {
+            var s = GameSettings.Of(second);
+            Assert.Equal(0.6f, s.Volumes.Master, 4);
+            Assert.Equal(0f, s.Volumes.Music);
+            Assert.Equal(1f, s.Volumes.Effects);
+            Assert.Same(second.GetService<MixerVolumes>(), s.Volumes);
+            Assert.Equal(SteeringMode.Wheel, s.Steering);
+            Assert.Equal(CameraShakeSetting.Low, s.CameraShake);
+            Assert.True(s.ReduceFlashes);
+            Assert.Equal(new WindowPlacement(120, -40, 800, 900, true), s.Window);
+            Assert.Equal(Key.N, s.Keys.Get(DriveAction.Nitro, 1));
+            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"masterVolume\": 0.5,")]
+    public void An_unreadable_record_is_kept_aside_and_the_game_starts_from_the_defaults(string text)
+    {
+        var (engine, log) = Start(store => store.SetString(GameSettings.PreferencesKey, text));
+        using (engine)
+        {
+            var s = GameSettings.Of(engine);
+            Assert.Equal(1f, s.Volumes.Master);
+            Assert.Equal(SteeringMode.Drag, s.Steering);
+            Assert.Equal(Key.W, s.Keys.Get(DriveAction.Drive, 0));
+            var store = GameServices.Of(engine).Preferences;
+            Assert.Equal(text, store.GetString(GameSettings.UnreadableKey));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("settings could not be read"));
+        }
+    }
+
+    [Fact]
+    public void A_bad_value_falls_back_alone_and_says_which()
+    {
+        const string text = """
+            {"masterVolume": "loud", "musicVolume": 0.3, "steering": "Sideways", "cameraShake": "Off",
+             "window": {"x": 0, "y": 0, "width": 5, "height": 99999},
+             "keys": {"Drive": ["Q", "Banana"], "Nitro": ["Q", "None"], "Pause": "Escape"}}
+            """;
+        var (engine, log) = Start(store => store.SetString(GameSettings.PreferencesKey, text));
+        using (engine)
+        {
+            var s = GameSettings.Of(engine);
+            Assert.Equal(1f, s.Volumes.Master);
+            Assert.Equal(0.3f, s.Volumes.Music, 4);
+            Assert.Equal(SteeringMode.Drag, s.Steering);
+            Assert.Equal(CameraShakeSetting.Off, s.CameraShake);
+            Assert.Null(s.Window);
+            Assert.Equal(Key.Q, s.Keys.Get(DriveAction.Drive, 0));
+            Assert.Equal(Key.Up, s.Keys.Get(DriveAction.Drive, 1));
+            // Q was bound twice: the later slot lets go of it.
+            Assert.Equal(Key.None, s.Keys.Get(DriveAction.Nitro, 0));
+            Assert.Equal(Key.Escape, s.Keys.Get(DriveAction.Pause, 0));
+            var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+            foreach (var field in new[] { "masterVolume", "steering", "window", "keys.Drive", "keys.Pause" }) Assert.Contains(field, warning.Text);
+            Assert.DoesNotContain("musicVolume", warning.Text);
+        }
+    }
+
+    [Fact]
+    public void The_shake_kept_before_the_record_existed_is_read_once()
+    {
+        var (engine, _) = Start(store => store.SetString(GameSettings.OldCameraShakeKey, "Off"));
+        using (engine) Assert.Equal(CameraShakeSetting.Off, GameSettings.Of(engine).CameraShake);
+    }
+
+    [Fact]
+    public void Without_a_store_the_settings_still_work_for_the_run()
+    {
+        using var engine = new Engine();
+        var s = GameSettings.Of(engine);
+        s.SetSteering(SteeringMode.Wheel);
+        Assert.Equal(SteeringMode.Wheel, GameSettings.Of(engine).Steering);
+    }
+}
