@@ -43,7 +43,7 @@ internal sealed class GameProgressProbe : IDisposable
         _onWon = () => Won++;
         _onLost = () => Lost++;
         EventManager.Get<LevelCompleted>().AddListener(_onWon);
-        EventManager.Get<LevelFailed>().AddListener(_onLost);
+        EventManager.Get<LevelLost>().AddListener(_onLost);
     }
 
     public int Won { get; private set; }
@@ -58,6 +58,6 @@ internal sealed class GameProgressProbe : IDisposable
     public void Dispose()
     {
         EventManager.Get<LevelCompleted>().RemoveListener(_onWon);
-        EventManager.Get<LevelFailed>().RemoveListener(_onLost);
+        EventManager.Get<LevelLost>().RemoveListener(_onLost);
     }
 }

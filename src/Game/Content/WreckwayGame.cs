@@ -46,6 +46,7 @@ public static class WreckwayGame
             GameServices.Open(host?.DataDirectory, engine.Log, assets).Register(engine);
         content ??= GameContent.Load(assets);
         engine.SetService(content);
+        engine.SetService(SaveStateLimits.From(content.Data.Upgrades, content.Levels.Order));
 
         if (host?.StartLevel is int start && content.Levels.Find(start) is null)
             throw new GameDataException($"assets/{LevelFiles.Folder}", null,

@@ -54,6 +54,7 @@ public sealed partial class GameManager
     {
         _state = GameState.GameFinished;
         RunTally.Of(Engine).End(won: false, 0);
+        EventManager.Get<LevelLost>().Execute();
         Engine.Tweens.DelayedCall(failUIDelay, ShowFailPanel, unscaledTime: true);
     }
 

@@ -64,6 +64,8 @@ public sealed class SaveManager : Component
         if (TryRead(text, out var loaded, out var problem))
         {
             state = loaded;
+            // A value the game cannot play is put right once, and the record written as it now plays.
+            if (SaveStateRepair.Repair(state, Engine.GetService<SaveStateLimits>(), w => Log.Warning(w, GameObject)) > 0) Save();
             return;
         }
 
@@ -100,13 +102,13 @@ public sealed class SaveManager : Component
         catch (DecoderFallbackException) { problem = "the decrypted bytes are not UTF-8"; return false; }
         try
         {
-            loaded = Helper.Deserialize<SaveState>(xml);
+            loaded = SaveStateReader.Read(xml);
             problem = "";
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or XmlException)
+        catch (XmlException e)
         {
-            problem = "not a saved record: " + (e.InnerException?.Message ?? e.Message);
+            problem = "not a saved record: " + e.Message;
             return false;
         }
     }
@@ -158,7 +160,7 @@ public sealed class SaveManager : Component
         var levels = state.upgradeLevels ??= new List<int>(SaveState.UpgradeSlots);
         // A record from before the upgrades existed starts every upgrade at level 1.
         while (levels.Count <= index) levels.Add(1);
-        levels[index]++;
+        if (levels[index] < int.MaxValue) levels[index]++;
         Save();
     }
 
@@ -182,7 +184,8 @@ public sealed class SaveManager : Component
     /// <summary>Adds <paramref name="amount"/> (negative for a purchase; not clamped), saves, returns the new amount.</summary>
     public int IncreaseCurrencyAmount(int amount)
     {
-        state.currentCurrencyAmount += amount;
+        // Saturates: a long run of payouts must not wrap the money into a debt.
+        state.currentCurrencyAmount = (int)Math.Clamp((long)state.currentCurrencyAmount + amount, int.MinValue, int.MaxValue);
         Save();
         return state.currentCurrencyAmount;
     }
@@ -196,7 +199,12 @@ public sealed class SaveManager : Component
     public int GetPreviousLevelID() => state.previousLevelID;
     public int GetLastRandomLevelID() => state.lastRandomLevelID;
     public int GetLevelCounter() => state.levelCounter;
-    public void IncreaseLevelCounter() { state.levelCounter++; Save(); }
+    /// <summary>Counts one more level; the counter stops at its largest value instead of wrapping negative.</summary>
+    public void IncreaseLevelCounter()
+    {
+        if (state.levelCounter < int.MaxValue) state.levelCounter++;
+        Save();
+    }
     public void SetIsFirstPlay() => state.isFirstPlay = false;
     public bool IsFirstPlay() => state.isFirstPlay;
 

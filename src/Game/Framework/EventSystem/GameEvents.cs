@@ -44,6 +44,12 @@ public sealed class CameraShake : AEvent { }
 /// <summary>The state became Failed.</summary>
 public sealed class LevelFailed : AEvent { }
 
+/// <summary>
+/// A level was lost: the car stopped without fuel, or the state became Failed. Raised once per lost
+/// level, where the loss is decided (a stop without fuel never passes through the Failed state).
+/// </summary>
+public sealed class LevelLost : AEvent { }
+
 /// <summary>Seconds of slow motion to add (typed).</summary>
 public sealed class SlowTheGameDown : AEvent<float> { }
 
