@@ -22,6 +22,8 @@ public static class Program
     public const int ExitScreenshotMissed = 4;
     public const int ExitBadSetup = 5;
     public const int ExitCrashed = 1;
+    /// <summary>The run ended normally but the progress could not be written at exit (the disk refused).</summary>
+    public const int ExitProgressNotSaved = 6;
 
     public static int Main(string[] args)
     {
@@ -52,7 +54,7 @@ public static class Program
         try
         {
             assets = AssetDirectory.Locate();
-            GameServices.Open(options.DataDirectory, engine.Log, assets).Register(engine);
+            GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true).Register(engine);
         }
         catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -68,8 +70,6 @@ public static class Program
             Headless = options.Headless,
         });
         var lifetime = engine.GetOrAddService(_ => new AppLifetime());
-        // Whatever the game still holds in memory reaches the disk however the run ends.
-        lifetime.Quitting += () => GameServices.Of(engine).Preferences.PersistNow();
         // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
         // runs inside the start-up frame and is loading, not simulation.
         var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.Milliseconds };
@@ -116,6 +116,9 @@ public static class Program
                 exit = ExitScreenshotMissed;
             }
             lifetime.RaiseQuitting();
+            // Whatever the game still holds in memory reaches the disk however the run ends; a disk that
+            // refuses leaves the last save that succeeded, one line says so, and the exit code tells.
+            if (!GameServices.Of(engine).Preferences.PersistUnsavedChanges() && exit == ExitOk) exit = ExitProgressNotSaved;
             long money = probe.Money;
 
             if (options.Stats)

@@ -30,11 +30,12 @@ public sealed class GameServices : IDisposable
     /// Reads the settings (throws <see cref="SettingsException"/> on a bad pass phrase) and opens the store
     /// in <paramref name="dataFolder"/>, or in the per-user data folder when it is null.
     /// </summary>
-    public static GameServices Open(string? dataFolder, Logger log, string? assetsFolder = null, Func<string, string?>? environment = null)
+    /// <param name="writeInBackground">Flush saves on the store's own thread (the game's executable does).</param>
+    public static GameServices Open(string? dataFolder, Logger log, string? assetsFolder = null, Func<string, string?>? environment = null, bool writeInBackground = false)
     {
         assetsFolder ??= DefaultAssetsFolder;
         var progress = ProgressSettings.Load(assetsFolder, environment);
-        var store = new PreferencesStore(dataFolder ?? PreferencesStore.DefaultFolder(), log);
+        var store = new PreferencesStore(dataFolder ?? PreferencesStore.DefaultFolder(), log, writeInBackground: writeInBackground);
         return new GameServices(store, progress, assetsFolder);
     }
 

@@ -129,14 +129,12 @@ public sealed class SaveManager : Component
         if (preventSaving) return;
         _store.SetString(SaveKey, _saveText.Write(state, _passPhrase));
         if (!_store.HasUnsavedChanges) return;
-        try
-        {
-            _store.PersistNow();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A store that writes in the background takes the text now and flushes it off the main thread;
+        // a refusal of the disk is told here, once, the first save after it happened.
+        if (_store.PersistSoon() is { } refusal)
         {
             // The record stays in memory and the next save tries again; the player keeps playing.
-            Log.Error($"Could not write the saved progress to {_store.FilePath}: {e.Message}", GameObject);
+            Log.Error($"Could not write the saved progress to {_store.FilePath}: {refusal.Message}", GameObject);
         }
     }
 

@@ -70,7 +70,18 @@ public static class SaveStateReader
         }
     }
 
-    private static bool Bool(XmlReader reader) => XmlConvert.ToBoolean(Text(reader));
+    private static bool Bool(XmlReader reader)
+    {
+        string text = Text(reader);
+        try
+        {
+            return XmlConvert.ToBoolean(text);
+        }
+        catch (FormatException e)
+        {
+            throw new XmlException($"'{Quote(text)}' is not true or false", e);
+        }
+    }
 
     private static int Int(XmlReader reader)
     {

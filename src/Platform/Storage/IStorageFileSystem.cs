@@ -15,4 +15,8 @@ public interface IStorageFileSystem
     /// <summary>Makes the folder's own entries (renames) durable.</summary>
     void FlushFolder(string folder);
     void CreateFolder(string folder);
+    /// <summary>Removes a file; a missing file is no error.</summary>
+    void Delete(string path) => File.Delete(path);
+    /// <summary>The files of a folder whose names match a pattern with '*'.</summary>
+    string[] FilesMatching(string folder, string pattern) => Directory.GetFiles(folder, pattern);
 }

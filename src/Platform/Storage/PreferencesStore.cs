@@ -6,10 +6,14 @@ namespace Wreckway.Platform.Storage;
 
 /// <summary>
 /// String values under string keys, kept in one file in a folder. Changes stay in memory until
-/// <see cref="PersistNow"/>, which never leaves a half-written file behind: it writes a temporary file and
-/// flushes it, keeps the current file as the backup, renames the new file into place and flushes the
-/// folder. Loading takes the newest intact file of the three; a file that fails its checksum is renamed
-/// aside (never deleted) with a warning.
+/// <see cref="PersistNow"/> or <see cref="PersistSoon"/>, which never leave a half-written file behind:
+/// a persist writes a temporary file and flushes it, keeps the current file as the backup, renames the new
+/// file into place and flushes the folder. A store made to write in the background does that on a thread
+/// of its own after <see cref="PersistSoon"/>, newest values first, and <see cref="PersistUnsavedChanges"/>
+/// waits for it. Loading takes the newest intact file of the three; a file that fails its checksum is
+/// renamed aside with a warning (the oldest of those beyond <see cref="MaxSetAside"/> goes), and a torn
+/// temporary file, an unfinished write, is removed. A preferences file that is a symbolic link is
+/// followed: the store works on the file it points to, beside it, and says so once.
 /// </summary>
 public sealed class PreferencesStore : IDisposable
 {
@@ -17,6 +21,8 @@ public sealed class PreferencesStore : IDisposable
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string SetAsideMarker = ".unreadable-";
+    /// <summary>Damaged files kept aside at most; each start can add one, and none of them is ever read again.</summary>
+    public const int MaxSetAside = 8;
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     // Persisting reuses the file writer and the sorted list of values, so a save allocates nothing.
@@ -25,20 +31,34 @@ public sealed class PreferencesStore : IDisposable
     private readonly IStorageFileSystem _files;
     private readonly Logger? _log;
     private long _generation;
+    private readonly BackgroundFileWriter? _writer;
+    private readonly Action<ReadOnlySpan<byte>>? _writeFile;
+    private long _failuresSeen;
+    private bool _gaveUpAtExit;
 
     /// <summary>Opens (and creates if needed) the store in <paramref name="folder"/>.</summary>
-    public PreferencesStore(string folder, Logger? log = null, IStorageFileSystem? files = null)
+    /// <param name="writeInBackground">Persist on a thread of the store's own after <see cref="PersistSoon"/>.</param>
+    public PreferencesStore(string folder, Logger? log = null, IStorageFileSystem? files = null, bool writeInBackground = false)
     {
         if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("The preferences folder must be named.", nameof(folder));
-        Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
-        BackupPath = FilePath + BackupSuffix;
-        TempPath = FilePath + TempSuffix;
         _files = files ?? DiskFileSystem.Instance;
         _log = log;
+        string asked = Path.Combine(Path.GetFullPath(folder), FileName);
+        FilePath = FollowLink(asked);
+        Folder = Path.GetDirectoryName(FilePath)!;
+        BackupPath = FilePath + BackupSuffix;
+        TempPath = FilePath + TempSuffix;
         _files.CreateFolder(Folder);
         Load();
+        if (writeInBackground)
+        {
+            _writeFile = WriteFile;
+            _writer = new BackgroundFileWriter(_writeFile, "preferences writer");
+        }
     }
+
+    /// <summary>Writes in the background (see <see cref="PersistSoon"/>).</summary>
+    public bool WritesInBackground => _writer is not null;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -102,36 +122,102 @@ public sealed class PreferencesStore : IDisposable
         return true;
     }
 
-    /// <summary>Writes every value to disk now. Throws (and changes no file on disk) when the disk refuses.</summary>
+    /// <summary>
+    /// Writes every value to disk now, after any write still running in the background. Throws (and
+    /// changes no file on disk but a leftover temporary file) when the disk refuses.
+    /// </summary>
     public void PersistNow()
     {
-        long generation = _generation + 1;
-        _sorted.Clear();
-        foreach (var pair in _values) _sorted.Add(new(pair.Key, pair.Value.Chars));
-        _sorted.Sort(OrdinalKeyOrder);
-        _files.WriteAndFlush(TempPath, _fileWriter.Write(generation, _sorted));
-        if (_files.FileExists(FilePath)) _files.Move(FilePath, BackupPath);
-        _files.Move(TempPath, FilePath);
-        _files.FlushFolder(Folder);
+        _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
+        long generation = unchecked(_generation + 1);
+        WriteFile(FileBytes(generation));
         _generation = generation;
         HasUnsavedChanges = false;
     }
 
     /// <summary>
-    /// Persists changes not yet written, as a program does on its way out; a disk that refuses is logged,
-    /// not thrown, since there is nobody left to tell.
+    /// Persists the changes: at once (as <see cref="PersistNow"/>, a refusal returned rather than thrown),
+    /// or, for a store that writes in the background, by handing the file to its writer, which costs the
+    /// caller no wait on the disk. Returns a refusal of the disk that the caller has not been told of yet
+    /// (in the background case, that of an earlier write), or null.
     /// </summary>
-    public void PersistUnsavedChanges()
+    public Exception? PersistSoon()
     {
-        if (!HasUnsavedChanges) return;
+        if (_writer is null)
+        {
+            if (!HasUnsavedChanges) return null;
+            try { PersistNow(); return null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+        }
+        if (HasUnsavedChanges)
+        {
+            long generation = unchecked(_generation + 1);
+            _writer.Submit(FileBytes(generation));
+            _generation = generation;
+            HasUnsavedChanges = false;
+        }
+        long failures = _writer.Failures;
+        if (failures == _failuresSeen) return null;
+        _failuresSeen = failures;
+        return _writer.Failure;
+    }
+
+    /// <summary>
+    /// Persists whatever has not reached the disk, as a program does on its way out (waiting for the
+    /// background writer, and writing again what it could not). A disk that refuses is logged once, not
+    /// thrown, and the files on disk stay as they were. Returns whether everything is on disk.
+    /// </summary>
+    public bool PersistUnsavedChanges()
+    {
+        if (_gaveUpAtExit) return false;
+        bool backgroundFailed = _writer is not null && _writer.WaitForWrites(Timeout.InfiniteTimeSpan) && _writer.Failure is not null;
+        if (!HasUnsavedChanges && !backgroundFailed) return true;
         try
         {
             PersistNow();
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Preferences: could not write {FilePath} on the way out: {e.Message}");
+            _gaveUpAtExit = true;
+            _log?.Error($"Preferences: could not write {FilePath} on the way out ({e.Message}); the files there keep the progress of the last write that succeeded.");
+            return false;
         }
+    }
+
+    private ReadOnlySpan<byte> FileBytes(long generation)
+    {
+        _sorted.Clear();
+        foreach (var pair in _values) _sorted.Add(new(pair.Key, pair.Value.Chars));
+        _sorted.Sort(OrdinalKeyOrder);
+        return _fileWriter.Write(generation, _sorted);
+    }
+
+    // Called on the main thread, or on the writer's thread, never on both at once: PersistNow waits for the writer.
+    private void WriteFile(ReadOnlySpan<byte> bytes)
+    {
+        _files.WriteAndFlush(TempPath, bytes);
+        if (_files.FileExists(FilePath)) _files.Move(FilePath, BackupPath);
+        _files.Move(TempPath, FilePath);
+        _files.FlushFolder(Folder);
+    }
+
+    /// <summary>Newer under serial-number arithmetic: generations keep their order across a wrap of the counter.</summary>
+    public static bool IsNewer(long generation, long than) => unchecked(generation - than) > 0;
+
+    private string FollowLink(string path)
+    {
+        FileSystemInfo? target;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null) return path;
+            target = info.ResolveLinkTarget(returnFinalTarget: true);
+        }
+        catch (IOException) { return path; }
+        if (target is null) return path;
+        _log?.Warning($"Preferences: '{path}' is a link to '{target.FullName}'; the progress is kept there, with its backup beside it.");
+        return target.FullName;
     }
 
     private void Load()
@@ -148,10 +234,11 @@ public sealed class PreferencesStore : IDisposable
 
             if (!PreferencesFile.TryRead(bytes, out var contents, out var problem))
             {
-                SetAside(path, problem);
+                if (path == TempPath) RemoveTornTemp(problem);
+                else SetAside(path, problem);
                 continue;
             }
-            if (bestPath is null || contents.Generation > best.Generation) { best = contents; bestPath = path; }
+            if (bestPath is null || IsNewer(contents.Generation, best.Generation)) { best = contents; bestPath = path; }
         }
         if (bestPath is null) return;
         foreach (var pair in best.Values) _values[pair.Key] = new StoredValue(pair.Value);
@@ -174,6 +261,46 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    // A temporary file is only ever a write not yet renamed into place: when it does not hold a whole
+    // file, the write was cut short, and the main file or its backup still has the progress before it.
+    private void RemoveTornTemp(string problem)
+    {
+        try
+        {
+            _files.Delete(TempPath);
+            _log?.Message($"Preferences: removed an unfinished save ('{Path.GetFileName(TempPath)}': {problem}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Preferences: could not remove the unfinished save '{TempPath}': {e.Message}");
+        }
+    }
+
+    private void LimitSetAside()
+    {
+        string[] kept;
+        try { kept = _files.FilesMatching(Folder, FileName + "*" + SetAsideMarker + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (kept.Length <= MaxSetAside) return;
+        // The stamp in the name sorts them oldest first.
+        Array.Sort(kept, static (a, b) => string.CompareOrdinal(SetAsideStamp(a), SetAsideStamp(b)));
+        for (int i = 0; i < kept.Length - MaxSetAside; i++)
+        {
+            try
+            {
+                _files.Delete(kept[i]);
+                _log?.Warning($"Preferences: more than {MaxSetAside} damaged files are kept aside; removed the oldest, '{Path.GetFileName(kept[i])}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string SetAsideStamp(string path)
+    {
+        int at = path.LastIndexOf(SetAsideMarker, StringComparison.Ordinal);
+        return at < 0 ? path : path[(at + SetAsideMarker.Length)..];
+    }
+
     private void SetAside(string path, string problem)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -183,6 +310,7 @@ public sealed class PreferencesStore : IDisposable
         {
             _files.Move(path, target);
             _log?.Warning($"Preferences: '{Path.GetFileName(path)}' is damaged ({problem}); kept it as '{Path.GetFileName(target)}' and used the newest intact copy.");
+            LimitSetAside();
         }
         catch (IOException e)
         {
@@ -235,6 +363,13 @@ public sealed class PreferencesStore : IDisposable
     private static readonly Comparison<KeyValuePair<string, ReadOnlyMemory<char>>> OrdinalKeyOrder
         = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
-    /// <summary>Releases the reused file writer; the values in memory are not persisted by this.</summary>
-    public void Dispose() => _fileWriter.Dispose();
+    /// <summary>
+    /// Lets the background writer finish what it was handed, then releases the reused file writer; values
+    /// changed since the last persist are not persisted by this.
+    /// </summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _fileWriter.Dispose();
+    }
 }

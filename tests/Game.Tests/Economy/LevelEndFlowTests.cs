@@ -90,6 +90,27 @@ public sealed class LevelEndFlowTests
         Assert.False(f.Saved.isTutorialShown);
     }
 
+    [Theory]
+    [InlineData("the car stopped without fuel")]
+    [InlineData("the state became Failed")]
+    public void A_lost_level_is_announced_once_however_it_was_lost(string how)
+    {
+        using var f = new LevelEndFixture();
+        int lost = 0;
+        Action count = () => lost++;
+        zeqEventSystem.EventManager.Get<zeqEventSystem.LevelLost>().AddListener(count);
+        try
+        {
+            if (how == "the state became Failed") f.Game.State = GameState.Failed;
+            else f.Game.LevelFailed();                       // what the forward motion calls on a stop without fuel
+            Assert.Equal(1, lost);
+        }
+        finally
+        {
+            zeqEventSystem.EventManager.Get<zeqEventSystem.LevelLost>().RemoveListener(count);
+        }
+    }
+
     [Fact]
     public void A_completed_level_moves_on_without_a_reward_and_shows_the_completed_panel()
     {

@@ -94,9 +94,12 @@ public class SaveManagerTests
         var direct = Helper.Deserialize<SaveState>(Helper.Serialize(record));
         AssertSameRecord(record, direct);
 
-        // And through the store and a restart of the game.
+        // And through the store and a restart of the game (where a load puts negative money right, so the
+        // record there holds a playable amount).
+        record.currentCurrencyAmount = 250;
         var manager = world.StartSaveManager();
         manager.state = FullRecord();
+        manager.state.currentCurrencyAmount = 250;
         manager.Save();
         var reloaded = world.StartSaveManager();
         AssertSameRecord(record, reloaded.state);
