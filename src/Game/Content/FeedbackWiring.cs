@@ -1,6 +1,7 @@
 using Wreckway.Game.Feedback;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Content;
 
@@ -24,5 +25,24 @@ internal static class FeedbackWiring
         });
         canvas.AddComponent<HitStop>();
         hud.TimesUp.GameObject.AddComponent<FinishBanner>();
+        canvas.AddComponent<OutOfFuelNotice>(n => n.banner = hud.OutOfFuel.GameObject);
+        hud.SpeedLoss.GameObject.AddComponent<SpeedLossReadout>(s => s.readout = hud.Speed);
+
+        var card = hud.FuelCard.GetComponent<RectTransform>()!;
+        hud.FuelCard.AddComponent<FuelGaugeDisplay>(d =>
+        {
+            d.fuel = hud.Fuel;
+            d.bar = hud.FuelBar;
+            d.card = card;
+            d.cardFace = hud.FuelCard.Transform.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
+            d.fullWidth = HudLayout.FuelGaugeWidth;
+        });
+        hud.FuelCard.AddComponent<LowFuelWarning>(w =>
+        {
+            w.fuel = hud.Fuel;
+            w.bar = hud.FuelBar;
+            w.label = hud.FuelText;
+            w.throb = hud.FuelCard.Transform;
+        });
     }
 }

@@ -15,6 +15,9 @@ namespace Wreckway.Game.Content;
 /// </summary>
 internal static class HudLayout
 {
+    /// <summary>The fuel gauge's width for the biggest tank; a smaller tank has a shorter gauge.</summary>
+    public const float FuelGaugeWidth = 700f;
+
     public static LevelHud.GameHud Build(Transform canvas, LevelDesign level)
     {
         var hud = new LevelHud.GameHud();
@@ -36,9 +39,11 @@ internal static class HudLayout
         var clockCard = UiKit.Card(root.Transform, "ClockCard", new Vector2(0.5f, 1f), new Vector2(220, 104), new Vector2(0, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
         hud.Clock = UiKit.Label(clockCard.Transform, "Clock", new Vector2(0.5f, 0.5f), new Vector2(220, 104), Vector2.Zero, FormatClock(level.TimeBudget), 62, Color.White, UiKit.OutlinedFont);
 
-        // Fuel gauge: a pump badge and a long pill that empties from the right.
-        var fuelCard = UiKit.Card(root.Transform, "FuelGauge", new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(30, -200), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
-        var fill = UiKit.Element(fuelCard.Transform, "FuelFill", new Vector2(0f, 0.5f), new Vector2(684, 54), new Vector2(8, 0));
+        // Fuel gauge: a pump badge and a pill as long as the tank, full at the start and emptying from the
+        // right. The tank's own fuel is kept on a fill that is not drawn; the bar shows it as a share of this tank.
+        var fuelCard = UiKit.Card(root.Transform, "FuelGauge", new Vector2(0.5f, 1f), new Vector2(FuelGaugeWidth, 70), new Vector2(30, -200), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
+        hud.FuelCard = fuelCard;
+        var fill = UiKit.Element(fuelCard.Transform, "FuelFill", new Vector2(0f, 0.5f), new Vector2(FuelGaugeWidth - 16, 54), new Vector2(8, 0));
         hud.Fuel = fill.AddComponent<Image>(i =>
         {
             i.Sprite = "pill";
@@ -46,8 +51,19 @@ internal static class HudLayout
             i.Filled = true;
             i.FillDirection = FillDirection.LeftToRight;
             i.RaycastTarget = false;
+            i.Enabled = false;
         });
-        UiKit.Label(fuelCard.Transform, "FuelText", new Vector2(0.5f, 0.5f), new Vector2(600, 70), Vector2.Zero, "FUEL", 40, Color.White, UiKit.OutlinedFont);
+        var bar = UiKit.Element(fuelCard.Transform, "FuelBar", new Vector2(0f, 0.5f), new Vector2(FuelGaugeWidth - 16, 54), new Vector2(8, 0));
+        hud.FuelBar = bar.AddComponent<Image>(i =>
+        {
+            i.Sprite = "pill";
+            i.Color = UiKit.Palette.Green;
+            i.Filled = true;
+            i.FillDirection = FillDirection.LeftToRight;
+            i.FillAmount = 1f;
+            i.RaycastTarget = false;
+        });
+        hud.FuelText = UiKit.Label(fuelCard.Transform, "FuelText", new Vector2(0.5f, 0.5f), new Vector2(300, 70), Vector2.Zero, "FUEL", 40, Color.White, UiKit.OutlinedFont);
         UiKit.Badge(fuelCard.Transform, "FuelIcon", new Vector2(0f, 0.5f), 96, new Vector2(-30, 0), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 56);
 
         // Speed, bottom left.
@@ -55,6 +71,8 @@ internal static class HudLayout
         UiKit.Label(speedCard.Transform, "SpeedCaption", new Vector2(0.5f, 0.78f), new Vector2(300, 60), Vector2.Zero, "SPEED", 40, UiKit.Palette.Gold, UiKit.OutlinedFont);
         hud.Speed = UiKit.Label(speedCard.Transform, "SpeedText", new Vector2(0.5f, 0.38f), new Vector2(300, 120), Vector2.Zero, "0 MPH", 62, Color.White, UiKit.OutlinedFont);
         hud.Speed.GameObject.AddComponent<SpeedTextUpdater>();
+        // What a hit took off, beside the readout.
+        hud.SpeedLoss = UiKit.Label(root.Transform, "SpeedLossText", new Vector2(0f, 0f), new Vector2(300, 80), new Vector2(40, 270), "", 52, UiKit.Palette.Red, UiKit.TitleFont);
 
         // Nitro, bottom right: a round button whose ring fills as the boost charges.
         hud.NitroUI = UiKit.Element(root.Transform, "NitroUI", new Vector2(1f, 0f), new Vector2(250, 250), new Vector2(-50, 60));
@@ -82,6 +100,9 @@ internal static class HudLayout
 
         hud.TimesUp = UiKit.Label(root.Transform, "TimesUpText", new Vector2(0.5f, 0.62f), new Vector2(1000, 200), Vector2.Zero, "TIME'S UP!", 130, UiKit.Palette.Red, UiKit.TitleFont);
         hud.TimesUp.GameObject.SetActive(false);
+
+        hud.OutOfFuel = UiKit.Label(root.Transform, "OutOfFuelText", new Vector2(0.5f, 0.62f), new Vector2(1000, 200), Vector2.Zero, "OUT OF FUEL", 120, UiKit.Palette.Orange, UiKit.TitleFont);
+        hud.OutOfFuel.GameObject.SetActive(false);
         return hud;
     }
 

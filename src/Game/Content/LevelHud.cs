@@ -45,7 +45,13 @@ public static class LevelHud
         public TextLabel Money = null!;
         public TextLabel Level = null!;
         public TextLabel Clock = null!;
+        /// <summary>The tank's fuel as a share of the biggest tank (not drawn; <see cref="FuelBar"/> shows it).</summary>
         public Image Fuel = null!;
+        public Image FuelBar = null!;
+        public GameObject FuelCard = null!;
+        public TextLabel FuelText = null!;
+        public TextLabel SpeedLoss = null!;
+        public TextLabel OutOfFuel = null!;
         public TextLabel Speed = null!;
         public GameObject NitroUI = null!;
         public GameObject NitroButtonObject = null!;

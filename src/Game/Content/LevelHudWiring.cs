@@ -36,7 +36,7 @@ internal static class LevelHudWiring
         });
         hud.Clock.GameObject.AddComponent<LevelTimer>(t => t.TimeLeft = level.TimeBudget);
         hud.Fuel.GameObject.AddComponent<FuelIndicatorUI>(f => f.fuelIndicator = hud.Fuel);
-        hud.Fuel.GameObject.AddComponent<FuelGaugeColour>(c => c.gauge = hud.Fuel);
+        hud.Fuel.GameObject.AddComponent<FuelGaugeColour>(c => { c.gauge = hud.FuelBar; c.fuel = hud.Fuel; });
 
         var start = (TapToStartPanel)parts.Start.Panel;
         parts.Start.Tap.AddPressAction(start.StartGameAndDisableThisPanel);

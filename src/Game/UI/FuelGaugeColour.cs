@@ -10,6 +10,8 @@ namespace Wreckway.Game.UI;
 public sealed class FuelGaugeColour : Component
 {
     public Image gauge = null!;
+    /// <summary>The fill that holds the fuel, when the gauge drawn is another image (the gauge itself if not set).</summary>
+    public Image? fuel;
     public float lowSeconds = 8f;
     public float criticalSeconds = 4f;
     public Color full = Color.FromHex(0x4CD964);
@@ -19,7 +21,7 @@ public sealed class FuelGaugeColour : Component
     protected override void OnUpdate()
     {
         if (GameDataManager.Instance is not { } data) return;
-        float seconds = gauge.FillAmount * data.TotalFuelTime;
+        float seconds = (fuel ?? gauge).FillAmount * data.TotalFuelTime;
         gauge.Color = seconds < criticalSeconds ? critical : seconds < lowSeconds ? low : full;
     }
 }

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Wreckway.Game.Car;
+using Wreckway.Game.Economy;
+using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Feedback;
+
+/// <summary>
+/// Shows what a hit took off the car: a sudden drop of the forward speed pops up "-12 MPH" beside the
+/// readout (hits close together add up) and turns the readout red for a moment (not with fewer flashes).
+/// Braking and coasting lose speed too slowly to count as a hit.
+/// </summary>
+public sealed class SpeedLossReadout : Component
+{
+    /// <summary>A drop of more than this many units per second within one frame is a hit.</summary>
+    public const float HitDrop = 1f;
+    public const int MostShown = 300;
+    private static readonly string[] Texts = Prepare();
+
+    public TextLabel readout = null!;
+    public Color hitColor = Color.FromHex(0xFF4D5A);
+    /// <summary>Seconds a drop stays up; a drop within this time of the last one adds to it.</summary>
+    public float showSeconds = 0.9f;
+    public float redSeconds = 0.25f;
+
+    private TextLabel _label = null!;
+    private MoveForward? _car;
+    private Color _readoutColor;
+    private float _lastSpeed;
+    private float _lastHitAt = float.NegativeInfinity;
+    private float _lost;
+
+    /// <summary>The loss on show, in the readout's figures (0 when none is).</summary>
+    public int Shown { get; private set; }
+
+    protected override void OnCreate() => _label = GetComponent<TextLabel>()!;
+
+    protected override void OnFirstFrame()
+    {
+        _car = Player.Instance?.GetComponent<MoveForward>();
+        _readoutColor = readout.Color;
+        _label.Text = "";
+        _lastSpeed = _car?.currentCarSpeed ?? 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_car is null || GameDataManager.Instance is not { } data) return;
+        float now = Engine.Time.UnscaledTime;
+        float speed = _car.currentCarSpeed;
+        float drop = _lastSpeed - speed;
+        _lastSpeed = speed;
+        if (drop > HitDrop && GameManager.Instance?.State is GameState.Play or GameState.OutOfFuel)
+        {
+            _lost = now - _lastHitAt <= showSeconds ? _lost + drop : drop;
+            _lastHitAt = now;
+            Shown = Math.Clamp((int)MathF.Round(_lost * data.MaxSpeedMultiplierForUI), 1, MostShown);
+            _label.Text = Texts[Shown];
+        }
+        float since = now - _lastHitAt;
+        if (since > showSeconds)
+        {
+            if (Shown != 0)
+            {
+                Shown = 0;
+                _label.Text = "";
+                readout.Color = _readoutColor;
+                _label.Transform.LocalScale = Vector3.One;
+            }
+            return;
+        }
+        // Pops in big and shrinks back; the readout is red for the first moment.
+        _label.Transform.LocalScale = new Vector3(1f + 0.4f * MathF.Max(0f, 1f - since / 0.2f));
+        readout.Color = since < redSeconds && !Flashes.Reduced(Engine) ? hitColor : _readoutColor;
+    }
+
+    private static string[] Prepare()
+    {
+        var texts = new string[MostShown + 1];
+        for (int i = 1; i <= MostShown; i++) texts[i] = "-" + i.ToString(CultureInfo.InvariantCulture) + " MPH";
+        texts[0] = "";
+        return texts;
+    }
+}
