@@ -12,8 +12,22 @@ namespace Wreckway.Desktop.Hosting;
 /// frame, so a click or a key tap shorter than a frame reaches the engine as a press and a release.
 /// (Driving from the keyboard or a pad is the game's own: it turns them into a finger from what is fed here.)
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
+    /// <summary>How long the server's clicks and the window's button may disagree before the window's level is taken.</summary>
+    public const double ResyncSeconds = 0.25;
+
+    private readonly X11ButtonTaps? _taps = X11ButtonTaps.TryOpen();
+    private readonly Action<bool> _onTap;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private InputState? _target;
+    private double _disagreeSince = -1;
+
+    public DesktopInput() => _onTap = OnTap;
+
+    /// <summary>Whether every click is read from the X server (else only the button's level at each poll).</summary>
+    public bool ReadsEveryClick => _taps is not null;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
         (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
@@ -68,7 +82,9 @@ internal sealed class DesktopInput
     public void Sample(InputState input)
     {
         input.FeedPointer(ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight()));
-        input.FeedPrimaryButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool level = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_taps is null) input.FeedPrimaryButton(level);
+        else FeedTaps(input, level);
 
         // A key pressed and let go inside one poll is in the pressed queue but no longer down.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -80,6 +96,30 @@ internal sealed class DesktopInput
 
         SampleGamepad(input.Gamepad);
     }
+
+    private void FeedTaps(InputState input, bool level)
+    {
+        _target = input;
+        _taps!.Drain(_onTap);
+        // A press that began outside the window (and was left out) is down when the pointer comes in:
+        // after a moment of disagreement the window's own level is believed.
+        if (level == input.IsPrimaryButtonFed) { _disagreeSince = -1; return; }
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_disagreeSince < 0) _disagreeSince = now;
+        else if (now - _disagreeSince > ResyncSeconds) { input.FeedPrimaryButton(level); _disagreeSince = -1; }
+    }
+
+    private void OnTap(bool pressed)
+    {
+        var input = _target!;
+        // Presses elsewhere on the screen are not ours; a release always ends a press of ours.
+        if (pressed && !Raylib.IsCursorOnScreen()) return;
+        if (!pressed && !input.IsPrimaryButtonFed) return;
+        input.FeedPrimaryButton(pressed);
+        _disagreeSince = -1;
+    }
+
+    public void Dispose() => _taps?.Dispose();
 
     private static void SampleGamepad(EngineGamepad pad)
     {

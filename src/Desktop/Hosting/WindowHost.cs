@@ -259,6 +259,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         _engine.Scenes.Loaded -= OnSceneLoaded;
         _memory?.Remember();
+        _input.Dispose();
         _engine.Render = null;
         _renderer?.Dispose();
         _renderer = null;

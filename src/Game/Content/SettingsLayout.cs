@@ -44,9 +44,9 @@ internal static class SettingsLayout
 
         RowLabel(t, "SteeringLabel", y, "STEERING");
         panel.steeringButton = SwitchButton(t, "SteeringButton", y, "DRAG", out panel.steeringCaption);
-        y -= 62f;
-        panel.steeringNote = UiKit.Label(t, "SteeringNote", new Vector2(0.5f, 1f), new Vector2(860, 44), new Vector2(0, y), "", 30, UiKit.Palette.Pale, UiKit.OutlinedFont);
-        y -= 75f;
+        y -= 72f;
+        panel.steeringNote = UiKit.Label(t, "SteeringNote", new Vector2(0.5f, 1f), new Vector2(860, 40), new Vector2(0, y), "", 28, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        y -= 80f;
         RowLabel(t, "ShakeLabel", y, "SHAKE");
         panel.shakeButton = SwitchButton(t, "ShakeButton", y, "FULL", out panel.shakeCaption);
         y -= 105f;
@@ -74,10 +74,10 @@ internal static class SettingsLayout
         // The question a taken key raises, over the whole card.
         var question = UiKit.Fill(root.Transform, "SwapQuestion");
         UiKit.Picture(question, null, UiKit.Palette.Shade);
-        var box = UiKit.Card(question.Transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(880, 420), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
-        panel.swapText = UiKit.Label(box.Transform, "SwapText", new Vector2(0.5f, 1f), new Vector2(840, 180), new Vector2(0, -110), "", 42, Color.White, UiKit.OutlinedFont);
-        panel.swapButton = UiKit.PillButton(box.Transform, "SwapButton", new Vector2(0.5f, 0f), new Vector2(340, 110), new Vector2(-190, 90), "SWAP", UiKit.Palette.Green, UiKit.Palette.GreenDark, 52);
-        panel.cancelSwapButton = UiKit.PillButton(box.Transform, "CancelSwapButton", new Vector2(0.5f, 0f), new Vector2(340, 110), new Vector2(190, 90), "CANCEL", UiKit.Palette.Red, UiKit.Palette.RedDark, 52);
+        var box = UiKit.Card(question.Transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(880, 500), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
+        panel.swapText = UiKit.Label(box.Transform, "SwapText", new Vector2(0.5f, 1f), new Vector2(840, 200), new Vector2(0, -150), "", 42, Color.White, UiKit.OutlinedFont);
+        panel.swapButton = UiKit.PillButton(box.Transform, "SwapButton", new Vector2(0.5f, 0f), new Vector2(340, 110), new Vector2(-190, 80), "SWAP", UiKit.Palette.Green, UiKit.Palette.GreenDark, 52);
+        panel.cancelSwapButton = UiKit.PillButton(box.Transform, "CancelSwapButton", new Vector2(0.5f, 0f), new Vector2(340, 110), new Vector2(190, 80), "CANCEL", UiKit.Palette.Red, UiKit.Palette.RedDark, 52);
         panel.swapQuestion = question;
         question.SetActive(false);
 
@@ -88,7 +88,7 @@ internal static class SettingsLayout
     /// <summary>The round gear-like button in the start screen's top right corner; it takes its own press, not the start sheet's.</summary>
     public static Button StartScreenButton(Transform startScreen)
     {
-        var badge = UiKit.Badge(startScreen, "StartSettingsButton", new Vector2(1f, 1f), 110, new Vector2(-95, -245), UiKit.Palette.Blue, UiKit.Palette.BlueDark, "=", 70);
+        var badge = UiKit.Badge(startScreen, "StartSettingsButton", new Vector2(1f, 1f), 110, new Vector2(-90, -520), UiKit.Palette.Blue, UiKit.Palette.BlueDark, "=", 70);
         // The badge's rim catches the press for the button.
         badge.GetComponent<Image>()!.RaycastTarget = true;
         UiKit.Label(badge.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(220, 50), new Vector2(0, -30), "SETTINGS", 32, Color.White, UiKit.OutlinedFont);

@@ -45,7 +45,7 @@ public sealed class PauseMenu : Component
     {
         var input = Engine.Input;
         // The settings panel has the keys to itself while it is open (Esc leaves it).
-        if (settings is { IsOpen: true }) return;
+        if (settings is { OwnsKeysThisFrame: true }) return;
         if (input.Gamepad.WentAway && GameManager.Instance?.State == GameState.Play) { Pause(); return; }
         bool pressed = GameSettings.Of(Engine).Keys.WentDown(input, DriveAction.Pause) || input.Gamepad.GetButtonDown(GamepadButton.Start);
         if (!pressed) return;

@@ -42,8 +42,11 @@ public sealed class SettingsPanel : Component
     private int _swapSlot = -1;
     private Key _swapKey;
     private int _openedFrame = -1;
+    private int _closedFrame = -1;
 
     public bool IsOpen => panel.ActiveSelf;
+    /// <summary>Open, or closed during this frame: the keys of this frame were the panel's (the Esc that closed it pauses nothing).</summary>
+    public bool OwnsKeysThisFrame => IsOpen || _closedFrame == Time.FrameCount;
     /// <summary>A key slot is waiting for its key.</summary>
     public bool IsCapturingKey => _capturing >= 0 || swapQuestion.ActiveSelf;
 
@@ -87,6 +90,7 @@ public sealed class SettingsPanel : Component
         if (!IsOpen) return;
         CancelCapture();
         panel.SetActive(false);
+        _closedFrame = Time.FrameCount;
         var closed = _onClosed;
         _onClosed = null;
         closed?.Invoke();
