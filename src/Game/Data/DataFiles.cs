@@ -48,6 +48,9 @@ public static class DataFiles
     {
         // Editors on some systems start a UTF-8 file with a byte order mark, which the reader does not skip.
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        // Text that is not UTF-8 would stop the reader somewhere inside a value, with no field to name.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new GameDataException(display, null, "is not UTF-8 text: save it as UTF-8 in the editor");
         T? value;
         try
         {

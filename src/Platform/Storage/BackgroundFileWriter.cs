@@ -59,11 +59,13 @@ internal sealed class BackgroundFileWriter : IDisposable
     /// </summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
-        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        bool forever = timeout == Timeout.InfiniteTimeSpan;
+        long deadline = forever ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
             while (_busy || _pendingLength >= 0)
             {
+                if (forever) { Monitor.Wait(_gate); continue; }
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0) return false;
                 Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));

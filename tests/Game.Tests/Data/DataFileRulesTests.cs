@@ -164,6 +164,15 @@ public sealed class DataFileRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_is_named_as_such()
+    {
+        // Found by the fuzz harness: a byte that is not UTF-8 inside a name used to escape as an InvalidOperationException.
+        File.WriteAllBytes(PathOf(Level), [.. Encoding.UTF8.GetBytes("{\"id\": 2, \"na"), 0xFF, .. Encoding.UTF8.GetBytes("me\": 1}")]);
+        var e = Assert.Throws<GameDataException>(() => GameContent.Load(_dir));
+        Assert.Equal("assets/levels/level-02.json: is not UTF-8 text: save it as UTF-8 in the editor", e.Message);
+    }
+
+    [Fact]
     public void A_deleted_level_file_is_named_and_not_blamed_on_the_order()
     {
         File.Delete(PathOf("levels/level-05.json"));
