@@ -34,29 +34,29 @@ public sealed class StoreReliabilityTests
         // Persisting is four operations: write and flush the temporary file, main -> backup, temp -> main, flush the folder.
         int cases = 0;
         for (int cut = 0; cut <= 4; cut++)
-        for (int tear = 0; tear < 2; tear++)
-        for (int kept = 0; kept <= 2; kept++)
-        for (int creates = 0; creates < 2; creates++)
-        {
-            if (kept > 0 && creates == 0) continue; // a journal keeps a rename only after the create before it
-            var disk = new PowerCutFileSystem(DiskWith("before", damagedKeptAside: 2)) { CutAfter = cut, TearTheWrite = tear == 1 };
-            var store = Open(disk);
-            store.SetString("save", "after");
-            store.SetString("extra", "after");
-            try { store.PersistNow(); } catch (PowerCutFileSystem.PowerCut) { }
+            for (int tear = 0; tear < 2; tear++)
+                for (int kept = 0; kept <= 2; kept++)
+                    for (int creates = 0; creates < 2; creates++)
+                    {
+                        if (kept > 0 && creates == 0) continue; // a journal keeps a rename only after the create before it
+                        var disk = new PowerCutFileSystem(DiskWith("before", damagedKeptAside: 2)) { CutAfter = cut, TearTheWrite = tear == 1 };
+                        var store = Open(disk);
+                        store.SetString("save", "after");
+                        store.SetString("extra", "after");
+                        try { store.PersistNow(); } catch (PowerCutFileSystem.PowerCut) { }
 
-            var back = new PowerCutFileSystem(disk.AfterCut(kept, creates == 1));
-            var sink = new MemoryLogSink();
-            var reopened = Open(back, sink);
-            string? save = reopened.GetString("save"), extra = reopened.GetString("extra");
-            string where = $"cut after {cut}, torn {tear == 1}, {kept} renames kept, creates kept {creates == 1}";
-            Assert.True((save, extra) is ("before", null) or ("after", "after"), $"{where}: read save={save} extra={extra}");
-            // Nothing kept aside before is gone, and an unfinished write is not counted as damage.
-            Assert.Equal(2, back.FilesMatching(Folder, "*" + PreferencesStore.SetAsideMarker + "*").Length);
-            Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Message && e.Text.Contains("damaged", StringComparison.Ordinal));
-            if (cut >= 4) Assert.Equal("after", save);
-            cases++;
-        }
+                        var back = new PowerCutFileSystem(disk.AfterCut(kept, creates == 1));
+                        var sink = new MemoryLogSink();
+                        var reopened = Open(back, sink);
+                        string? save = reopened.GetString("save"), extra = reopened.GetString("extra");
+                        string where = $"cut after {cut}, torn {tear == 1}, {kept} renames kept, creates kept {creates == 1}";
+                        Assert.True((save, extra) is ("before", null) or ("after", "after"), $"{where}: read save={save} extra={extra}");
+                        // Nothing kept aside before is gone, and an unfinished write is not counted as damage.
+                        Assert.Equal(2, back.FilesMatching(Folder, "*" + PreferencesStore.SetAsideMarker + "*").Length);
+                        Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Message && e.Text.Contains("damaged", StringComparison.Ordinal));
+                        if (cut >= 4) Assert.Equal("after", save);
+                        cases++;
+                    }
         Assert.True(cases >= 20);
     }
 
