@@ -34,7 +34,6 @@ public class CombatLevelBenchmarks
     public static Engine NewEngine(string dataFolder, out CombatTestLevel.Scene level)
     {
         const string phrase = "Benchmark-Phrase!";
-        Helper.SetPassPhrase(phrase);
         var engine = new Engine(5, new Logger());
         new GameServices(new PreferencesStore(dataFolder, engine.Log), ProgressSettings.FromPassPhrase(phrase, "the benchmark"), GameServices.DefaultAssetsFolder).Register(engine);
         CombatTestLevel.Scene? built = null;

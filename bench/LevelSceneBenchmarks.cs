@@ -28,7 +28,6 @@ public class LevelSceneBenchmarks
     /// <summary>A whole game on a fresh engine, its start-up scene run until the first level is open.</summary>
     public static Engine NewGame(string dataFolder, out int densestLevel)
     {
-        Helper.SetPassPhrase(Phrase);
         var engine = new Engine(5, new Logger());
         new GameServices(new PreferencesStore(dataFolder, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), GameServices.DefaultAssetsFolder).Register(engine);
         var content = WreckwayGame.Install(engine);

@@ -50,7 +50,6 @@ public static class PlayAllocationReport
         using var sampler = new AllocationSampler();
         try
         {
-            Helper.SetPassPhrase(Phrase);
             using var engine = new Engine(5, new Logger(sink));
             engine.SetService(new HostSettings { StartLevel = startLevel, AutoPlay = true, Headless = true });
             new GameServices(new PreferencesStore(folder, engine.Log, files), ProgressSettings.FromPassPhrase(Phrase, "the report"), GameServices.DefaultAssetsFolder).Register(engine);

@@ -1,6 +1,4 @@
-
 using Wreckway.Platform.Cameras;
-using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Tweening;
 
@@ -10,21 +8,26 @@ namespace Wreckway.Game.Cameras;
 /// Keeps the main virtual camera's follow offset and angle, shared by every level of the run, and raises
 /// the camera while a stack grows past a size so the top stays in view.
 /// </summary>
-public sealed class MainCameraAngle : Component
+public sealed class MainCameraAngle : CameraAngle<MainCameraAngle>
 {
     public const float OffsetTweenSeconds = 0.5f;
 
     /// <summary>Follow offset of the main camera; kept across level loads for the whole run.</summary>
-    public static Vector3Int offset = new(3, 13, -15);
+    public static Vector3Int offset
+    {
+        get => CameraAngles.Current.MainOffset;
+        set => CameraAngles.Current.MainOffset = value;
+    }
 
     /// <summary>World rotation of the main camera in Euler degrees; kept across level loads.</summary>
-    public static Vector3Int angle = new(24, -10, 0);
-
-    private VirtualCamera? _virtualCamera;
-    private FollowStage? _follow;
+    public static Vector3Int angle
+    {
+        get => CameraAngles.Current.MainAngle;
+        set => CameraAngles.Current.MainAngle = value;
+    }
 
     /// <summary>The main camera created last.</summary>
-    public static MainCameraAngle? instance;
+    public static MainCameraAngle? instance => Instance;
 
     /// <summary>Stack size above which the camera rises.</summary>
     public int riseStartStackCount = 15;
@@ -40,38 +43,20 @@ public sealed class MainCameraAngle : Component
     /// <summary>The offset height before the first rise; 0 when none is recorded.</summary>
     public int cameraYBeforeRising;
 
-    public VirtualCamera? VirtualCamera => _virtualCamera;
     public Tween RiseTween => riseTween;
 
-    protected override void OnCreate()
-    {
-        _virtualCamera = GetComponent<VirtualCamera>();
-        _follow = _virtualCamera?.Body;
-        ChangeCameraOffset();
-        ChangeCameraAngle();
-        instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
-    public void ChangeCameraOffset()
-    {
-        if (_follow is not null) _follow.FollowOffset = offset;
-    }
+    private CameraAngles Shared => Engine.StateOf<CameraAngles>();
+    protected override Vector3Int SharedOffset => Shared.MainOffset;
+    protected override Vector3Int SharedAngle => Shared.MainAngle;
 
     public void ChangeCameraOffsetSlowly()
     {
         riseTween.Kill();
-        if (_follow is null) return;
-        riseTween = Engine.Tweens.To(_follow, static f => ((FollowStage)f).FollowOffset, static (f, v) => ((FollowStage)f).FollowOffset = v,
-                offset.ToVector3(), OffsetTweenSeconds)
+        if (Follow is not { } follow) return;
+        riseTween = Engine.Tweens.To(follow, static f => ((FollowStage)f).FollowOffset, static (f, v) => ((FollowStage)f).FollowOffset = v,
+                Shared.MainOffset.ToVector3(), OffsetTweenSeconds)
             .BindTo(this);
     }
-
-    public void ChangeCameraAngle() => Transform.Rotation = Rotations.FromEuler(angle);
 
     /// <summary>Raises the camera for a stack of <paramref name="stackCount"/> items, up to <see cref="maxCameraY"/>.</summary>
     public void ChangeYForTopStack(int stackCount)
@@ -79,16 +64,18 @@ public sealed class MainCameraAngle : Component
         if (stackCount <= riseStartStackCount) return;
         if (cameraYBeforeRising == 0) SetCameraYBeforeRising();
         int y = (int)(riseAmountForEachBall * (stackCount - riseStartStackCount) + cameraYBeforeRising);
-        offset.Y = Math.Min(y, maxCameraY);
+        var shared = Shared;
+        shared.MainOffset = shared.MainOffset with { Y = Math.Min(y, maxCameraY) };
         ChangeCameraOffsetSlowly();
     }
 
     public void ResetCameraToBeforeRising()
     {
         if (cameraYBeforeRising == 0) return;
-        offset.Y = cameraYBeforeRising;
+        var shared = Shared;
+        shared.MainOffset = shared.MainOffset with { Y = cameraYBeforeRising };
         ChangeCameraOffsetSlowly();
     }
 
-    public void SetCameraYBeforeRising() => cameraYBeforeRising = offset.Y;
+    public void SetCameraYBeforeRising() => cameraYBeforeRising = Shared.MainOffset.Y;
 }

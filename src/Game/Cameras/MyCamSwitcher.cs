@@ -8,7 +8,7 @@ namespace Wreckway.Game.Cameras;
 /// Chooses the view by playing a state of the camera rig's state machine; the rig makes that state's
 /// virtual camera live and blends to it.
 /// </summary>
-public sealed class MyCamSwitcher : Component
+public sealed class MyCamSwitcher : SingletonComponent<MyCamSwitcher>
 {
     /// <summary>The camera states; each name is also the name of a state in the rig's state machine.</summary>
     public enum CamStates
@@ -23,25 +23,13 @@ public sealed class MyCamSwitcher : Component
 
     private static readonly string[] StateNames = BuildStateNames();
 
-    public static MyCamSwitcher? Instance;
-
     private Animator? _animator;
 
     public Animator? Animator => _animator;
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance.IsAlive)
-        {
-            Engine.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
+        if (!ClaimInstance()) Engine.Destroy(GameObject);
     }
 
     protected override void OnActivate() => EventManager.Get<LevelCompleted>().AddListener(SwitchToCameraThatIsSomeDistanceBehind);

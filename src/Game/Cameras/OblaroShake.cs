@@ -5,10 +5,8 @@ using zeqEventSystem;
 namespace Wreckway.Game.Cameras;
 
 /// <summary>Shakes one virtual camera briefly by raising the gain of its noise.</summary>
-public sealed class OblaroShake : Component
+public sealed class OblaroShake : SingletonComponent<OblaroShake>
 {
-    public static OblaroShake? Instance;
-
     public VirtualCamera[] _oblaroVirtualCameras = Array.Empty<VirtualCamera>();
     public float shakeTimer;
     public float intensity = 1.0f;
@@ -19,13 +17,7 @@ public sealed class OblaroShake : Component
 
     protected override void OnCreate()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
-        else Engine.Destroy(GameObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
+        if (!ClaimInstance()) Engine.Destroy(GameObject);
     }
 
     protected override void OnActivate()

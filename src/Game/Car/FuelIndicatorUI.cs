@@ -10,10 +10,8 @@ namespace Wreckway.Game.Car;
 /// The fuel tank and its gauge in one: the gauge's fill is the fuel left as a share of a full tank.
 /// Driving drains it; an empty tank dispatches <see cref="OutOfFuel"/>, which ends the run.
 /// </summary>
-public sealed class FuelIndicatorUI : Component
+public sealed class FuelIndicatorUI : SingletonComponent<FuelIndicatorUI>
 {
-    public static FuelIndicatorUI? Instance { get; private set; }
-
     public Image fuelIndicator = null!;
     private int _currentUpgradeLevel;
 
@@ -21,19 +19,12 @@ public sealed class FuelIndicatorUI : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance.IsAlive && Instance != this)
+        if (!ClaimInstance())
         {
             // Off at once, so the copy hears no purchase and fills no gauge before it is gone.
             Enabled = false;
             Engine.Destroy(GameObject);
-            return;
         }
-        Instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(UpdateLevelData);

@@ -10,10 +10,8 @@ namespace Wreckway.Game.Combat;
 /// Gathers amounts of money and pays them as one sum, with one pop-up text, once no new amount has
 /// come for <see cref="moneyAccumulateTimer"/> seconds.
 /// </summary>
-public sealed class MoneyReceiveController : Component
+public sealed class MoneyReceiveController : SingletonComponent<MoneyReceiveController>
 {
-    public static MoneyReceiveController? Instance { get; private set; }
-
     public float moneyAccumulateTimer = 2f;
     private int _accumulatedMoneyAmount;
     private float _timerStartTime;
@@ -21,18 +19,11 @@ public sealed class MoneyReceiveController : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!ClaimInstance())
         {
             Log.Error("double instance this singleton", GameObject);
             Engine.Destroy(GameObject);
-            return;
         }
-        Instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void IncreaseAccumulatedMoneys(int moneyAmount)

@@ -1,9 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Wreckway.Game.Combat;
 
-/// <summary>The "+amount" strings of money pop-ups, built once per amount so a payout allocates nothing.</summary>
+/// <summary>
+/// The "+amount" strings of money pop-ups, built once per amount so a payout allocates nothing. The strings
+/// never change, so every engine of the process shares them.
+/// </summary>
 internal static class MoneyText
 {
-    private static readonly Dictionary<int, string> Cache = new();
+    private static readonly ConcurrentDictionary<int, string> Cache = new();
 
     public static string Plus(int amount)
     {

@@ -9,7 +9,7 @@ namespace Wreckway.Game.Combat;
 /// the scene starts and handed out with <see cref="Spawn(Pools.Types, Vector3?, Quaternion?, Transform?)"/>
 /// and back with <see cref="Despawn"/>; a pool that runs dry grows by one copy and says so.
 /// </summary>
-public sealed class PoolManager : Component
+public sealed class PoolManager : SingletonComponent<PoolManager>
 {
     /// <summary>One pool: the template it copies, its starting size and the idle copies.</summary>
     [Serializable]
@@ -68,13 +68,11 @@ public sealed class PoolManager : Component
     }
 
     public List<ObjectPool> pools = new();
-    public static PoolManager? Instance;
 
     protected override void OnCreate()
     {
-        if (Instance is null || !Instance.IsAlive)
+        if (ClaimInstance())
         {
-            Instance = this;
             foreach (var entry in pools)
             {
                 entry.engine = Engine;
@@ -86,8 +84,7 @@ public sealed class PoolManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!IsInstance) return;
         // The roots outlive scene loads, but only this manager ever hands out their copies: a manager
         // in the next scene builds its own, so these would only pile up.
         foreach (var entry in pools) Engine.Destroy(entry.pool);

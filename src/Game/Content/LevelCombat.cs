@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Wreckway.Game.Combat;
 using Wreckway.Platform.Animation;
@@ -23,7 +24,8 @@ public static class LevelCombat
         public readonly List<BreakableObject> Boxes = new();
     }
 
-    private static readonly Dictionary<string, Template> ZombieTemplates = new();
+    // A template is only code that builds; every engine of the process can build from the same one.
+    private static readonly ConcurrentDictionary<string, Template> ZombieTemplates = new();
 
     public static Built Build(Engine engine, LevelDesign level, GameObject car)
     {
@@ -69,12 +71,9 @@ public static class LevelCombat
 
     private static Template TemplateFor(string lookName)
     {
-        if (!ZombieTemplates.TryGetValue(lookName, out var template))
-        {
-            var look = ZombieLook.Find(lookName) ?? throw new ArgumentException($"No zombie look named '{lookName}'.", nameof(lookName));
-            ZombieTemplates[lookName] = template = ZombieTemplate.Create(look);
-        }
-        return template;
+        if (ZombieTemplates.TryGetValue(lookName, out var template)) return template;
+        var look = ZombieLook.Find(lookName) ?? throw new ArgumentException($"No zombie look named '{lookName}'.", nameof(lookName));
+        return ZombieTemplates.GetOrAdd(lookName, ZombieTemplate.Create(look));
     }
 
     // Starting pool sizes grow with the crowd, so a big level does not grow its pools while playing.

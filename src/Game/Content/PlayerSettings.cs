@@ -19,13 +19,11 @@ public enum CameraShakeSetting
 /// is kept with the player's other settings (<see cref="GameSettings"/>).
 /// Lives for the whole run.
 /// </summary>
-public sealed class PlayerSettings : Component
+public sealed class PlayerSettings : SingletonComponent<PlayerSettings>
 {
     /// <summary>Where the shake was kept before the settings became one record (see <see cref="GameSettings"/>).</summary>
     public const string CameraShakeKey = GameSettings.OldCameraShakeKey;
     public const float LowShakeFactor = 0.35f;
-
-    public static PlayerSettings? Instance { get; private set; }
 
     private CameraShakeSetting _cameraShake;
     private OblaroShake? _tunedShake;
@@ -43,20 +41,14 @@ public sealed class PlayerSettings : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } && Instance != this)
+        if (!ClaimInstance())
         {
             Engine.Destroy(GameObject);
             return;
         }
-        Instance = this;
         GameObject.SurviveSceneLoads();
         // Kept with the player's other settings (an unknown word falls back to the full shake).
         _cameraShake = GameSettings.Of(Engine).CameraShake;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     // Each level brings its own rig; it is tuned once, on the first frame it is seen.

@@ -21,10 +21,8 @@ public static class ZombieTemplate
     public const float HipHeight = 1.05f;
     public static readonly Vector2 FigureShadow = new(1.0f, 1.0f);
 
-    private static AnimatorController? _walkController;
-
     /// <summary>The walk cycle every zombie shares: a shuffle with its arms held out.</summary>
-    public static AnimatorController WalkController => _walkController ??= BuildWalkController();
+    public static AnimatorController WalkController { get; } = BuildWalkController();
 
     public static Template Create(ZombieLook look) => new("Zombie " + look.Name, root => Build(root, look));
 

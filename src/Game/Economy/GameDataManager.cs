@@ -9,10 +9,8 @@ namespace Wreckway.Game.Economy;
 /// scene builds this component; nothing changes them while the game runs. Survives scene loads; a
 /// later copy destroys its own object and the first one keeps serving.
 /// </summary>
-public sealed class GameDataManager : Component
+public sealed class GameDataManager : SingletonComponent<GameDataManager>
 {
-    public static GameDataManager? Instance { get; private set; }
-
     private float zombieStickProbability;
     private float totalFuelTime;
     private int maxSpeed;
@@ -54,19 +52,13 @@ public sealed class GameDataManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive && Instance.GameObject.IsAlive)
+        if (!ClaimInstance())
         {
             // Marking a doomed copy to survive would keep its scene's root alive when the copy sits below it.
             Engine.Destroy(GameObject);
             return;
         }
-        Instance = this;
         GameObject.SurviveSceneLoads();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Price of going from <paramref name="level"/> to the next one: entry <paramref name="level"/> of the row's prices.</summary>

@@ -8,13 +8,11 @@ namespace Wreckway.Game.Framework;
 /// events. Survives scene loads; a copy built by a reloaded scene removes itself, so the state and its
 /// handlers stay with the first one. The level end flows live in the other part of this class.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : SingletonComponent<GameManager>
 {
     public const int TweenCapacity = 500;
     public const int SequenceCapacity = 312;
     public const int TargetFrameRate = 60;
-
-    public static GameManager? Instance { get; private set; }
 
     private bool gameStartFromTapToStart;
 
@@ -69,14 +67,13 @@ public sealed partial class GameManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } && Instance.GameObject.IsAlive && Instance != this)
+        if (!ClaimInstance())
         {
             // Disabled at once so that the copy adds no handlers before it goes at the end of the frame.
             Enabled = false;
             Engine.Destroy(GameObject);
             return;
         }
-        Instance = this;
         GameObject.SurviveSceneLoads();
         Engine.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
     }
@@ -100,11 +97,6 @@ public sealed partial class GameManager : Component
     {
         State = GameState.Pause;
         Time.TargetFrameRate = TargetFrameRate;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Handlers the level end flows add before ours, and remove with ours.</summary>

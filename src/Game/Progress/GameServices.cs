@@ -42,8 +42,8 @@ public sealed class GameServices : IDisposable
     /// <summary>Puts the services on the engine, which disposes them with itself, and arms the save cipher.</summary>
     public GameServices Register(Engine engine)
     {
-        Helper.SetPassPhrase(Progress.SavePassPhrase);
         engine.SetService(this);
+        using (engine.MakeCurrent()) Helper.SetPassPhrase(Progress.SavePassPhrase);
         return this;
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 using Wreckway.Game.Framework;
+using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 
 namespace Wreckway.Game.Progress;
@@ -12,15 +13,10 @@ namespace Wreckway.Game.Progress;
 /// encrypted with two-key Triple DES in ECB mode with PKCS#7 padding, the key being the MD5 digest of the
 /// pass phrase, and the cipher bytes in standard Base64 without line breaks. The format is fixed by the
 /// saves already on players' machines; it hides the record from casual editing, it does not protect it.
+/// The pass phrase set at start and the kept cipher belong to the engine running on the thread.
 /// </summary>
 public static class Helper
 {
-    private static string? hash;
-    private static string? _keyPhrase;
-    private static TripleDES? _cipher;
-    private static ICryptoTransform? _blockEncryptor;
-    private const int CipherBlock = 8;
-
     // Invalid bytes are an error, never silently replaced: a damaged save must not parse as another one.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -30,13 +26,19 @@ public static class Helper
         XmlResolver = null,
     };
 
-    /// <summary>Sets the pass phrase that <see cref="Encrypt(string)"/> and <see cref="Decrypt(string)"/> use.</summary>
+    /// <summary>
+    /// Sets the pass phrase that <see cref="Encrypt(string)"/> and <see cref="Decrypt(string)"/> use on the
+    /// engine running on this thread (each engine keeps its own).
+    /// </summary>
     public static void SetPassPhrase(string passPhrase)
     {
         string? problem = ProgressSettings.CheckPassPhrase(passPhrase);
         if (problem is not null) throw new SettingsException("The save pass phrase " + problem);
-        hash = passPhrase;
+        CipherOf(CurrentEngine()).PassPhrase = passPhrase;
     }
+
+    /// <summary>The save cipher of <paramref name="engine"/>, with the pass phrase set for it.</summary>
+    public static SaveCipher CipherOf(Engine engine) => engine.StateOf<SaveCipher>();
 
     public static string Serialize<T>(T value)
     {
@@ -62,7 +64,7 @@ public static class Helper
 
     public static string Encrypt(string text, string passPhrase)
     {
-        byte[] encrypted = CipherFor(passPhrase).EncryptEcb(StrictUtf8.GetBytes(text), PaddingMode.PKCS7);
+        byte[] encrypted = WithCipher(c => c.Encrypt(StrictUtf8.GetBytes(text), passPhrase));
         return Convert.ToBase64String(encrypted, Base64FormattingOptions.None);
     }
 
@@ -73,59 +75,23 @@ public static class Helper
     public static string Decrypt(string text, string passPhrase)
     {
         byte[] encrypted = Convert.FromBase64String(text);
-        return StrictUtf8.GetString(CipherFor(passPhrase).DecryptEcb(encrypted, PaddingMode.PKCS7));
+        return StrictUtf8.GetString(WithCipher(c => c.Decrypt(encrypted, passPhrase)));
     }
 
-    /// <summary>The length of <paramref name="plainLength"/> bytes with their PKCS#7 padding (1 to 8 bytes).</summary>
-    internal static int PaddedLength(int plainLength) => plainLength + CipherBlock - plainLength % CipherBlock;
-
-    /// <summary>
-    /// Encrypts the first <paramref name="plainLength"/> bytes of <paramref name="plain"/> as
-    /// <see cref="Encrypt(string, string)"/> does, padding them in place (the buffer holds
-    /// <see cref="PaddedLength"/> bytes), into <paramref name="cipher"/>; returns the cipher's length. The
-    /// padding is done here so that a cached block transform serves every save without allocating.
-    /// </summary>
-    internal static int EncryptPadded(byte[] plain, int plainLength, byte[] cipher, string passPhrase)
+    // The running engine's cipher is kept from call to call; without an engine a cipher is made for the call.
+    private static byte[] WithCipher(Func<SaveCipher, byte[]> use)
     {
-        int padded = PaddedLength(plainLength);
-        plain.AsSpan(plainLength, padded - plainLength).Fill((byte)(padded - plainLength));
-        CipherFor(passPhrase);
-        return _blockEncryptor!.TransformBlock(plain, 0, padded, cipher, 0);
+        if (Engine.Current is { } engine) return use(CipherOf(engine));
+        using var cipher = new SaveCipher();
+        return use(cipher);
     }
+
+    private static Engine CurrentEngine()
+        => Engine.Current ?? throw new InvalidOperationException("No engine is running on this thread: the save pass phrase belongs to an engine.");
 
     private static string RequirePassPhrase()
-        => hash ?? throw new InvalidOperationException("No save pass phrase has been set; the game sets it from its progress settings at start.");
-
-    /// <summary>
-    /// The 16-byte digest is a two-key key (K1, K2, then K1 again). Some crypto back ends only take 24-byte
-    /// keys, so it is spelled out as K1 K2 K1: the same cipher, byte for byte.
-    /// </summary>
-    private static byte[] ThreeKeyForm(byte[] twoKey)
-    {
-        var key = new byte[24];
-        twoKey.AsSpan(0, 16).CopyTo(key);
-        twoKey.AsSpan(0, 8).CopyTo(key.AsSpan(16));
-        return key;
-    }
-
-    // One cipher for the phrase in use: saving happens on the main thread only, and ECB keeps no state
-    // between calls.
-    private static TripleDES CipherFor(string passPhrase)
-    {
-        if (_cipher is null || !string.Equals(passPhrase, _keyPhrase, StringComparison.Ordinal))
-        {
-            _cipher?.Dispose();
-            _blockEncryptor?.Dispose();
-            _cipher = TripleDES.Create();
-            _cipher.Key = ThreeKeyForm(MD5.HashData(Encoding.UTF8.GetBytes(passPhrase)));
-            _keyPhrase = passPhrase;
-            // ECB over whole blocks keeps nothing from one call to the next.
-            _cipher.Mode = CipherMode.ECB;
-            _cipher.Padding = PaddingMode.None;
-            _blockEncryptor = _cipher.CreateEncryptor();
-        }
-        return _cipher;
-    }
+        => (Engine.Current is { } engine ? CipherOf(engine).PassPhrase : null)
+           ?? throw new InvalidOperationException("No save pass phrase has been set; the game sets it from its progress settings at start.");
 
     // Building a serialiser is costly the first time and still not free after; one per record type.
     private static class SerializerOf<T>

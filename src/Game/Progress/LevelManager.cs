@@ -5,25 +5,13 @@ namespace Wreckway.Game.Progress;
 /// <summary>The level manager of the game: its bookkeeping is the save state of <see cref="SaveManager"/>.</summary>
 public sealed class LevelManager : LevelManagerBase
 {
-    public static LevelManager? Instance { get; private set; }
-
     private static SaveState State => SaveManager.Instance?.state
         ?? throw new InvalidOperationException("The level manager needs a SaveManager with a loaded record.");
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (Instance is { IsAlive: true } && Instance != this)
-        {
-            Engine.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
+        if (!ClaimInstance()) Engine.Destroy(GameObject);
     }
 
     public override void AddNewOrOrderChangedLevels(List<int> levelIDs)

@@ -12,7 +12,7 @@ namespace Wreckway.Game.Progress;
 /// levels are picked at random, or the order is walked again when <c>returnToStartWhenGameFinished</c>
 /// is set. The bookkeeping lives in the save state, reached only through the abstract operations.
 /// </summary>
-public abstract partial class LevelManagerBase : Component
+public abstract partial class LevelManagerBase : SingletonComponent<LevelManager>
 {
     /// <summary>The designed order of this build; must hold at least one entry.</summary>
     public List<LevelOrderIndex> levelOrder = new();

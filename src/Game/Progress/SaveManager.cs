@@ -11,13 +11,11 @@ namespace Wreckway.Game.Progress;
 /// Owns the player's <see cref="SaveState"/>: loads it once on creation and writes it back whole, as an
 /// encrypted text under "save" in the preferences store, after every change that must survive.
 /// </summary>
-public sealed class SaveManager : Component
+public sealed class SaveManager : SingletonComponent<SaveManager>
 {
     public const string SaveKey = "save";
     /// <summary>A save text that could not be read is kept under this key (numbered if taken).</summary>
     public const string UnreadableSaveKey = "save.unreadable";
-
-    public static SaveManager? Instance { get; private set; }
 
     /// <summary>The record in memory; every part of the game reads and changes it in place.</summary>
     public SaveState state = null!;
@@ -31,24 +29,18 @@ public sealed class SaveManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } && Instance != this)
+        if (!ClaimInstance())
         {
             Engine.Destroy(this);
         }
         else
         {
-            Instance = this;
             var services = GameServices.Of(Engine);
             _store = services.Preferences;
             _passPhrase = services.Progress.SavePassPhrase;
             Load();
         }
         GameObject.SurviveSceneLoads();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void Load()
@@ -127,7 +119,7 @@ public sealed class SaveManager : Component
     public void Save()
     {
         if (preventSaving) return;
-        _store.SetString(SaveKey, _saveText.Write(state, _passPhrase));
+        _store.SetString(SaveKey, _saveText.Write(state, _passPhrase, Helper.CipherOf(Engine)));
         if (!_store.HasUnsavedChanges) return;
         // A store that writes in the background takes the text now and flushes it off the main thread;
         // a refusal of the disk is told here, once, the first save after it happened.

@@ -17,17 +17,17 @@ internal sealed class SaveText
     private byte[] _cipher = new byte[4096];
     private char[] _base64 = new char[8192];
 
-    /// <summary>The save text of <paramref name="state"/>, valid until the next call.</summary>
-    public ReadOnlySpan<char> Write(SaveState state, string passPhrase)
+    /// <summary>The save text of <paramref name="state"/> through <paramref name="cipher"/>, valid until the next call.</summary>
+    public ReadOnlySpan<char> Write(SaveState state, string passPhrase, SaveCipher cipher)
     {
         ReadOnlySpan<char> xml = _xml.TryWrite(state) ? _xml.Text : Helper.Serialize(state);
 
         int plainLength = StrictUtf8.GetByteCount(xml);
-        int paddedLength = Helper.PaddedLength(plainLength);
+        int paddedLength = SaveCipher.PaddedLength(plainLength);
         Grow(ref _plain, paddedLength);
         Grow(ref _cipher, paddedLength);
         StrictUtf8.GetBytes(xml, _plain);
-        int cipherLength = Helper.EncryptPadded(_plain, plainLength, _cipher, passPhrase);
+        int cipherLength = cipher.EncryptPadded(_plain, plainLength, _cipher, passPhrase);
 
         int base64Length = (cipherLength + 2) / 3 * 4;
         if (_base64.Length < base64Length) _base64 = new char[Math.Max(base64Length, _base64.Length * 2)];

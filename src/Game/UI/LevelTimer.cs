@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
@@ -19,7 +20,8 @@ public sealed class LevelTimer : Component
     // budgets make each of their texts the first time it is shown.
     private const int PreparedSeconds = 600;
     private static readonly string[] Prepared = Prepare();
-    private static readonly Dictionary<int, string> Longer = new();
+    // Shared by every engine: the texts never change.
+    private static readonly ConcurrentDictionary<int, string> Longer = new();
 
     private bool _timerStarted;
     private TextLabel? _timerText;

@@ -9,11 +9,9 @@ namespace Wreckway.Game.UI;
 /// Decides which panel is shown. A full panel replaces the one on top; a popup is laid over it and
 /// leaves it visible. The panels that were on top are kept in a history so the game can go back.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : SingletonComponent<UIManager>
 {
     public delegate void OpenPanelDelegate(Panel.Type panelType);
-
-    public static UIManager? Instance { get; private set; }
 
     /// <summary>Told the type of the new top panel after every show and every return that shows one.</summary>
     public OpenPanelDelegate? OpenedPanel;
@@ -36,14 +34,8 @@ public sealed class UIManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is null || !Instance.IsAlive || !Instance.GameObject.IsAlive) Instance = this;
-        else Engine.Destroy(this);
+        if (!ClaimInstance()) Engine.Destroy(this);
         previousPanels = new Stack<Panel>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>The panel field of a mapped type; any other type leaves the working selection as it was.</summary>

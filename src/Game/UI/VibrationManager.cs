@@ -1,4 +1,3 @@
-
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Services;
 
@@ -7,8 +6,13 @@ namespace Wreckway.Game.UI;
 /// <summary>The UI's way to haptic feedback, and its on/off switch.</summary>
 public sealed class VibrationManager : Component
 {
-    /// <summary>The game's record of the switch; off when the program starts and not saved.</summary>
-    public static bool hapticsActive;
+    /// <summary>The game's record of the switch on the running engine; off when the game starts and not saved.</summary>
+    public static bool hapticsActive
+    {
+        get => Engine.Current is { } engine && engine.StateOf<SwitchRecord>().Active;
+        set => (Engine.Current ?? throw new InvalidOperationException("No engine is running on this thread: the haptics switch belongs to an engine."))
+            .StateOf<SwitchRecord>().Active = value;
+    }
 
     public static void Haptic(HapticTypes hapticType)
         => Haptics.Haptic(hapticType, defaultToRegularVibrate: false, allowRumble: false, controllerId: -1);
@@ -20,5 +24,10 @@ public sealed class VibrationManager : Component
     {
         hapticsActive = !hapticsActive;
         Haptics.HapticsEnabled = hapticsActive;
+    }
+
+    private sealed class SwitchRecord
+    {
+        public bool Active;
     }
 }

@@ -107,5 +107,8 @@ public abstract class Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>Called by the engine once the component is destroyed, after its destroy moment.</summary>
+    internal virtual void LeaveEngine() { }
+
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
 }

@@ -23,6 +23,7 @@ public sealed partial class Engine
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        using var current = MakeCurrent();
         var root = new GameObject(this, template.Name, parent, suspended: true);
         try
         {
@@ -107,6 +108,7 @@ public sealed partial class Engine
         if (c.Activated) DeactivateComponent(c, objectGoing: true);
         c.Destroyed = true;
         if (c.Created) Guard(c, nameof(Component.OnDestroyed), static x => x.OnDestroyed());
+        c.LeaveEngine();
         Routines.StopAll(c);
         Routines.CancelRepeating(c, null);
     }

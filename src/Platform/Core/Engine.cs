@@ -22,7 +22,12 @@ public sealed partial class Engine : IDisposable
     private readonly MomentList _lateUpdates = new(1);
     private readonly MomentList _physicsSteps = new(2);
     private readonly List<IFixedStepSystem> _fixedStepSystems = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly TypeSlotTable _services = new();
+    private readonly List<object> _serviceOrder = new();
+    private readonly TypeSlotTable _singletons = new();
+    private readonly TypeSlotTable _state = new();
+    private readonly List<object> _stateOrder = new();
+    private int _lastInstanceId;
     private float _physicsAccumulator;
     private bool _disposed;
     private bool _inFrame;
@@ -34,6 +39,7 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Tweens = new TweenEngine(this);
         Scenes = new SceneList(this);
+        BecomeCurrentOnCreation();
     }
 
     public GameTime Time { get; } = new();
@@ -61,16 +67,48 @@ public sealed partial class Engine : IDisposable
 
     // ---- services: platform modules (physics, preferences, canvas...) hang themselves here ----
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => (T?)_services[TypeSlot<T>.Index];
+
+    public void SetService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        int slot = TypeSlot<T>.Index;
+        if (_services[slot] is { } old) _serviceOrder.Remove(old);
+        _services[slot] = service;
+        _serviceOrder.Add(service);
+    }
 
     public T GetOrAddService<T>(Func<Engine, T> create) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        if (_services[TypeSlot<T>.Index] is T s) return s;
         var made = create(this);
-        _services[typeof(T)] = made;
+        SetService(made);
         return made;
     }
+
+    /// <summary>Every service on the engine, in the order they were put there.</summary>
+    public IReadOnlyList<object> Services => _serviceOrder;
+
+    // ---- state: what a type keeps per engine that is not a module (the run's camera set-ups, the haptics switch...) ----
+
+    /// <summary>This engine's <typeparamref name="T"/>, made on first use and disposed with the engine.</summary>
+    public T StateOf<T>() where T : class, new()
+    {
+        int slot = TypeSlot<T>.Index;
+        if (_state[slot] is T existing) return existing;
+        var made = new T();
+        _state[slot] = made;
+        _stateOrder.Add(made);
+        return made;
+    }
+
+    // ---- singletons: the one instance of a component type this engine has (see SingletonComponent<T>) ----
+
+    internal Component? GetSingleton(int slot) => (Component?)_singletons[slot];
+    internal void SetSingleton(int slot, Component? instance) => _singletons[slot] = instance;
+
+    /// <summary>A new object's id: unique among the objects of this engine.</summary>
+    internal int NextInstanceId() => ++_lastInstanceId;
 
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
     public bool RemoveFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Remove(system);
@@ -83,8 +121,14 @@ public sealed partial class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_inFrame) throw new InvalidOperationException("RunFrame was called from inside a frame; a moment cannot run a frame of its own.");
         _inFrame = true;
+        var previous = t_current;
+        t_current = this;
         try { RunFrameSteps(unscaledDelta); }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            t_current = previous;
+        }
     }
 
     private void RunFrameSteps(float unscaledDelta)
@@ -204,8 +248,11 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs a component's moment, logging a failure instead of letting it stop the frame.</summary>
     public void Guard(Component c, string moment, Action<Component> call)
     {
+        var previous = t_current;
+        t_current = this;
         try { call(c); }
         catch (Exception e) when (!RethrowComponentExceptions) { ReportException(c, moment, e); }
+        finally { t_current = previous; }
     }
 
     /// <summary>Logs one error line naming the exception, the component, the moment and the object.</summary>
@@ -229,8 +276,10 @@ public sealed partial class Engine : IDisposable
         Routines.Clear();
         Tweens.KillAll(complete: false);
         // Services that hold native memory (the physics world) release it with the engine.
-        foreach (var service in _services.Values) (service as IDisposable)?.Dispose();
+        foreach (var service in _serviceOrder) (service as IDisposable)?.Dispose();
+        foreach (var state in _stateOrder) (state as IDisposable)?.Dispose();
         _disposed = true;
+        LeaveCurrentOnDispose();
     }
 }
 

@@ -7,7 +7,6 @@ namespace Wreckway.Platform.Core;
 public sealed class GameObject
 {
     public const string Untagged = "Untagged";
-    private static int _nextInstanceId;
 
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
@@ -31,7 +30,7 @@ public sealed class GameObject
         Engine = engine;
         Name = name;
         Suspended = suspended;
-        InstanceId = Interlocked.Increment(ref _nextInstanceId);
+        InstanceId = engine.NextInstanceId();
         Transform = new Transform(this);
         if (parent is null)
         {
@@ -45,7 +44,7 @@ public sealed class GameObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
-    /// <summary>Unique among all objects of all engines in this process.</summary>
+    /// <summary>Unique among the objects of its engine.</summary>
     public int InstanceId { get; }
     public Transform Transform { get; }
     /// <summary>False once the object has been destroyed (at the end of the frame it was asked for).</summary>

@@ -63,6 +63,7 @@ public sealed class SceneList
         CheckIndex(buildIndex);
         if (IsBuilding) throw new InvalidOperationException($"Scene {buildIndex} was asked to load while scene {ActiveIndex} was still being built.");
         _pendingIndex = -1;
+        using var current = _engine.MakeCurrent();
 
         var leaving = new List<GameObject>();
         var roots = _engine.Roots;

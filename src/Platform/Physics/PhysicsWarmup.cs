@@ -13,16 +13,22 @@ namespace Wreckway.Platform.Physics;
 /// </summary>
 public static class PhysicsWarmup
 {
+    // What the warm-up warms (compiled code, Jitter's worker threads) is the process's, so it runs once per
+    // process whichever engine asks; its time is recorded on the engine that asked.
     private static int _done;
 
-    /// <summary>Milliseconds the warm-up took in this process (0 until it ran).</summary>
-    public static double Milliseconds { get; private set; }
+    /// <summary>Milliseconds the warm-up took for the engine running on this thread (0 unless it ran for it).</summary>
+    public static double Milliseconds => Engine.Current is { } engine ? MillisecondsOf(engine) : 0;
+
+    /// <summary>Milliseconds the warm-up took for <paramref name="engine"/> (0 unless it ran for it).</summary>
+    public static double MillisecondsOf(Engine engine) => engine.StateOf<Record>().Milliseconds;
 
     /// <summary>
     /// Runs the warm-up once per process; later calls return at once. The scene is stepped in
     /// <paramref name="rounds"/> rounds with short pauses between them: .NET first runs new code
     /// unoptimised and recompiles what is called often in the background once things quieten down,
-    /// so the pauses let the optimised solver arrive before play starts.
+    /// so the pauses let the optimised solver arrive before play starts. The time is recorded on the
+    /// engine running on this thread, if any.
     /// </summary>
     public static void Run(int rounds = 3, int stepsPerRound = 40, int pauseMilliseconds = 150)
     {
@@ -47,7 +53,12 @@ public static class PhysicsWarmup
                 }
             }
         }
-        Milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (Engine.Current is { } asking) asking.StateOf<Record>().Milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private sealed class Record
+    {
+        public double Milliseconds;
     }
 
     private static void Build(Engine engine)

@@ -171,7 +171,9 @@ public sealed partial class PhysicsWorld
         if (_depthOrderDirty) SortBodiesByDepth();
         int trees = _treeStarts.Count - 1;
         if (Multithreaded && _bodies.Count >= ParallelWriteBackBodies && trees > 1)
-            Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
+        {
+            lock (SharedWorkerPool.Gate) Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
+        }
         else if (trees > 0)
             WriteTrees(new Jitter2.Parallelization.Parallel.Batch(0, trees));
         if (_recoveries > 0) RecoverInvalidBodies();

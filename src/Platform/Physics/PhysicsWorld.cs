@@ -75,16 +75,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
         set
         {
-            _workerThreads = Math.Max(1, value);
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+            lock (SharedWorkerPool.Gate)
+            {
+                _workerThreads = Math.Max(1, value);
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+            }
         }
     }
 
     private static void LimitWorkerThreads()
     {
-        if (_workerThreads != 0) return;
-        _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+        lock (SharedWorkerPool.Gate)
+        {
+            if (_workerThreads != 0) return;
+            _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+        }
     }
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
@@ -196,7 +202,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts.BeginStep();
         long jitterStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(dt, Multithreaded);
+        if (Multithreaded)
+        {
+            lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
+        }
+        else _world.Step(dt, multiThread: false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         long jitterEnd = Stopwatch.GetTimestamp();
         StepCount++;

@@ -1,3 +1,5 @@
+using Wreckway.Platform.Core;
+
 namespace Wreckway.Platform.Services;
 
 /// <summary>Kinds of haptic feedback a phone can play.</summary>
@@ -16,35 +18,38 @@ public enum HapticTypes
 }
 
 /// <summary>
-/// Haptic feedback. A desktop has nothing to feel: calls are counted and otherwise do nothing, and
-/// nothing is logged per call. The switch turns every call into a no-op, as on a phone.
+/// The haptics library's calls, played on the <see cref="HapticFeedback"/> of the engine running on this
+/// thread. With no engine running there is nothing to play on, and a call does nothing.
 /// </summary>
 public static class Haptics
 {
-    /// <summary>The global on/off switch; on until something turns it off.</summary>
-    public static bool HapticsEnabled { get; set; } = true;
+    /// <summary>The switch of the current engine's haptics.</summary>
+    public static bool HapticsEnabled
+    {
+        get => Current?.Enabled ?? false;
+        set => Require().Enabled = value;
+    }
 
-    /// <summary>Haptics played since start (while enabled).</summary>
-    public static int PlayedCount { get; private set; }
+    /// <summary>Haptics played on the current engine (while enabled).</summary>
+    public static int PlayedCount => Current?.PlayedCount ?? 0;
 
-    public static HapticTypes LastType { get; private set; } = HapticTypes.None;
-    public static float LastIntensity { get; private set; }
-    public static float LastSharpness { get; private set; }
+    public static HapticTypes LastType => Current?.LastType ?? HapticTypes.None;
+    public static float LastIntensity => Current?.LastIntensity ?? 0f;
+    public static float LastSharpness => Current?.LastSharpness ?? 0f;
+
+    /// <summary>The haptics of <paramref name="engine"/>.</summary>
+    public static HapticFeedback Of(Engine engine) => engine.StateOf<HapticFeedback>();
 
     /// <summary>Plays one haptic of a kind; no plain-vibration fallback, no controller rumble.</summary>
     public static void Haptic(HapticTypes type, bool defaultToRegularVibrate = false, bool allowRumble = false, int controllerId = -1)
-    {
-        if (!HapticsEnabled || type == HapticTypes.None) return;
-        LastType = type;
-        PlayedCount++;
-    }
+        => Current?.Haptic(type);
 
     /// <summary>Plays one short haptic of the given intensity and sharpness (both 0..1 on a phone; passed on unchanged).</summary>
     public static void TransientHaptic(float intensity, float sharpness, bool allowRumble = false, int controllerId = -1)
-    {
-        if (!HapticsEnabled) return;
-        LastIntensity = intensity;
-        LastSharpness = sharpness;
-        PlayedCount++;
-    }
+        => Current?.TransientHaptic(intensity, sharpness);
+
+    private static HapticFeedback? Current => Engine.Current is { } engine ? Of(engine) : null;
+
+    private static HapticFeedback Require()
+        => Current ?? throw new InvalidOperationException("No engine is running on this thread: the haptics switch belongs to an engine.");
 }

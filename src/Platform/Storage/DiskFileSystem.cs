@@ -2,11 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace Wreckway.Platform.Storage;
 
-/// <summary>The real disk. Renames and file data are flushed explicitly: .NET's own calls flush nothing on Linux.</summary>
+/// <summary>
+/// The real disk. Renames and file data are flushed explicitly: .NET's own calls flush nothing on Linux.
+/// Each store has its own, since it remembers the last file name it encoded.
+/// </summary>
 public class DiskFileSystem : IStorageFileSystem
 {
-    public static readonly DiskFileSystem Instance = new();
-
     public virtual bool FileExists(string path) => File.Exists(path);
 
     public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);

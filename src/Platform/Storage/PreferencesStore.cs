@@ -41,7 +41,7 @@ public sealed class PreferencesStore : IDisposable
     public PreferencesStore(string folder, Logger? log = null, IStorageFileSystem? files = null, bool writeInBackground = false)
     {
         if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("The preferences folder must be named.", nameof(folder));
-        _files = files ?? DiskFileSystem.Instance;
+        _files = files ?? new DiskFileSystem();
         _log = log;
         string asked = Path.Combine(Path.GetFullPath(folder), FileName);
         FilePath = FollowLink(asked);

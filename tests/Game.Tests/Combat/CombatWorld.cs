@@ -31,7 +31,6 @@ internal sealed class CombatWorld : IDisposable
 
     public CombatWorld(Action<CombatWorld>? level = null, int seed = 7, float finishDistance = 180f, GameData? data = null, int armorLevel = 1, int weaponLevel = 1)
     {
-        Helper.SetPassPhrase(PassPhrase);
         Engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = true };
         new GameServices(new PreferencesStore(DataFolder, Engine.Log), ProgressSettings.FromPassPhrase(PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
         GamePhysics.Setup(Engine);

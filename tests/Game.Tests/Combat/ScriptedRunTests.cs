@@ -27,7 +27,6 @@ public sealed class ScriptedRunTests
 
         public Run(int weaponLevel, int seed = 21)
         {
-            Helper.SetPassPhrase(CombatWorld.PassPhrase);
             Engine = new Engine(seed, new Logger(Log));
             new GameServices(new PreferencesStore(DataFolder, Engine.Log), ProgressSettings.FromPassPhrase(CombatWorld.PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
             Engine.Scenes.Add("Start", _ => { });

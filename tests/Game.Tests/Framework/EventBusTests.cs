@@ -1,4 +1,5 @@
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
@@ -28,6 +29,7 @@ public class EventBusTests
     [Fact]
     public void Get_makes_one_instance_per_class_and_an_empty_event_dispatches_nothing()
     {
+        using var engine = new Engine(0, new Logger(new MemoryLogSink()));
         var first = EventManager.Get<TestEventWithoutParameter>();
         Assert.Same(first, EventManager.Get<TestEventWithoutParameter>());
         Assert.NotSame((object)first, EventManager.Get<StartGame>());

@@ -7,17 +7,8 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 
-public sealed class SafeAreaAndHapticsTests : IDisposable
+public sealed class SafeAreaAndHapticsTests
 {
-    public SafeAreaAndHapticsTests() => ResetHaptics();
-
-    public void Dispose() => ResetHaptics();
-
-    private static void ResetHaptics()
-    {
-        VibrationManager.hapticsActive = false;
-        Haptics.HapticsEnabled = true;
-    }
 
     [Theory]
     [InlineData(1080, 1920, 0, 0, 1080, 1920, 0f, 0f, 1f, 1f)]
@@ -53,6 +44,7 @@ public sealed class SafeAreaAndHapticsTests : IDisposable
     [Fact]
     public void Toggling_flips_the_game_record_and_sets_the_library_switch_to_it()
     {
+        using var engine = new Engine(0, new Logger(new MemoryLogSink()));
         Assert.False(VibrationManager.hapticsActive);
         VibrationManager.ToggleHaptics();
         Assert.True(VibrationManager.hapticsActive);
@@ -65,7 +57,6 @@ public sealed class SafeAreaAndHapticsTests : IDisposable
         Assert.False(VibrationManager.hapticsActive);
         Assert.False(Haptics.HapticsEnabled);
         VibrationManager.Haptic(HapticTypes.Success);
-        using var engine = new Engine(0, new Logger(new MemoryLogSink()));
         engine.Spawn("Haptics", g => g.AddComponent<VibrationManager>()).GetComponent<VibrationManager>()!.TransientHaptic(0.3f, 0.9f);
         Assert.Equal(before + 1, Haptics.PlayedCount);   // switched off: nothing plays
     }

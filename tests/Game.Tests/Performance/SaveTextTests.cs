@@ -68,7 +68,6 @@ public class SaveTextTests
     [MemberData(nameof(Records))]
     public void The_save_text_is_the_serialisers_text_encrypted_character_for_character(string name, bool writtenDirectly)
     {
-        Helper.SetPassPhrase(Phrase);
         var state = Shaped(name);
         string expectedXml = Helper.Serialize(state);
 
@@ -78,11 +77,12 @@ public class SaveTextTests
 
         // Twice through the same buffers, a large record in between, so reuse cannot leave old bytes behind.
         var text = new SaveText();
+        using var cipher = new SaveCipher();
         var big = Shaped("played");
         for (int id = 100; id < 400; id++) big.completedLevels.Add(id);
-        text.Write(big, Phrase);
-        Assert.Equal(Helper.Encrypt(expectedXml, Phrase), text.Write(state, Phrase).ToString());
-        Assert.Equal(expectedXml, Helper.Decrypt(text.Write(state, Phrase).ToString(), Phrase));
+        text.Write(big, Phrase, cipher);
+        Assert.Equal(Helper.Encrypt(expectedXml, Phrase), text.Write(state, Phrase, cipher).ToString());
+        Assert.Equal(expectedXml, Helper.Decrypt(text.Write(state, Phrase, cipher).ToString(), Phrase));
     }
 
     [Fact]

@@ -21,11 +21,6 @@ internal sealed class ProgressWorld : IDisposable
 
     public PreferencesStore Store => Services.Preferences;
 
-    public ProgressWorld()
-    {
-        Helper.SetPassPhrase(PassPhrase);
-    }
-
     /// <summary>A new engine with services on the data folder; nothing is spawned yet.</summary>
     public Engine NewRun(int seed = 7, string passPhrase = PassPhrase, string? assetsFolder = null)
     {

@@ -147,6 +147,7 @@ public class SaveManagerTests
     public void The_save_text_is_deterministic_standard_triple_des_in_base64()
     {
         using var world = new ProgressWorld();
+        world.NewRun();
         string xml = Helper.Serialize(FullRecord());
 
         string first = Helper.Encrypt(xml);

@@ -1,17 +1,21 @@
+using Wreckway.Platform.Core;
+
 namespace zeqEventSystem;
 
-/// <summary>Keeps the one instance of each event class, made on first request.</summary>
+/// <summary>
+/// One engine's events: the one instance of each event class, made on first request. Kept by type slot,
+/// so that finding an event is an array index.
+/// </summary>
 public sealed class EventHub
 {
-    private readonly Dictionary<Type, IEvent> _events;
-
-    public EventHub() => _events = new Dictionary<Type, IEvent>();
+    private readonly TypeSlotTable _events = new();
 
     public T Get<T>() where T : class, IEvent, new()
     {
-        if (_events.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        int slot = TypeSlot<T>.Index;
+        if (_events[slot] is T existing) return existing;
         var made = new T();
-        _events.Add(typeof(T), made);
+        _events[slot] = made;
         return made;
     }
 }

@@ -8,26 +8,12 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Cameras.Follow;
 
-/// <summary>The shared offsets and angles live for the whole process: every test starts from the designed values.</summary>
+/// <summary>The shared offsets and angles live as long as the engine: every test's new engine starts from the designed values.</summary>
 public sealed class CameraOffsetTests : IDisposable
 {
     private readonly Engine _engine = new(0, new Logger(new MemoryLogSink())) { RethrowComponentExceptions = true };
 
-    public CameraOffsetTests() => ResetStatics();
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        MainCameraAngle.offset = new Vector3Int(3, 13, -15);
-        MainCameraAngle.angle = new Vector3Int(24, -10, 0);
-        MidCamAngle.offset = Vector3Int.Zero;
-        MidCamAngle.angle = Vector3Int.Zero;
-    }
+    public void Dispose() => _engine.Dispose();
 
     private T Camera<T>(string name, Vector3 followOffset = default, Action<T>? configure = null, bool aim = false) where T : Component, new()
     {
