@@ -94,10 +94,11 @@ public sealed class HostLoopTests
     public void The_render_hook_is_timed_apart_from_the_simulation()
     {
         using var engine = NewEngine();
-        engine.Render = _ => Thread.Sleep(5);
+        // Long enough that an empty frame's simulation stays shorter even on a machine busy with other tests.
+        engine.Render = _ => Thread.Sleep(40);
         var loop = new HostLoop(engine);
         loop.RunFrames(2);
-        Assert.True(loop.Stats.RenderMsMean >= 4.0, $"render {loop.Stats.RenderMsMean} ms");
+        Assert.True(loop.Stats.RenderMsMean >= 39.0, $"render {loop.Stats.RenderMsMean} ms");
         Assert.True(loop.Stats.SimMsMean < loop.Stats.RenderMsMean);
     }
 
