@@ -25,6 +25,23 @@ public static class CameraRigTemplate
         (MyCamSwitcher.CamStates.StartCam, new Vector3(6f, 5f, 9f), new Vector3(15f, 210f, 0f), 50f),
     };
 
+    /// <summary>
+    /// Where the end views glide to once the level is done and its panel is up: further back and higher, so
+    /// the stopped car and the road it came down show around the panel.
+    /// </summary>
+    public static readonly (MyCamSwitcher.CamStates State, Vector3 Offset)[] LevelDoneOffsets =
+    {
+        (MyCamSwitcher.CamStates.EndGameCam, new Vector3(-8f, 8f, 14f)),
+        (MyCamSwitcher.CamStates.EndGameCamMovedBack, new Vector3(-10f, 11f, 20f)),
+    };
+
+    /// <summary>The camera offsets of every state, for checks of what the views can see.</summary>
+    public static IEnumerable<(MyCamSwitcher.CamStates State, Vector3 Offset)> Offsets()
+    {
+        foreach (var view in Views) yield return (view.State, view.Offset);
+        foreach (var done in LevelDoneOffsets) yield return done;
+    }
+
     public static AnimatorController BuildStateMachine()
     {
         var controller = new AnimatorController("CameraStates");
@@ -53,6 +70,8 @@ public static class CameraRigTemplate
                 v.Noise = new NoiseStage { AmplitudeGain = 0f, PositionAmplitude = new Vector3(0.25f, 0.25f, 0.1f), RotationAmplitude = new Vector3(1.2f, 1.2f, 0.8f), Frequency = 9f };
                 v.FieldOfView = view.Fov;
             });
+            foreach (var done in LevelDoneOffsets)
+                if (done.State == view.State) go.AddComponent<ChangeCameraSettings>(c => c.newOffset = done.Offset);
         }
         rig.AddComponent<Animator>(a => a.Controller = BuildStateMachine());
         rig.AddComponent<CameraRig>(r =>

@@ -40,6 +40,12 @@ public static class LevelScene
         foreach (var camera in level.CameraSwitches)
         {
             var design = camera;
+            if (IsEndViewBeforeTheFinish(level, design))
+            {
+                // A close-up cut mid-road, at full speed, reads as a glitch: the end views wait for the finish.
+                engine.Log.Message($"{level.File}: the switch to {design.Camera} at {design.At} m is left out; end views start at the finish.");
+                continue;
+            }
             engine.Spawn($"CamSwitch {design.Camera}", g =>
             {
                 g.Transform.Position = new Vector3(0f, 2f, design.At);
@@ -59,6 +65,14 @@ public static class LevelScene
         LevelHud.Build(engine, level);
         return built;
     }
+
+    /// <summary>Metres before the finish line from which a switch to an end view is kept.</summary>
+    public const float EndViewSlack = 5f;
+
+    /// <summary>Whether a switch volume would cut to one of the end-of-level views while the road is still being driven.</summary>
+    public static bool IsEndViewBeforeTheFinish(LevelDesign level, CameraSwitchDesign camera)
+        => camera.Camera is not (MyCamSwitcher.CamStates.DefaultCam or MyCamSwitcher.CamStates.StartCam)
+           && camera.At < level.Length - EndViewSlack;
 
     /// <summary>A level opened without the start-up scene before it still finds its singletons.</summary>
     private static void EnsureRunSingletons(Engine engine, GameContent content)

@@ -14,6 +14,15 @@ public static class RoadsideScenery
     /// <summary>Scenery runs on this far past both ends of the road, into the fog.</summary>
     public const float Overhang = 80f;
 
+    /// <summary>
+    /// Around the finish and the run-out, where the end-of-level cameras swing out beside the stopped car,
+    /// houses and trees stand at least this far from the road's edge, so no end view looks out of a wall.
+    /// </summary>
+    public const float EndViewClearance = 16f;
+
+    /// <summary>Metres before the finish line from which the end views' clearance holds.</summary>
+    public const float EndViewLeadIn = 30f;
+
     public static void Build(Engine engine, LevelDesign level, LevelLook look)
     {
         var s = level.Scenery;
@@ -39,17 +48,28 @@ public static class RoadsideScenery
             float buildingStep = s.Buildings > 0f ? 10f / s.Buildings : float.PositiveInfinity;
             for (int side = -1; side <= 1; side += 2)
                 for (float z = from + (float)random.NextDouble() * buildingStep; z < to; z += buildingStep * (0.7f + 0.6f * (float)random.NextDouble()))
-                    House(root, look, random, new Vector3(side * (half + 10f + (float)random.NextDouble() * 18f), 0f, z), side);
+                {
+                    float x = side * (half + 10f + (float)random.NextDouble() * 18f);
+                    House(root, look, random, new Vector3(ClearOfEndView(x, z, half + EndViewClearance + 4.5f, level), 0f, z), side);
+                }
 
             float treeStep = s.Trees > 0f ? 10f / s.Trees : float.PositiveInfinity;
             for (int side = -1; side <= 1; side += 2)
                 for (float z = from + (float)random.NextDouble() * treeStep; z < to; z += treeStep * (0.6f + 0.8f * (float)random.NextDouble()))
                 {
                     float x = side * (half + 4.5f + (float)Math.Pow(random.NextDouble(), 1.6) * 34f);
+                    x = ClearOfEndView(x, z, half + EndViewClearance, level);
                     Tree(root, look, random, new Vector3(x, 0f, z));
                     if (random.Next(5) == 0) Rock(root, look, random, new Vector3(x + side * 2.2f, 0f, z + 2.5f));
                 }
         });
+    }
+
+    /// <summary>Moves a roadside x out to <paramref name="clear"/> (keeping its side) where the end views look.</summary>
+    private static float ClearOfEndView(float x, float z, float clear, LevelDesign level)
+    {
+        bool inEndZone = z > level.Length - EndViewLeadIn && z < level.Length + LevelDesign.RunOut + EndViewLeadIn;
+        return inEndZone && MathF.Abs(x) < clear ? MathF.CopySign(clear, x) : x;
     }
 
     private static void Post(GameObject root, LevelLook look, Vector3 at)

@@ -88,7 +88,9 @@ public sealed class GamePanel : PanelWithCurrencyAmounts
     public void SetLevelText()
     {
         if (Save is not { } save || levelText is null) return;
-        levelText.Text = "Level " + save.levelCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A tester's forced start level is played without moving the counter on: name the level played.
+        int number = LevelManager.Instance is { StartWithStartLevel: true } manager ? manager.startLevelID : save.levelCounter;
+        levelText.Text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static bool NitroUpgraded => SaveManager.Instance is { } saves && saves.GetLevelOfUpgrade(UpgradeType.Nitro) >= FirstNitroLevel;

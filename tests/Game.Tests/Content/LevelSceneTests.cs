@@ -1,5 +1,6 @@
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Game.Tests.Scenarios;
@@ -37,7 +38,9 @@ public sealed class LevelSceneTests
                 if (root.GetComponent<CamSwitchTrigger>() is not null) switches++;
             }
             Assert.True(level.ZombieCount == zombies, $"{at}: {zombies} zombies in the scene, {level.ZombieCount} in the file");
-            Assert.True(level.CameraSwitches.Count == switches, $"{at}: {switches} camera switches");
+            // Cuts to an end view before the finish are left out.
+            int kept = level.CameraSwitches.Count(c => !LevelScene.IsEndViewBeforeTheFinish(level, c));
+            Assert.True(kept == switches, $"{at}: {switches} camera switches, {kept} kept of the file's");
 
             // The car waits at the start with the level's clock and the start screen up.
             Assert.True(game.Car.Transform.Position.Z < 1f, at);

@@ -56,3 +56,19 @@ public sealed class RunSummaryScenarios
         Assert.Equal(run.ZombieMoney.ToString(), Text(game, "LevelFailedPanel/Card/TotalText"));
     }
 }
+
+/// <summary>The HUD names the level on the road.</summary>
+public sealed class LevelLabelScenarios
+{
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(10, 10)]
+    [InlineData(3, 3)]
+    public void The_level_label_reads_the_level_being_played(int? startLevel, int shown)
+    {
+        using var game = new GameSession(startLevel: startLevel);
+        game.WaitForLevel(startLevel ?? 1);
+        game.Run(0.2f);
+        Assert.Equal($"Level {shown}", game.Ui("LevelText").GetComponent<TextLabel>()!.Text);
+    }
+}
