@@ -3,10 +3,12 @@ using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Desktop.Startup;
+using Wreckway.Game.Audio;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Assets;
+using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
@@ -76,6 +78,8 @@ public static class Program
 
         WindowHost? window = null;
         GameAudio? audio = null;
+        // Every sound is made here, before the first scene: the car and the soundscape take theirs from it.
+        if (!options.Mute) engine.SetService(SoundBank.Create());
         if (!options.Headless)
         {
             window = WindowHost.Open(engine, options, assets, out var error);
@@ -109,6 +113,8 @@ public static class Program
             if (window is null) loop.BeforeFrame = player is null ? null : player.BeforeFrame;
             else window.Attach(loop, player);
             if (audio is not null) loop.FrameEnded += _ => audio.Update();
+            // With nobody listening (headless, or no device) the mixer still runs, offline, at the game's pace.
+            else if (!options.Mute) loop.FrameEnded += static e => AudioMixer.Of(e).Advance(e.Time.UnscaledDeltaTime);
             loop.RunUntilStopped(limits.Reached);
             if (window is not null && options.ScreenshotFile is not null && !window.ScreenshotTaken)
             {

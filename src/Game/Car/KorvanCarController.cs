@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.Physics;
@@ -9,9 +10,9 @@ namespace Wreckway.Game.Car;
 /// <summary>
 /// Works the car's four wheel colliders: steers the front pair, drives and brakes all four, lets the
 /// throttle die away when the car rolls without power, reads the speed off the front-left wheel and
-/// keeps the visible wheels on their colliders. It takes no input itself: the joystick steering calls
-/// its operations, and the body controller hands it the wheels of the current body. The engine and
-/// tyre sounds are the desktop's: they follow the car's motion without help from here.
+/// keeps the visible wheels on their colliders, and tunes the engine and tyre sounds. It takes no input
+/// itself: the joystick steering calls its operations, and the body controller hands it the wheels of
+/// the current body.
 /// </summary>
 public sealed class KorvanCarController : Component
 {
@@ -23,6 +24,12 @@ public sealed class KorvanCarController : Component
     public const string DecelerateRoutineName = nameof(DecelerateCar);
     /// <summary>Seconds between two calls of the repeating readouts and of the deceleration.</summary>
     public const float RepeatInterval = 0.1f;
+    /// <summary>Engine pitch gained per m/s of the car's speed.</summary>
+    public const float PitchPerSpeed = 1f / 25f;
+    /// <summary>Front-wheel speed above which a car whose tyres lost their grip squeals.</summary>
+    public const float ScreechSpeed = 12f;
+    /// <summary>Sideways speed (m/s) at which the tyres count as having lost their grip.</summary>
+    public const float TractionSlip = 1.6f;
 
     public int maxSpeed = 90;
     public int maxReverseSpeed = 45;
@@ -51,6 +58,11 @@ public sealed class KorvanCarController : Component
 
     public bool useUI;
     public TextLabel? carSpeedText;
+
+    public bool useSounds;
+    public AudioSource? carEngineSound;
+    public AudioSource? tireScreechSound;
+    private float initialCarEngineSoundPitch;
 
 
     public bool useTouchControls;
@@ -94,9 +106,13 @@ public sealed class KorvanCarController : Component
         initialSteeringAxis = steeringAxis;
         carRigidbody = GetComponent<Rigidbody>()!;
         carRigidbody.CenterOfMass = bodyMassCenter;
+        if (carEngineSound is not null) initialCarEngineSoundPitch = carEngineSound.Pitch;
 
         if (useUI) Repeat(nameof(CarSpeedUI), 0f, RepeatInterval, CarSpeedUI);
         else if (carSpeedText is not null) carSpeedText.Text = "0";
+
+        if (useSounds) Repeat(nameof(CarSounds), 0f, RepeatInterval, CarSounds);
+        else StopSounds();
 
         if (!useEffects)
         {
@@ -130,6 +146,8 @@ public sealed class KorvanCarController : Component
         var local = Transform.InverseTransformDirection(carRigidbody.Velocity);
         localVelocityX = local.X;
         localVelocityZ = local.Z;
+        // Sliding sideways faster than the tyres can follow: they have lost their grip.
+        isTractionLocked = MathF.Abs(localVelocityX) > TractionSlip;
 
         AnimateWheelMeshes();
     }
@@ -263,6 +281,32 @@ public sealed class KorvanCarController : Component
     }
 
     // ---- readouts ----
+
+    /// <summary>The engine's pitch follows the car's speed; the tyres squeal while it drifts or slides fast.</summary>
+    private void CarSounds()
+    {
+        try
+        {
+            if (!useSounds) { StopSounds(); return; }
+            if (carEngineSound is not null) carEngineSound.Pitch = initialCarEngineSoundPitch + carRigidbody.Velocity.Length() * PitchPerSpeed;
+            if (tireScreechSound is null) return;
+            if (isDrifting || (isTractionLocked && MathF.Abs(carSpeed) > ScreechSpeed))
+            {
+                if (!tireScreechSound.IsPlaying) tireScreechSound.Play();
+            }
+            else tireScreechSound.Stop();
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e.ToString(), GameObject);
+        }
+    }
+
+    private void StopSounds()
+    {
+        if (carEngineSound is { IsPlaying: true }) carEngineSound.Stop();
+        if (tireScreechSound is { IsPlaying: true }) tireScreechSound.Stop();
+    }
 
     private void CarSpeedUI()
     {

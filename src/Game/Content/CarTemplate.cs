@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wreckway.Game.Audio;
 using Wreckway.Game.Car;
 using Wreckway.Game.Framework;
+using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.Maths;
@@ -73,6 +75,33 @@ public static class CarTemplate
         return new Template(Name, root => Build(root, s));
     }
 
+    /// <summary>
+    /// The engine loop and the tyre squeal, driven by the car controller; silent sources when the game
+    /// runs without sound (no sound bank).
+    /// </summary>
+    private static void AddSounds(GameObject root, KorvanCarController controller)
+    {
+        var bank = root.Engine.GetService<SoundBank>();
+        var engine = root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = bank?.EngineLoop;
+            a.Loop = true;
+            a.Bus = AudioBus.Engine;
+            a.PlayOnEnable = true;
+        });
+        var screech = root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = bank?.Screech;
+            a.Loop = true;
+            a.Bus = AudioBus.Engine;
+            a.Volume = 0.4f;
+        });
+        controller.useSounds = true;
+        controller.carEngineSound = engine;
+        controller.tireScreechSound = screech;
+        root.AddComponent<EngineSoundShaper>(e => e.engineSound = engine);
+    }
+
     public static void Build(GameObject root, Settings s)
     {
         root.Tag = PlayerTag;
@@ -100,6 +129,7 @@ public static class CarTemplate
         });
         var nitro = root.AddComponent<NitroController>();
         var controller = root.AddComponent<KorvanCarController>(k => k.bodyMassCenter = new Vector3(0f, 0.2f, 0f));
+        AddSounds(root, controller);
         var upgrades = root.AddComponent<CarUpgradeController>();
 
         upgrades.smallCarWheelColliders = BuildWheelColliders(root, "SmallWheelColliders", SmallWheels, s.GroundMask);

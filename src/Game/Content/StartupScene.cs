@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Audio;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
@@ -38,6 +39,7 @@ public static class StartupScene
         }));
         engine.Spawn("ProgressKeeper", go => go.AddComponent<ProgressKeeper>());
         engine.Spawn("GameSettings", go => go.AddComponent<PlayerSettings>());
+        engine.Spawn("Soundscape", go => { go.SurviveSceneLoads(); go.AddComponent<Soundscape>(); });
         BuildSplash(engine);
         engine.Spawn("StartupWarmup", go => go.AddComponent<StartupWarmup>());
         engine.Spawn("FirstScene", go => go.AddComponent<FirstScene>());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wreckway.Desktop.Audio;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Platform.Core;
@@ -26,37 +25,6 @@ public sealed class HostPiecesTests
         var engine = DesktopInput.ToEngine(new Vector2(x, y), height);
         Assert.Equal(new Vector2(ex, ey), engine);
         Assert.Equal(new Vector2(x, y), DesktopInput.ToWindow(engine, height));
-    }
-
-    public static TheoryData<string, short[]> OneShots => new()
-    {
-        { "hit", SoundSynth.Hit() }, { "shatter", SoundSynth.Shatter() }, { "coin", SoundSynth.Coin() },
-        { "whoosh", SoundSynth.Whoosh() }, { "fanfare", SoundSynth.Fanfare() }, { "failure", SoundSynth.Failure() },
-    };
-
-    [Theory]
-    [MemberData(nameof(OneShots))]
-    public void Each_sound_is_audible_short_and_starts_and_ends_in_silence(string name, short[] samples)
-    {
-        Assert.InRange(samples.Length, SoundSynth.SampleRate / 10, SoundSynth.SampleRate * 2);
-        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
-        Assert.True(rms > 1000, $"{name} is nearly silent (rms {rms:F0}).");
-        Assert.True(Math.Abs((int)samples[0]) < 200 && Math.Abs((int)samples[^1]) < 200, $"{name} would click.");
-    }
-
-    [Fact]
-    public void The_engine_drone_follows_speed_and_joins_its_buffers_smoothly()
-    {
-        Assert.True(EngineVoice.FrequencyForSpeed(30) > EngineVoice.FrequencyForSpeed(5));
-        Assert.Equal(EngineVoice.FrequencyForSpeed(60), EngineVoice.FrequencyForSpeed(500));
-        var voice = new EngineVoice();
-        var a = new short[1024];
-        var b = new short[1024];
-        for (int i = 0; i < 20; i++) voice.Fill(a, 120f, 1f, 0.8f); // settle the glide
-        voice.Fill(b, 120f, 1f, 0.8f);
-        int largestStep = 0;
-        for (int i = 1; i < b.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(b[i] - b[i - 1]));
-        Assert.True(Math.Abs(b[0] - a[^1]) <= largestStep * 2 + 400, "The drone jumps between buffers.");
     }
 
     [Fact]
