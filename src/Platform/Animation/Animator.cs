@@ -8,6 +8,10 @@ namespace Wreckway.Platform.Animation;
 /// trigger, at the end of a clip or when told to play one by name. The playing state's clip drives the
 /// local pose of the rig's parts every frame; a transition with a duration crossfades from the pose the
 /// parts had when it began. Disabling the component freezes the parts where they are.
+/// <para>
+/// A pose is applied only when it changes (a paused or still clip sets its parts once) and only while
+/// <see cref="AnimationCulling"/> shows the figure; a culled figure's clock runs on.
+/// </para>
 /// </summary>
 public sealed class Animator : Component
 {
@@ -17,7 +21,10 @@ public sealed class Animator : Component
     private Vector3[] _fromPositions = Array.Empty<Vector3>();
     private Quaternion[] _fromRotations = Array.Empty<Quaternion>();
     private bool _bound;
-    private bool _staticPoseApplied;
+    private AnimationCulling? _culling;
+    // The state and clip time the parts were last posed at; -1 when they must be posed again.
+    private int _posedState = -1;
+    private float _posedTime;
     private float _fadeDuration;
     private float _fadeElapsed;
 
@@ -86,14 +93,21 @@ public sealed class Animator : Component
         return false;
     }
 
+    /// <summary>Whether <see cref="AnimationCulling"/> may skip this figure's poses (on by default).</summary>
+    public bool CullWhenOutOfView { get; set; } = true;
+
     protected internal override void OnCreate()
     {
         Bind();
+        _culling = AnimationCulling.Of(Engine);
         if (CurrentStateIndex < 0 && Controller is not null && Controller.States.Count > 0)
             EnterState(Math.Clamp(Controller.DefaultState, 0, Controller.States.Count - 1), 0f);
     }
 
     protected internal override void OnUpdate() => Advance(Time.DeltaTime);
+
+    // Whatever moved the parts while it was off (a ragdoll), the pose is set again once it is back on.
+    protected internal override void OnActivate() => _posedState = -1;
 
     /// <summary>Moves the state machine on by <paramref name="deltaTime"/> seconds and poses the parts.</summary>
     public void Advance(float deltaTime)
@@ -108,6 +122,11 @@ public sealed class Animator : Component
         if (_fadeElapsed < _fadeDuration) _fadeElapsed += MathF.Abs(deltaTime * Speed);
 
         if (TryTransition(controller, state)) state = controller.States[CurrentStateIndex];
+        if (CullWhenOutOfView && _culling is not null && !_culling.Shows(Transform.Position))
+        {
+            _culling.Skipped++;
+            return;
+        }
         ApplyPose(state);
     }
 
@@ -148,7 +167,7 @@ public sealed class Animator : Component
         CurrentStateIndex = index;
         StateTime = 0f;
         StateVersion++;
-        _staticPoseApplied = false;
+        _posedState = -1;
         _fadeDuration = MathF.Max(0f, fadeDuration);
         _fadeElapsed = 0f;
         if (_fadeDuration > 0f)
@@ -166,10 +185,9 @@ public sealed class Animator : Component
         var clip = state.Clip;
         if (clip is null || clip.Tracks.Count == 0) return;
         bool fading = _fadeElapsed < _fadeDuration;
-        bool still = IsStill(clip);
-        if (still && _staticPoseApplied && !fading) return;
-
         float time = clip.Loop && clip.Length > 0f ? PositiveModulo(StateTime, clip.Length) : MathF.Min(StateTime, clip.Length);
+        if (!fading && _posedState == state.Index && (time == _posedTime || IsStill(clip))) return;
+
         float weight = fading ? _fadeElapsed / _fadeDuration : 1f;
         var map = _trackParts[state.Index];
         var tracks = clip.Tracks;
@@ -189,7 +207,9 @@ public sealed class Animator : Component
             else if (track.AnimateRotation) transform.LocalRotation = rotation;
             else if (track.AnimatePosition) transform.LocalPosition = position;
         }
-        _staticPoseApplied = still && !fading;
+        _posedState = fading ? -1 : state.Index;
+        _posedTime = time;
+        if (_culling is not null) _culling.Posed++;
     }
 
     private static bool IsStill(AnimationClip clip)

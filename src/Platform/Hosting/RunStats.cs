@@ -181,9 +181,9 @@ public sealed class RunStats
         _loadsSeen = loads;
     }
 
-    // All threads: the heap's own running total, which counts a thread's allocation buffer when the thread
-    // takes it (a few KB at a time), so bytes show up early rather than late and a long run's mean is exact
-    // to a few bytes. Asking for the precise figure would stop every thread once a frame.
+    // All threads: the heap's own running total, read without stopping the threads, so at any moment it may
+    // be off by what sits in their allocation buffers (a few KB each); over a run the mean per frame is
+    // right to a few bytes. Asking for the precise figure would suspend every thread once a frame.
     private long ReadAllocated() => Allocations == AllocationScope.AllThreads
         ? GC.GetTotalAllocatedBytes(precise: false)
         : GC.GetAllocatedBytesForCurrentThread();

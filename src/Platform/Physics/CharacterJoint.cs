@@ -17,6 +17,9 @@ public sealed class CharacterJoint : Component
     private TwistAngle? _twist;
     private bool _wanted;
     private Rigidbody? _joinedTo;
+    private Rigidbody? _heldOwn;
+    /// <summary>Its place in the world's joint list, or -1.</summary>
+    internal int WorldSlot = -1;
 
     /// <summary>The body this limb hangs on (null: a fixed point in the world).</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -75,6 +78,9 @@ public sealed class CharacterJoint : Component
             _own!.NonColliding.Add(connected);
             connected.NonColliding.Add(_own);
         }
+        _heldOwn = _own;
+        _own!.Joints.Add(this);
+        connected?.Joints.Add(this);
         _socket = world.Jitter.CreateConstraint<BallSocket>(a, b);
         _socket.Initialize(anchor.ToJ());
         if (SwingLimit < 180f)
@@ -117,6 +123,9 @@ public sealed class CharacterJoint : Component
             _own.NonColliding.Remove(_joinedTo);
             _joinedTo.NonColliding.Remove(_own);
         }
+        _heldOwn?.Joints.Remove(this);
+        _joinedTo?.Joints.Remove(this);
+        _heldOwn = null;
         _joinedTo = null;
     }
 }

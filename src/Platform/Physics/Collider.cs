@@ -45,6 +45,8 @@ public abstract class Collider : Component
     internal RigidBody? HostBody;
     internal RigidBody? StaticBody;
     internal int StaticPoseVersion;
+    /// <summary>Its place in the world's list of static colliders, or -1.</summary>
+    internal int StaticSlot = -1;
     /// <summary>Pose of the shape in the owning body's frame (unscaled, relative to the transform origin).</summary>
     internal Vector3 LocalPosition;
     internal Quaternion LocalRotation = Quaternion.Identity;

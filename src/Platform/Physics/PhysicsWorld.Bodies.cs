@@ -281,14 +281,26 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         // Jitter drops the body's constraints with it; the joints rebuild when both ends are back.
-        for (int i = 0; i < _joints.Count; i++) _joints[i].OnBodyRemoved(rb);
+        for (int i = rb.Joints.Count - 1; i >= 0; i--) rb.Joints[i].OnBodyRemoved(rb);
         _jointsPending = true;
         _world.Remove(rb.Body);
         rb.Body = null;
-        int index = _bodies.IndexOf(rb);
-        if (index >= 0) _bodies.RemoveAt(index);
+        int index = rb.BodyIndex;
+        if ((uint)index >= (uint)_bodies.Count || _bodies[index] != rb) index = _bodies.IndexOf(rb);
+        if (index >= 0)
+        {
+            // The last body takes the free place; the list is sorted again before the next write-back.
+            var last = _bodies[^1];
+            _bodies[index] = last;
+            last.BodyIndex = index;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
         _depthOrderDirty = true;
-        _shapeDirtyBodies.Remove(rb);
+        if (rb.QueuedForShapeRebuild)
+        {
+            rb.QueuedForShapeRebuild = false;
+            _shapeDirtyBodies.Remove(rb);
+        }
         rb.ClearPendingForces();
         rb.BodyIndex = -1;
     }
@@ -300,9 +312,10 @@ public sealed partial class PhysicsWorld
 
     private void QueueShapeRebuild(Rigidbody rb)
     {
-        if (rb.MassDirty && _shapeDirtyBodies.Contains(rb)) return;
         rb.MassDirty = true;
-        if (!_shapeDirtyBodies.Contains(rb)) _shapeDirtyBodies.Add(rb);
+        if (rb.QueuedForShapeRebuild) return;
+        rb.QueuedForShapeRebuild = true;
+        _shapeDirtyBodies.Add(rb);
     }
 
     private void RefreshDamping()
@@ -336,7 +349,10 @@ public sealed partial class PhysicsWorld
         }
         _treeStarts.Clear();
         for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].BodyIndex = i;
             if (i == 0 || _bodies[i].RootId != _bodies[i - 1].RootId) _treeStarts.Add(i);
+        }
         _treeStarts.Add(_bodies.Count);
     }
 

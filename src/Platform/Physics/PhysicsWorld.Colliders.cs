@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
     {
         // Detach at once, so that queries in the same frame no longer see it; its trigger exits go out after the next step.
         DetachShape(c);
+        if (!c.QueuedForResolve) return;
         c.QueuedForResolve = false;
         _resolveQueue.Remove(c);
     }
@@ -113,6 +114,7 @@ public sealed partial class PhysicsWorld
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 _shapeOwners[shape.ShapeId] = c;
                 PlaceStaticBody(c);
+                c.StaticSlot = _staticColliders.Count;
                 _staticColliders.Add(c);
             }
             else
@@ -174,7 +176,7 @@ public sealed partial class PhysicsWorld
             if (shape is not null) _shapeOwners.Remove(shape.ShapeId);
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
-            _staticColliders.Remove(c);
+            RemoveStatic(c);
         }
         else if (c.AttachedRigidbody is { } rb)
         {
@@ -191,6 +193,17 @@ public sealed partial class PhysicsWorld
         c.Suppressed = false;
     }
 
+    private void RemoveStatic(Collider c)
+    {
+        int slot = c.StaticSlot;
+        if (slot < 0) return;
+        var last = _staticColliders[^1];
+        _staticColliders[slot] = last;
+        last.StaticSlot = slot;
+        _staticColliders.RemoveAt(_staticColliders.Count - 1);
+        c.StaticSlot = -1;
+    }
+
     private void RebuildDirtyBodies()
     {
         for (int i = 0; i < _shapeDirtyBodies.Count; i++)
@@ -198,6 +211,7 @@ public sealed partial class PhysicsWorld
             var rb = _shapeDirtyBodies[i];
             if (rb.Body is not null) RebuildBody(rb);
         }
+        for (int i = 0; i < _shapeDirtyBodies.Count; i++) _shapeDirtyBodies[i].QueuedForShapeRebuild = false;
         _shapeDirtyBodies.Clear();
     }
 

@@ -265,7 +265,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddJoint(CharacterJoint joint)
     {
-        if (!_joints.Contains(joint)) _joints.Add(joint);
+        if (joint.WorldSlot < 0)
+        {
+            joint.WorldSlot = _joints.Count;
+            _joints.Add(joint);
+        }
         _jointsPending = true;
     }
 
@@ -275,7 +279,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void RemoveJoint(CharacterJoint joint)
     {
         joint.DestroyConstraints(this);
-        _joints.Remove(joint);
+        int slot = joint.WorldSlot;
+        if (slot < 0) return;
+        // The order of the joints does not matter: the last one takes the free slot.
+        var last = _joints[^1];
+        _joints[slot] = last;
+        last.WorldSlot = slot;
+        _joints.RemoveAt(_joints.Count - 1);
+        joint.WorldSlot = -1;
     }
 
     internal void AddWheel(WheelCollider wheel) { if (!_wheels.Contains(wheel)) _wheels.Add(wheel); }

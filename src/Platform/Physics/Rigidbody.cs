@@ -41,7 +41,11 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal bool HasPendingForce;
+    /// <summary>Its place in the world's body list (kept up to date as the list is sorted and shrunk).</summary>
     internal int BodyIndex = -1;
+    /// <summary>Joints whose constraints hold this body, so removing it need not look at every joint.</summary>
+    internal readonly List<CharacterJoint> Joints = new(2);
+    internal bool QueuedForShapeRebuild;
     internal Transform CachedTransform = null!;
     /// <summary>Instance id of the root of this body's tree; bodies are written back tree by tree.</summary>
     internal int RootId;

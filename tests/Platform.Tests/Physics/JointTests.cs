@@ -58,4 +58,26 @@ public sealed class JointTests
         scene.Steps(1);
         Assert.True(joint.IsConnected);
     }
+
+    [Fact]
+    public void Ragdolls_taken_out_in_any_order_leave_the_others_joined_and_falling()
+    {
+        using var scene = new PhysicsScene();
+        var dolls = new List<GameObject>();
+        for (int i = 0; i < 8; i++) dolls.Add(Ragdoll.Build(scene.Engine, new Vector3(i * 3f, 3f, 0), kinematic: false));
+        scene.Steps(2);
+
+        // Out of the middle, the first and the last, whole and limb by limb: every removal moves another body into its place.
+        foreach (int i in new[] { 3, 0, 7 }) scene.Engine.DestroyImmediate(dolls[i]);
+        dolls[5].Transform.FindDeep("chest")!.GameObject.SetActive(false);
+        dolls[5].Transform.FindDeep("chest")!.GameObject.SetActive(true);
+        scene.Steps(120);
+
+        foreach (int i in new[] { 1, 2, 4, 5, 6 })
+        {
+            foreach (var joint in dolls[i].GetComponentsInChildren<CharacterJoint>()) Assert.True(joint.IsConnected, $"doll {i}: {joint.Name}");
+            var head = dolls[i].Transform.FindDeep("head")!;
+            Assert.True(head.Position.Y < 2.5f, $"doll {i} should have fallen, its head is at {head.Position}");
+        }
+    }
 }
