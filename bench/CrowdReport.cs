@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Wreckway.Game.Input;
 using Wreckway.Platform.Hosting;
@@ -7,11 +8,12 @@ namespace Wreckway.Benchmarks;
 
 /// <summary>
 /// The frame figures BenchmarkDotNet's per-invocation view hides, for crowds of each size:
-/// <c>dotnet run -c Release --project bench -- crowd-report [sizes...]</c>. For each size the level is
-/// driven twice by the built-in player on fresh engines in this process, after the game's own physics
+/// <c>dotnet run -c Release --project bench -- crowd-report [--cpu] [sizes...]</c>. For each size the level
+/// is driven twice by the built-in player on fresh engines in this process, after the game's own physics
 /// warm-up: the first pass is the one a player gets after start, the second is warm. Each line gives the
 /// simulation frame's mean and p99, the slowest frame, bytes per frame on every thread, and the build and
-/// teardown of the level.
+/// teardown of the level (measured once more on the warm engine). With <c>--cpu</c> the times are the main
+/// thread's CPU time with the physics kept on that thread: figures a loaded machine moves much less.
 /// </summary>
 public static class CrowdReport
 {
@@ -20,11 +22,18 @@ public static class CrowdReport
     public static void Run(string[] args)
     {
         var sizes = new List<int>();
-        for (int i = 1; i < args.Length; i++) sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        bool cpu = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--cpu") cpu = true;
+            else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        }
         if (sizes.Count == 0) sizes.AddRange([44, 100, 200, 300, 400]);
+        if (cpu && !ThreadCpuClock.Available) throw new PlatformNotSupportedException("--cpu needs the thread CPU clock (Linux).");
         PhysicsWarmup.Run();
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {Environment.ProcessorCount} cores; {DriveSeconds} s of the drive after the start"));
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine(string.Create(c, $"load average {load}, {Environment.ProcessorCount} cores; {DriveSeconds} s of the drive after the start; {(cpu ? "main-thread CPU time, physics on the main thread" : "wall time")}"));
         Console.WriteLine("| zombies | pass | sim mean ms | sim p99 ms | max ms | B/frame (all threads) | build ms | teardown ms | gen2 in build+teardown |");
         Console.WriteLine("| ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (int zombies in sizes)
@@ -33,23 +42,52 @@ public static class CrowdReport
             for (int pass = 1; pass <= 2; pass++)
             {
                 using var engine = level.NewGame(out int empty);
-                var loop = new HostLoop(engine) { BeforeFrame = new AutoPlayer().BeforeFrame };
-                int gen2 = GC.CollectionCount(2);
-                CrowdLevel.PlayUntilDriving(loop, level.LevelId);
+                if (cpu) PhysicsWorld.Of(engine).Multithreaded = false;
+                var player = new AutoPlayer();
+                var start = new HostLoop(engine) { BeforeFrame = player.BeforeFrame };
+                CrowdLevel.PlayUntilDriving(start, level.LevelId);
+
                 var stats = new RunStats(AllocationScope.AllThreads);
-                var drive = new HostLoop(engine, new FixedStepFrames(), stats) { BeforeFrame = loop.BeforeFrame };
+                var cpuTimes = new RunStats();
+                var drive = new HostLoop(engine, new FixedStepFrames(), stats) { BeforeFrame = player.BeforeFrame };
+                double cpuSeen = ThreadCpuClock.Milliseconds();
+                var physics = PhysicsWorld.Of(engine);
+                int stepsSeen = physics.StepCount;
+                double before = 0, jitter = 0, after = 0, callbacks = 0;
+                drive.FrameEnded += _ =>
+                {
+                    if (physics.StepCount != stepsSeen)
+                    {
+                        int n = physics.StepCount - stepsSeen;
+                        stepsSeen = physics.StepCount;
+                        var t = physics.Timings;
+                        before += t.Before * n; jitter += t.Jitter * n; after += t.After * n; callbacks += t.Callbacks * n;
+                    }
+                    double now = ThreadCpuClock.Milliseconds();
+                    cpuTimes.AddFrame(now - cpuSeen);
+                    cpuSeen = now;
+                };
+                var culling = Wreckway.Platform.Animation.AnimationCulling.Of(engine);
+                long posed = culling.Posed, skipped = culling.Skipped;
                 drive.Run(DriveSeconds);
-                int built = GC.CollectionCount(2) - gen2;
-                long down = System.Diagnostics.Stopwatch.GetTimestamp();
-                engine.Scenes.LoadNow(empty);
-                double teardownMs = System.Diagnostics.Stopwatch.GetElapsedTime(down).TotalMilliseconds;
-                // The build, measured alone on the same engine now that everything is compiled.
-                long b = System.Diagnostics.Stopwatch.GetTimestamp();
-                engine.Scenes.LoadNow(level.LevelId);
-                double buildMs = System.Diagnostics.Stopwatch.GetElapsedTime(b).TotalMilliseconds;
-                int g2 = GC.CollectionCount(2) - gen2 - built;
-                Console.WriteLine(string.Create(c, $"| {zombies} | {(pass == 1 ? "first" : "warm")} | {stats.SimMsMean:F3} | {stats.SimMsP99:F2} | {stats.SimMsMax:F2} | {stats.AllocatedBytesPerFrame} | {buildMs:F1} | {teardownMs:F1} | {g2} |"));
+                int frames = stats.Frames;
+                Console.Error.WriteLine(string.Create(c, $"  poses applied {culling.Posed - posed}, skipped {culling.Skipped - skipped}; bodies {physics.BodyCount}; physics per frame: before {before / frames:F3} jitter {jitter / frames:F3} after {after / frames:F3} callbacks {callbacks / frames:F3} ms"));
+                var times = cpu ? cpuTimes : stats;
+
+                int gen2 = GC.CollectionCount(2);
+                double teardownMs = Time(cpu, () => engine.Scenes.LoadNow(empty));
+                double buildMs = Time(cpu, () => engine.Scenes.LoadNow(level.LevelId));
+                int g2 = GC.CollectionCount(2) - gen2;
+                Console.WriteLine(string.Create(c, $"| {zombies} | {(pass == 1 ? "first" : "warm")} | {times.SimMsMean:F3} | {times.SimMsP99:F2} | {times.SimMsMax:F2} | {stats.AllocatedBytesPerFrame} | {buildMs:F1} | {teardownMs:F1} | {g2} |"));
             }
         }
+    }
+
+    private static double Time(bool cpu, Action action)
+    {
+        double cpuStart = ThreadCpuClock.Milliseconds();
+        long start = Stopwatch.GetTimestamp();
+        action();
+        return cpu ? ThreadCpuClock.Milliseconds() - cpuStart : Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }
