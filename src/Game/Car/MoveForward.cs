@@ -102,6 +102,9 @@ public sealed class MoveForward : Component
     /// <summary>A zombie hit: the armor value comes straight off the forward speed.</summary>
     public void ApplyNegativeVelocity() => ApplyVelocity(Back * _carUpgradeController.GetCurrentArmorUpgradeValue());
 
+    /// <summary>A hit by something heavier or lighter than a walker: the armor value times <paramref name="weight"/>.</summary>
+    public void ApplyNegativeVelocity(float weight) => ApplyVelocity(Back * (_carUpgradeController.GetCurrentArmorUpgradeValue() * weight));
+
     /// <summary>A box hit: same loss as a zombie.</summary>
     public void ApplyNegativeVelocityBoxes() => ApplyVelocity(Back * _carUpgradeController.GetCurrentArmorUpgradeValue());
 

@@ -14,6 +14,8 @@ public sealed class BreakableObject : Component
     private readonly List<Rigidbody> toEnable;
     public List<MeshRenderer> parentMeshRenderers = new();
     public float randomForceMagnitude = 10f;
+    /// <summary>The speed a hit takes off the car, in units of the armor value: a barricade or a wreck costs more than a crate.</summary>
+    public float carSlowMultiplier = 1f;
     private MoveForward? _playerForwardMovement;
 
     public BreakableObject() => toEnable = new List<Rigidbody>();
@@ -30,7 +32,8 @@ public sealed class BreakableObject : Component
         if (!other.CompareTag(GameTags.Player)) return;
         ToMultiplePieces();
         EventManager.Get<BoxSmashed>().Execute();
-        _playerForwardMovement?.ApplyNegativeVelocityBoxes();
+        if (carSlowMultiplier == 1f) _playerForwardMovement?.ApplyNegativeVelocityBoxes();
+        else _playerForwardMovement?.ApplyNegativeVelocity(carSlowMultiplier);
     }
 
     private void ToMultiplePieces()

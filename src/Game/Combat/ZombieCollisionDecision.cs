@@ -37,6 +37,14 @@ public sealed class ZombieCollisionDecision : Component
     public Pools.Types deathParticleType;
     private MoveForward? _playerForwardMovement;
     public bool cameraShakeEnabled;
+    /// <summary>What kind of zombie this is; <see cref="kind"/> is its name.</summary>
+    public ZombieKind zombieKind;
+    /// <summary>The zombie's pay in units of the money per zombie.</summary>
+    public int payMultiplier = 1;
+    /// <summary>The speed a hit takes off the car, in units of the armor value: a brute weighs far more than a walker.</summary>
+    public float carSlowMultiplier = 1f;
+    /// <summary>The lowest Armor level whose car this zombie can stick to; below it the stick zone lets it be.</summary>
+    public int minArmorLevelToStick = 1;
 
     /// <summary>The kind of zombie, as the run summary counts it.</summary>
     public string kind = "Walker";
@@ -65,7 +73,7 @@ public sealed class ZombieCollisionDecision : Component
         {
             ShakeCameraOnPlayerCollision();
             EventManager.Get<ZombieHit>().Execute(_playerForwardMovement!.currentCarSpeed);
-            _playerForwardMovement!.ApplyNegativeVelocity();
+            _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
             _ragdollController!.ChangeLimbLayers(LimbLayer);
             DieWithRagdoll(false);
             // The speed the car had before this hit: the car measures it in its own physics step.
@@ -75,13 +83,15 @@ public sealed class ZombieCollisionDecision : Component
         else if (other.CompareTag(GameTags.CarStickTrigger))
         {
             ShakeCameraOnPlayerCollision();
+            // Too heavy for a light car to carry: it stays on its feet for the body to decide.
+            if (minArmorLevelToStick > 1 && SaveManager.Instance!.GetLevelOfUpgrade(UpgradeType.Armor) < minArmorLevelToStick) return;
             int r = Engine.Random.RangeInclusive(0, 100);
             if (GameDataManager.Instance!.ZombieStickProbability > r)
             {
                 DieWithRagdoll(true);
                 StickToCar(other.GameObject);
                 EventManager.Get<ZombieStuck>().Execute();
-                _playerForwardMovement!.ApplyNegativeVelocity();
+                _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
             }
         }
         else if (other.CompareTag(GameTags.CarSliceTrigger))
@@ -89,7 +99,7 @@ public sealed class ZombieCollisionDecision : Component
             ShakeCameraOnPlayerCollision();
             EventManager.Get<ZombieShattered>().Execute(_playerForwardMovement?.currentCarSpeed ?? 0f);
             DieAndBreakIntoMultiplePieces();
-            _playerForwardMovement!.ApplyNegativeVelocity();
+            _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
         }
     }
 
@@ -111,10 +121,18 @@ public sealed class ZombieCollisionDecision : Component
         // A shot zombie was counted as shot; its fall is part of the same death.
         if (!_dead && !_shot) Record(carStick ? ZombieDeath.Stuck : ZombieDeath.Ragdoll);
         PayAndSpawnDeathParticle();
-        _dead = true;
+        MarkDead();
         _ragdollController!.DoRagdoll(true);
         GameObject.Layer = Engine.Layers[DefaultLayer];
         if (!carStick) Engine.Tweens.DelayedCall(0.5f, _limbsToDefault!).BindTo(this);
+    }
+
+    // A bullet may kill a zombie that is already down; it goes down in the tallies once.
+    private void MarkDead()
+    {
+        if (_dead) return;
+        _dead = true;
+        EventManager.Get<ZombieDown>().Execute(zombieKind);
     }
 
     private void PutLimbsOnDefault() => _ragdollController!.ChangeLimbLayers(DefaultLayer);
@@ -131,14 +149,14 @@ public sealed class ZombieCollisionDecision : Component
     {
         if (!_dead) Record(ZombieDeath.Shatter);
         PayAndSpawnDeathParticle();
-        _dead = true;
+        MarkDead();
         _multiplePieces!.ToMultiplePieces();
         if (GetComponent<FigureState>() is { } figure) figure.Pose = FigurePose.Shattered;
     }
 
     private void GiveMoneyToPlayerAndSpawnMoney()
     {
-        int pay = GameDataManager.Instance!.MoneyGainFromOneZombie;
+        int pay = GameDataManager.Instance!.MoneyGainFromOneZombie * payMultiplier;
         _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, pay);
         EventManager.Get<MoneyEarned>().Execute(pay);
     }

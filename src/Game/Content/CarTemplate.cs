@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckway.Game.Audio;
 using Wreckway.Game.Car;
+using Wreckway.Game.Combat;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
@@ -131,6 +132,9 @@ public static class CarTemplate
         var controller = root.AddComponent<KorvanCarController>(k => k.bodyMassCenter = new Vector3(0f, 0.2f, 0f));
         AddSounds(root, controller);
         var upgrades = root.AddComponent<CarUpgradeController>();
+        // Air time off a ramp pays, shown above the car.
+        root.AddComponent<PopUpTextSpawner>();
+        root.AddComponent<AirTime>();
 
         upgrades.smallCarWheelColliders = BuildWheelColliders(root, "SmallWheelColliders", SmallWheels, s.GroundMask);
         upgrades.bigCarWheelColliders = BuildWheelColliders(root, "BigWheelColliders", BigWheels, s.GroundMask);
@@ -233,8 +237,11 @@ public static class CarTemplate
         }
         if (level >= 4)
         {
-            Shape(model, "Ram", MeshShape.Box, Steel,
+            var ram = Shape(model, "Ram", MeshShape.Box, Steel,
                 new Vector3(0f, floor + 0.35f, length * 0.5f + 0.35f), new Vector3(width * 1.1f, 0.5f, 0.3f));
+            // The ram is what smashes concrete: a "Boss" part of the car's body, fast enough.
+            ram.Tag = ZombieKindDesign.BossTag;
+            ram.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width * 1.1f, 0.5f, 0.3f); c.Friction = 0f; });
         }
 
         // What a zombie can meet: the body ("Player"), the zone in front of it where a zombie can get

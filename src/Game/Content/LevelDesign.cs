@@ -33,6 +33,8 @@ public sealed class LevelDesign : IDataChecked
     public required IReadOnlyList<ZombieGroupDesign> ZombieGroups { get; init; }
     public required IReadOnlyList<BoxDesign> Boxes { get; init; }
     public required IReadOnlyList<ObstacleDesign> Obstacles { get; init; }
+    /// <summary>Stretches where barriers close the road in to a gap (none unless the file says).</summary>
+    [OptionalField] public IReadOnlyList<NarrowingDesign> Narrowings { get; init; } = Array.Empty<NarrowingDesign>();
     public required IReadOnlyList<CameraSwitchDesign> CameraSwitches { get; init; }
     public required SceneryDesign Scenery { get; init; }
 
@@ -65,9 +67,11 @@ public sealed record LevelTheme(
     [property: JsonConverter(typeof(HexColourConverter))] Color Accent);
 
 /// <summary>
-/// A crowd on the road: <see cref="Count"/> zombies centred at <see cref="At"/>, spread
-/// <see cref="Spread"/> metres either side of <see cref="X"/>, <see cref="Density"/> of them per metre
-/// along the road (so the crowd is Count / Density metres deep), wearing the named looks in turn.
+/// A crowd: <see cref="Count"/> zombies centred at <see cref="At"/>, spread <see cref="Spread"/> metres
+/// either side of <see cref="X"/> (on the road or on the verge, from where they shamble onto it),
+/// <see cref="Density"/> of them per metre along the road (so the crowd is Count / Density metres deep).
+/// <see cref="Runners"/> and <see cref="Brutes"/> of them are of those kinds, spread through the crowd;
+/// the rest are walkers wearing the named looks in turn.
 /// </summary>
 public sealed record ZombieGroupDesign(
     [property: Within(0, LevelFiles.MaxLength)] float At,
@@ -75,7 +79,9 @@ public sealed record ZombieGroupDesign(
     [property: Within(0, LevelFiles.MaxRoadWidth)] float Spread,
     [property: Within(0, 100, MinExclusive = true)] float Density,
     [property: OptionalField] float X,
-    IReadOnlyList<string> Looks)
+    IReadOnlyList<string> Looks,
+    [property: OptionalField, Within(0, LevelFiles.MaxZombiesPerGroup)] int Runners = 0,
+    [property: OptionalField, Within(0, LevelFiles.MaxZombiesPerGroup)] int Brutes = 0)
 {
     [JsonIgnore] public float Depth => Count / Density;
 }
@@ -88,9 +94,35 @@ public enum ObstacleKind
 {
     /// <summary>A concrete block that falls apart when something heavy and fast hits it.</summary>
     Concrete,
+    /// <summary>Striped boards on trestles, 4.2 m wide: smashed for a little speed.</summary>
+    Barricade,
+    /// <summary>A wrecked car across 4.2 m of road: smashed for a lot of speed, or steered round.</summary>
+    Wreck,
+    /// <summary>Six crates stacked across 3.9 m.</summary>
+    CrateStack,
+    /// <summary>A 4.5 m wide ramp the car flies off; air time pays.</summary>
+    Ramp,
 }
 
-public sealed record ObstacleDesign(float At, float X, ObstacleKind Kind);
+public sealed record ObstacleDesign(float At, float X, ObstacleKind Kind)
+{
+    /// <summary>Half the width the obstacle takes across the road.</summary>
+    public static float HalfWidthOf(ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Concrete => 1.5f,
+        ObstacleKind.Barricade or ObstacleKind.Wreck => 2.1f,
+        ObstacleKind.CrateStack => 1.95f,
+        ObstacleKind.Ramp => 2.25f,
+        _ => 1f,
+    };
+}
+
+/// <summary>Barriers close the road in to <see cref="Gap"/> metres centred on <see cref="X"/>, from <see cref="At"/> for <see cref="Length"/> metres.</summary>
+public sealed record NarrowingDesign(
+    float At,
+    [property: Within(0, LevelFiles.MaxLength, MinExclusive = true)] float Length,
+    [property: Within(LevelFiles.MinGap, LevelFiles.MaxRoadWidth)] float Gap,
+    [property: OptionalField] float X);
 
 /// <summary>A volume across the road that switches the camera when the car drives through it.</summary>
 public sealed record CameraSwitchDesign(float At, MyCamSwitcher.CamStates Camera);

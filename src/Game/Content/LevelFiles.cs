@@ -50,6 +50,10 @@ public static class LevelFiles
     public const float MinRoadWidth = 8f;
     public const float MaxRoadWidth = 40f;
     public const int MaxZombiesPerGroup = 400;
+    /// <summary>How far beyond the rails a crowd may stand; it shambles onto the road from there.</summary>
+    public const float VergeReach = 10f;
+    /// <summary>The narrowest gap a narrowing may leave: wider than the biggest car.</summary>
+    public const float MinGap = 4f;
 
     /// <summary>The zombie looks a crowd may wear.</summary>
     public static readonly string[] ZombieLookNames = { "Green", "Pale", "Grey", "Rot" };

@@ -27,8 +27,10 @@ internal static class LevelRules
         {
             var group = level.ZombieGroups[g];
             string path = $"zombieGroups[{g}]";
-            if (MathF.Abs(group.X) + group.Spread > halfWidth)
-                throw check.Fault(path + ".spread", $"puts zombies off the road: |x| + spread is {F(MathF.Abs(group.X) + group.Spread)}, the road's half width is {F(halfWidth)}");
+            if (MathF.Abs(group.X) + group.Spread > halfWidth + LevelFiles.VergeReach)
+                throw check.Fault(path + ".spread", $"puts zombies too far off the road: |x| + spread is {F(MathF.Abs(group.X) + group.Spread)}, the road's half width is {F(halfWidth)} and crowds stand at most {F(LevelFiles.VergeReach)} m beyond it");
+            if (group.Runners + group.Brutes > group.Count)
+                throw check.Fault(path + ".brutes", $"makes {group.Runners + group.Brutes} runners and brutes in a crowd of {group.Count}");
             float depth = group.Depth;
             if (group.At - depth * 0.5f < ClearStart)
                 throw check.Fault(path + ".at", $"starts the crowd at {F(group.At - depth * 0.5f)} m: crowds must begin at least {F(ClearStart)} m past the start (the crowd is {F(depth)} m deep)");
@@ -42,9 +44,24 @@ internal static class LevelRules
 
         for (int b = 0; b < level.Boxes.Count; b++)
             OnTheRoad(check, $"boxes[{b}]", level.Boxes[b].At, level.Boxes[b].X, length, halfWidth - 0.7f);
-        // Obstacles may stand on the verge as well as on the road.
+        // Concrete may stand on the verge as well as on the road; the rest stand whole on the road.
         for (int o = 0; o < level.Obstacles.Count; o++)
-            OnTheRoad(check, $"obstacles[{o}]", level.Obstacles[o].At, level.Obstacles[o].X, length, halfWidth + 6f);
+        {
+            var obstacle = level.Obstacles[o];
+            float limit = obstacle.Kind == ObstacleKind.Concrete ? halfWidth + 6f : halfWidth - ObstacleDesign.HalfWidthOf(obstacle.Kind);
+            OnTheRoad(check, $"obstacles[{o}]", obstacle.At, obstacle.X, length, limit);
+        }
+
+        for (int n = 0; n < level.Narrowings.Count; n++)
+        {
+            var narrowing = level.Narrowings[n];
+            string path = $"narrowings[{n}]";
+            OnTheRoad(check, path, narrowing.At, 0f, length, halfWidth);
+            if (narrowing.At + narrowing.Length > length)
+                throw check.Fault(path + ".length", $"runs the narrowing to {F(narrowing.At + narrowing.Length)} m, past the finish at {F(length)} m");
+            if (MathF.Abs(narrowing.X) + narrowing.Gap * 0.5f > halfWidth)
+                throw check.Fault(path + ".gap", $"leaves a gap past the rails: |x| + gap / 2 is {F(MathF.Abs(narrowing.X) + narrowing.Gap * 0.5f)}, the road's half width is {F(halfWidth)}");
+        }
 
         for (int c = 0; c < level.CameraSwitches.Count; c++)
         {

@@ -35,12 +35,20 @@ public static class ObstacleTemplates
         root.AddComponent<BreakableObject>(b => { b.parentMeshRenderers.Add(renderer); b.randomForceMagnitude = 150f; });
     });
 
-    /// <summary>A concrete block in six kinematic slabs that fall apart when a fast "Boss" hits it.</summary>
+    /// <summary>Speed above which a "Boss" (an armoured car's ram, a thrown brute) smashes a concrete block.</summary>
+    public const float ConcreteBreakSpeed = 18f;
+
+    /// <summary>
+    /// A concrete block in six kinematic slabs that fall apart when a fast "Boss" hits it. Its trigger
+    /// reaches well in front of the slabs, so a fast ram is told about the block a step or two before
+    /// the car would meet it; it lies on the walls' layer so a thrown brute's limbs meet it as well.
+    /// </summary>
     public static readonly Template FractureObstacle = new("FractureObstacle", root =>
     {
         var engine = root.Engine;
+        root.Layer = engine.Layers[GameLayers.Walls];
         var intact = root.AddComponent<MeshRenderer>(r => { r.Material = Concrete; r.Size = new Vector3(3f, 2f, 1f); r.Offset = new Vector3(0f, 1f, 0f); });
-        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.2f, 2.2f, 1.4f); c.Center = new Vector3(0f, 1f, 0f); });
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.4f, 2.4f, 3.6f); c.Center = new Vector3(0f, 1f, -1f); });
         var fractures = new GameObject(engine, "Fractures", root.Transform);
         for (int i = 0; i < 6; i++)
         {
@@ -51,6 +59,12 @@ public static class ObstacleTemplates
             slab.AddComponent<Rigidbody>(b => { b.Mass = 20f; b.IsKinematic = true; });
             slab.AddComponent<MeshRenderer>(r => { r.Material = Concrete; r.Size = size; });
         }
-        root.AddComponent<BreakObjectOnCollision>(b => { b._rendererToDisable = intact; b.parentOfFractures = fractures; b.otherObjectSpeedNeededToBreak = 25f; });
+        root.AddComponent<BreakObjectOnCollision>(b =>
+        {
+            b._rendererToDisable = intact;
+            b.parentOfFractures = fractures;
+            b.otherObjectSpeedNeededToBreak = ConcreteBreakSpeed;
+            b.breakParticleType = Pools.Types.CollisionParticle;
+        });
     });
 }

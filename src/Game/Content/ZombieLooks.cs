@@ -6,7 +6,7 @@ namespace Wreckway.Game.Content;
 /// <summary>A zombie's colours: skin, shirt and trousers.</summary>
 public sealed record ZombieLook(string Name, Material Skin, Material Shirt, Material Trousers)
 {
-    private static ZombieLook Make(string name, uint skin, uint shirt, uint trousers)
+    internal static ZombieLook Make(string name, uint skin, uint shirt, uint trousers)
         => new(name, new Material(name + " skin", Color.FromHex(skin)), new Material(name + " shirt", Color.FromHex(shirt)), new Material(name + " trousers", Color.FromHex(trousers)));
 
     /// <summary>The looks a level cycles through; materials are shared so the renderer batches them.</summary>

@@ -24,16 +24,28 @@ public static class ZombieTemplate
     /// <summary>The walk cycle every zombie shares: a shuffle with its arms held out.</summary>
     public static AnimatorController WalkController { get; } = BuildWalkController();
 
-    public static Template Create(ZombieLook look) => new("Zombie " + look.Name, root => Build(root, look));
+    public static Template Create(ZombieLook look) => Create(look, ZombieKindDesign.Walker);
 
-    public static void Build(GameObject root, ZombieLook look)
+    /// <summary>A zombie of <paramref name="kind"/>; kinds with a look of their own wear it instead of <paramref name="look"/>.</summary>
+    public static Template Create(ZombieLook look, ZombieKindDesign kind)
+    {
+        var worn = kind.OwnLook ?? look;
+        return new("Zombie " + kind.Kind + " " + worn.Name, root => Build(root, worn, kind));
+    }
+
+    public static void Build(GameObject root, ZombieLook look) => Build(root, look, ZombieKindDesign.Walker);
+
+    public static void Build(GameObject root, ZombieLook look, ZombieKindDesign kind)
     {
         var engine = root.Engine;
         root.Tag = Tag;
         root.Layer = engine.Layers[GameLayers.Zombie];
+        // Proportions: h scales heights, w widths and depths, m the limbs' masses.
+        float h = kind.Height, w = kind.Width, m = kind.Mass;
+        float hipHeight = HipHeight * h;
 
         // The root's own collider and body come first: the ragdoll leaves them alone.
-        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f, 2f, 0.9f); c.Center = new Vector3(0f, 1f, 0f); });
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f * w, 2f * h, 0.9f * w); c.Center = new Vector3(0f, 1f * h, 0f); });
         // The root's trigger only answers the car, which is simulated and so met by the physics itself:
         // walking zombies need not be swept against the road's other resting and moving triggers.
         root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.KinematicOverlaps = false; });
@@ -41,34 +53,39 @@ public static class ZombieTemplate
         // The limbs hang side by side under "Body" rather than below the hips: a stuck zombie's hips ride
         // on the car, and its other limbs follow on their joints instead of being carried along.
         var body = new GameObject(engine, "Body", root.Transform);
-        var hips = Limb(body, "Hips", new Vector3(0f, HipHeight, 0f), 10f, look.Shirt, MeshShape.Box, new Vector3(0.46f, 0.72f, 0.28f), new Vector3(0f, 0.22f, 0f));
-        hips.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.46f, 0.72f, 0.28f); c.Center = new Vector3(0f, 0.22f, 0f); });
+        var torso = new Vector3(0.46f * w, 0.72f * h, 0.28f * w);
+        var hips = Limb(body, "Hips", new Vector3(0f, hipHeight, 0f), 10f * m, look.Shirt, MeshShape.Box, torso, new Vector3(0f, 0.22f * h, 0f));
+        hips.AddComponent<BoxCollider>(c => { c.Size = torso; c.Center = new Vector3(0f, 0.22f * h, 0f); });
+        // A thrown brute is heavy enough to smash concrete: its hips carry the tag the blocks answer.
+        if (kind.Boss) hips.Tag = ZombieKindDesign.BossTag;
         var hipBody = hips.GetComponent<Rigidbody>()!;
         // Stuck on the car the hips are kinematic again; nothing on the road reacts to them touching it.
         hipBody.KinematicOverlaps = false;
         // A body thrown hard into the roadside wall kicks up a puff.
         hips.AddComponent<CollisionParticleEmitter>();
 
-        var head = Limb(body, "Head", new Vector3(0f, HipHeight + 0.78f, 0.04f), 3f, look.Skin, MeshShape.Sphere, new Vector3(0.34f), Vector3.Zero);
+        var head = Limb(body, "Head", new Vector3(0f, hipHeight + 0.78f * h, 0.04f * w), 3f * m, look.Skin, MeshShape.Sphere, new Vector3(0.34f * w), Vector3.Zero);
         // A box, not a ball: a round head would roll on its neck joint and keep the ragdoll awake.
-        head.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.32f, 0.3f));
-        Joint(head, hipBody, new Vector3(0f, -0.16f, 0f));
+        head.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f * w, 0.32f * h, 0.3f * w));
+        Joint(head, hipBody, new Vector3(0f, -0.16f * h, 0f));
 
         // Limbs start clear of the torso: once a ragdoll's limbs go to "Default" they collide with it.
         foreach (var (name, x) in new[] { ("ArmL", -0.32f), ("ArmR", 0.32f) })
         {
-            var arm = Limb(body, name, new Vector3(x, HipHeight + 0.52f, 0f), 2f, look.Skin, MeshShape.Capsule, new Vector3(0.14f, 0.62f, 0.14f), new Vector3(0f, -0.3f, 0f));
-            arm.AddComponent<CapsuleCollider>(c => { c.Radius = 0.07f; c.Height = 0.62f; c.Center = new Vector3(0f, -0.3f, 0f); });
+            float armLength = 0.62f * h, armRadius = 0.07f * w;
+            var arm = Limb(body, name, new Vector3(x * w, hipHeight + 0.52f * h, 0f), 2f * m, look.Skin, MeshShape.Capsule, new Vector3(armRadius * 2f, armLength, armRadius * 2f), new Vector3(0f, -armLength * 0.5f, 0f));
+            arm.AddComponent<CapsuleCollider>(c => { c.Radius = armRadius; c.Height = armLength; c.Center = new Vector3(0f, -armLength * 0.5f, 0f); });
             Joint(arm, hipBody, Vector3.Zero);
         }
         foreach (var (name, x) in new[] { ("LegL", -0.13f), ("LegR", 0.13f) })
         {
-            var leg = Limb(body, name, new Vector3(x, HipHeight - 0.16f, 0f), 4f, look.Trousers, MeshShape.Capsule, new Vector3(0.18f, 0.86f, 0.18f), new Vector3(0f, -0.43f, 0f));
-            leg.AddComponent<CapsuleCollider>(c => { c.Radius = 0.09f; c.Height = 0.86f; c.Center = new Vector3(0f, -0.43f, 0f); });
+            float legLength = 0.86f * h, legRadius = 0.09f * w;
+            var leg = Limb(body, name, new Vector3(x * w, hipHeight - 0.16f * h, 0f), 4f * m, look.Trousers, MeshShape.Capsule, new Vector3(legRadius * 2f, legLength, legRadius * 2f), new Vector3(0f, -legLength * 0.5f, 0f));
+            leg.AddComponent<CapsuleCollider>(c => { c.Radius = legRadius; c.Height = legLength; c.Center = new Vector3(0f, -legLength * 0.5f, 0f); });
             Joint(leg, hipBody, Vector3.Zero);
         }
 
-        var pieces = BuildPieces(root, look);
+        var pieces = BuildPieces(root, look, h, w);
 
         root.AddComponent<FigureState>();
         root.AddComponent<ShadowCaster>(c => { c.Size = FigureShadow; c.Follow = hips.Transform; });
@@ -84,11 +101,23 @@ public static class ZombieTemplate
         root.AddComponent<PopUpTextSpawner>();
         root.AddComponent<ZombieCollisionDecision>(z =>
         {
-            z.forceApplied = 20f;
+            z.zombieKind = kind.Kind;
+            z.kind = kind.Kind.ToString();
+            z.shakeWeight = kind.ShakeWeight;
+            z.payMultiplier = kind.Pay;
+            z.carSlowMultiplier = kind.CarSlow;
+            z.minArmorLevelToStick = kind.MinArmorToStick;
+            z.forceApplied = kind.PushForce;
             z._hipRigidbody = hipBody;
             z.hipTransform = hips.Transform;
             z.deathParticleType = Pools.Types.BloodExplosionParticle;
             z.cameraShakeEnabled = true;
+        });
+        root.AddComponent<ZombieShamble>(a =>
+        {
+            a.walkSpeed = kind.WalkSpeed;
+            a.chaseSpeed = kind.ChaseSpeed;
+            a.noticeDistance = kind.NoticeDistance;
         });
     }
 
@@ -107,21 +136,21 @@ public static class ZombieTemplate
         => limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = to; j.Anchor = anchor; j.SwingLimit = 70f; j.LowTwistLimit = -35f; j.HighTwistLimit = 35f; });
 
     // Chunks of the body laid out where the body stood; each carries a spot for its blood trail.
-    private static List<GameObject> BuildPieces(GameObject root, ZombieLook look)
+    private static List<GameObject> BuildPieces(GameObject root, ZombieLook look, float h, float w)
     {
         var engine = root.Engine;
         var holder = new GameObject(engine, "Pieces", root.Transform);
         var list = new List<GameObject>(PieceCount);
         for (int i = 0; i < PieceCount; i++)
         {
-            float y = 0.25f + 0.22f * i;
-            float x = (i % 2 == 0 ? -0.12f : 0.12f);
+            float y = (0.25f + 0.22f * i) * h;
+            float x = (i % 2 == 0 ? -0.12f : 0.12f) * w;
             var material = i < 3 ? look.Trousers : i < 6 ? look.Shirt : look.Skin;
             var piece = new GameObject(engine, "Piece" + i, holder.Transform);
             piece.Layer = engine.Layers[GameLayers.ZombiePiece];
             piece.Transform.LocalPosition = new Vector3(x, y, 0f);
             piece.Transform.LocalRotation = Rotations.FromEuler(i * 23f, i * 41f, 0f);
-            var size = new Vector3(0.24f, 0.2f, 0.22f);
+            var size = new Vector3(0.24f * w, 0.2f * h, 0.22f * w);
             piece.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Box; r.Material = material; r.Size = size; });
             piece.AddComponent<BoxCollider>(c => c.Size = size);
             piece.AddComponent<Rigidbody>(b => b.Mass = 0.6f);

@@ -118,7 +118,13 @@ public sealed class CarBodyTests
             var colliders = body.GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
             Assert.Contains(colliders, c => c.CompareTag(CarTemplate.PlayerTag) && !c.IsTrigger);
             Assert.Contains(colliders, c => c.CompareTag(CarTemplate.StickTriggerTag) && c.IsTrigger);
-            Assert.All(colliders, c => Assert.True(c.CompareTag(CarTemplate.PlayerTag) || c.IsTrigger));
+            // Solid parts are the body itself and, on the armoured bodies, the ram that smashes concrete.
+            Assert.All(colliders, c => Assert.True(c.CompareTag(CarTemplate.PlayerTag) || c.CompareTag(ZombieKindDesign.BossTag) || c.IsTrigger));
+        }
+        for (int level = 1; level <= road.Upgrades.carsData.Count; level++)
+        {
+            var parts = road.Upgrades.carsData[level - 1].GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+            Assert.Equal(level >= 4, parts.Any(c => c.CompareTag(ZombieKindDesign.BossTag) && !c.IsTrigger));
         }
         var top = road.Upgrades.carsData[^1].GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
         Assert.Contains(top, c => c.CompareTag(CarTemplate.SliceTriggerTag) && c.IsTrigger);

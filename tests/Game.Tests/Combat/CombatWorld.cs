@@ -73,6 +73,12 @@ internal sealed class CombatWorld : IDisposable
         return zombie.GetComponent<ZombieCollisionDecision>()!;
     }
 
+    public ZombieCollisionDecision AddZombie(Vector3 position, ZombieKindDesign kind)
+    {
+        var zombie = Engine.Instantiate(ZombieTemplate.Create(ZombieLook.All[0], kind), position, Quaternion.Identity);
+        return zombie.GetComponent<ZombieCollisionDecision>()!;
+    }
+
     public int IdleCopies(Pools.Types type) => PoolManager.Instance!.GetObjectPool(type)!.passiveObjectsDictionary.Count;
 
     /// <summary>Plays a trigger contact as the physics world would report it.</summary>

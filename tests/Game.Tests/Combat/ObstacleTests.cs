@@ -35,11 +35,12 @@ public sealed class ObstacleTests
     }
 
     [Theory]
-    [InlineData(25f, false)]
-    [InlineData(25.5f, true)]
-    [InlineData(10f, false)]
-    public void A_boss_must_be_faster_than_the_limit_to_break_the_fracture_obstacle(float speed, bool breaks)
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(-8f, false)]
+    public void A_boss_must_be_faster_than_the_limit_to_break_the_fracture_obstacle(float overLimit, bool breaks)
     {
+        float speed = ObstacleTemplates.ConcreteBreakSpeed + overLimit;
         GameObject obstacle = null!;
         using var world = new CombatWorld(w => obstacle = w.Engine.Instantiate(ObstacleTemplates.FractureObstacle, new Vector3(-4f, 0f, 60f), Quaternion.Identity));
         var boss = world.Engine.Spawn("Boss", g =>

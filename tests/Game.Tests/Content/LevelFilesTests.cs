@@ -58,14 +58,21 @@ public sealed class LevelFilesTests : IDisposable
         { "no clock", "timeBudget", "must be greater than 0" },
         { "name with a comma", "name", "without ',' or '_'" },
         { "bad colour", "theme.sky", "must be a colour written #RRGGBB, found \"blue\"" },
-        { "crowd off the road", "zombieGroups[1].spread", "puts zombies off the road" },
+        { "crowd off the road", "zombieGroups[1].spread", "puts zombies too far off the road" },
+        { "more brutes than zombies", "zombieGroups[0].brutes", "runners and brutes in a crowd of" },
+        { "negative runners", "zombieGroups[0].runners", "must be at least 0" },
         { "crowd past the finish", "zombieGroups[2].at", "past the finish" },
         { "empty crowd", "zombieGroups[0].count", "must be at least 1, found 0" },
         { "unknown look", "zombieGroups[0].looks[1]", "must be one of Green, Pale, Grey, Rot, found \"Purple\"" },
         { "no looks", "zombieGroups[0].looks", "at least one look" },
         { "missing density", "zombieGroups[0].density", "is missing" },
         { "box beside the road", "boxes[0].x", "must lie within" },
-        { "unknown obstacle", "obstacles[0].kind", "must be one of Concrete, found \"Lava\"" },
+        { "unknown obstacle", "obstacles[0].kind", "must be one of Concrete, Barricade, Wreck, CrateStack, Ramp, found \"Lava\"" },
+        { "numbered obstacle", "obstacles[0].kind", "must be one of Concrete" },
+        { "ramp over the rail", "obstacles[0].x", "must lie within" },
+        { "gap too narrow", "narrowings[0].gap", "must be at least 4" },
+        { "gap past the rail", "narrowings[0].gap", "leaves a gap past the rails" },
+        { "narrowing past the finish", "narrowings[0].length", "past the finish" },
         { "unknown camera", "cameraSwitches[0].camera", "must be one of DefaultCam" },
         { "numbered camera", "cameraSwitches[0].camera", "must be one of DefaultCam" },
         { "misspelt field", "zombiegroups", "is not a known field" },
@@ -87,7 +94,9 @@ public sealed class LevelFilesTests : IDisposable
                 case "no clock": level["timeBudget"] = 0; break;
                 case "name with a comma": level["name"] = "Dusty, Mile"; break;
                 case "bad colour": level["theme"]!["sky"] = "blue"; break;
-                case "crowd off the road": groups[1]!["x"] = 6; groups[1]!["spread"] = 3; break;
+                case "crowd off the road": groups[1]!["x"] = 6; groups[1]!["spread"] = 3 + LevelFiles.VergeReach; break;
+                case "more brutes than zombies": groups[0]!["runners"] = groups[0]!["count"]!.GetValue<int>(); groups[0]!["brutes"] = 1; break;
+                case "negative runners": groups[0]!["runners"] = -1; break;
                 case "crowd past the finish": groups[2]!["at"] = level["length"]!.GetValue<float>() - 1; break;
                 case "empty crowd": groups[0]!["count"] = 0; break;
                 case "unknown look": groups[0]!["looks"] = new JsonArray("Green", "Purple"); break;
@@ -95,6 +104,14 @@ public sealed class LevelFilesTests : IDisposable
                 case "missing density": groups[0]!.AsObject().Remove("density"); break;
                 case "box beside the road": level["boxes"]![0]!["x"] = 9; break;
                 case "unknown obstacle": level["obstacles"]![0]!["kind"] = "Lava"; break;
+                case "numbered obstacle": level["obstacles"]![0]!["kind"] = "1"; break;
+                case "ramp over the rail":
+                    level["obstacles"]![0]!["kind"] = "Ramp";
+                    level["obstacles"]![0]!["x"] = level["roadWidth"]!.GetValue<float>() * 0.5f - 1f;
+                    break;
+                case "gap too narrow": level["narrowings"] = Narrowing(at: 100, length: 30, gap: 3.5f); break;
+                case "gap past the rail": level["narrowings"] = Narrowing(at: 100, length: 30, gap: 6f, x: level["roadWidth"]!.GetValue<float>() * 0.5f - 2f); break;
+                case "narrowing past the finish": level["narrowings"] = Narrowing(at: level["length"]!.GetValue<float>() - 10f, length: 30, gap: 6f); break;
                 case "unknown camera": level["cameraSwitches"]![0]!["camera"] = "DroneCam"; break;
                 case "numbered camera": level["cameraSwitches"]![0]!["camera"] = "3"; break;
                 case "misspelt field": level["zombiegroups"] = new JsonArray(); break;
@@ -109,6 +126,9 @@ public sealed class LevelFilesTests : IDisposable
         Assert.Contains(words, e.Message);
         Assert.StartsWith($"assets/levels/level-03.json: field '{field}' ", e.Message);
     }
+
+    private static JsonArray Narrowing(float at, float length, float gap, float x = 0f)
+        => new(new JsonObject { ["at"] = at, ["length"] = length, ["gap"] = gap, ["x"] = x });
 
     [Fact]
     public void The_order_and_the_ids_must_agree()
