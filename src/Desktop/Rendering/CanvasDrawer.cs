@@ -12,7 +12,7 @@ namespace Wreckway.Desktop.Rendering;
 /// <summary>
 /// Draws the UI canvases over the world in the order their layout gives: images (colour, sprite, fill)
 /// and text labels (font, face colour, outline). Buttons show through their images, dimmed while held
-/// down or not interactable. Built-in sprite names: "rounded", "pill", "circle", "ring". An image whose texture
+/// down or not interactable. Built-in sprite names: "rounded", "pill", "circle", "ring", "frame" (a rounded outline). An image whose texture
 /// names the object of a camera that draws into a texture shows that camera's picture.
 /// </summary>
 internal sealed unsafe class CanvasDrawer
@@ -88,6 +88,10 @@ internal sealed unsafe class CanvasDrawer
             case "rounded": Rounded(dest, ToWindow(full, screenHeight), 0.3f, color); break;
             case "pill": Rounded(dest, ToWindow(full, screenHeight), 1f, color); break;
             case "circle": Raylib.DrawEllipse((int)(dest.X + dest.Width / 2), (int)(dest.Y + dest.Height / 2), dest.Width / 2, dest.Height / 2, color); break;
+            case "frame":
+                // A rounded outline: the focus ring around a button chosen with a gamepad.
+                Raylib.DrawRectangleRoundedLinesEx(dest, 0.5f, 12, MathF.Max(3f, MathF.Min(dest.Width, dest.Height) * 0.07f), color);
+                break;
             case "ring":
                 float outer = MathF.Min(dest.Width, dest.Height) / 2;
                 Raylib.DrawRing(new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2), outer * 0.82f, outer, 0f, 360f, 48, color);

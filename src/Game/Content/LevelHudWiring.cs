@@ -4,6 +4,7 @@ using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Content;
 
@@ -51,7 +52,8 @@ internal static class LevelHudWiring
         };
 
         parts.StartSettings.AddPressAction(() => parts.Settings.Open());
-        canvas.AddComponent<KeyShortcuts>(k => k.nitroButton = hud.NitroButton);
+        var focus = canvas.AddComponent<ButtonFocus>();
+        canvas.AddComponent<KeyShortcuts>(k => { k.nitroButton = hud.NitroButton; k.focus = focus; });
         canvas.AddComponent<PauseMenu>(p =>
         {
             var pause = parts.Pause;

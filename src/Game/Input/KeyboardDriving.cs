@@ -7,7 +7,7 @@ using Wreckway.Platform.UI;
 namespace Wreckway.Game.Input;
 
 /// <summary>
-/// Keyboard play (the keys are the player's bindings; these are the defaults): holding W or Up puts a finger on the screen, so the car accelerates exactly as under a
+/// Keyboard and gamepad play (the keys are the player's bindings; these are the defaults): holding W or Up, the right trigger or A puts a finger on the screen, so the car accelerates exactly as under a
 /// held mouse button, and A/D or Left/Right drag that finger sideways, so it steers exactly as under a
 /// drag. On the start screen the finger goes down on its sheet, which starts the level as it is pressed,
 /// so one key press starts and drives. The finger never goes down on a menu's button. It is fed at the
@@ -34,10 +34,20 @@ public sealed class KeyboardDriving
 
     public bool FingerDown => _fingerDown;
 
+    /// <summary>Pad buttons chosen with the d-pad: while one is, A presses it rather than driving.</summary>
+    public ButtonFocus? Focus { get; set; }
+
+    /// <summary>The right trigger drives once it is pressed this far.</summary>
+    public const float TriggerDrive = 0.3f;
+    /// <summary>The stick steers once it is pushed this far (a resting stick is never quite centred).</summary>
+    public const float StickDeadZone = 0.15f;
+
     private void Feed(InputState input)
     {
         var keys = GameSettings.Of(_engine).Keys;
-        bool drive = keys.IsFed(input, DriveAction.Drive);
+        var pad = input.Gamepad;
+        bool padDrive = pad.FedRightTrigger > TriggerDrive || (pad.IsButtonFed(GamepadButton.A) && Focus?.Focused is null);
+        bool drive = keys.IsFed(input, DriveAction.Drive) || padDrive;
         if (!_fingerDown && (!drive || input.IsPrimaryButtonFed)) return;
         var screen = Screen.Of(_engine);
         if (!_fingerDown)
@@ -56,6 +66,8 @@ public sealed class KeyboardDriving
         }
 
         float steer = (keys.IsFed(input, DriveAction.SteerRight) ? 1f : 0f) - (keys.IsFed(input, DriveAction.SteerLeft) ? 1f : 0f);
+        float stick = pad.FedLeftStick.X;
+        if (MathF.Abs(stick) > StickDeadZone) steer = Math.Clamp(steer + (stick - MathF.Sign(stick) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);
         float pixels = SteerPixelsPerSecond * screen.Height / FingerInput.ReferenceScreenHeight;
         // The finger may leave the screen sideways: only its movement steers.
         _finger.X += steer * pixels * _engine.Time.UnscaledDeltaTime;

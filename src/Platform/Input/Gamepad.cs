@@ -34,6 +34,13 @@ public sealed class Gamepad
     public bool GetButtonDown(GamepadButton button) => _buttons[(int)button].WentDown;
     public bool GetButtonUp(GamepadButton button) => _buttons[(int)button].WentUp;
 
+    // ---- what the host fed last, before a frame has seen it (for code that turns the pad into other input) ----
+
+    public bool IsConnectedFed => _connectedFed;
+    public Vector2 FedLeftStick => _connectedFed ? _stickFed : Vector2.Zero;
+    public float FedRightTrigger => _connectedFed ? _rightTriggerFed : 0f;
+    public bool IsButtonFed(GamepadButton button) => _connectedFed && _buttons[(int)button].Fed;
+
     // ---- fed by the host between frames ----
 
     public void FeedConnected(bool connected) => _connectedFed = connected;
