@@ -44,10 +44,12 @@ public static class Program
             Console.WriteLine(options.Reply);
             return ExitOk;
         }
-        return Run(options);
+        // The physics warm-up runs on a worker while the window opens; the start-up scene waits for it.
+        var warmup = options.Preview ? null : PhysicsWarmup.Start();
+        return Run(options, warmup);
     }
 
-    private static int Run(LaunchOptions options)
+    private static int Run(LaunchOptions options, PhysicsWarmupTask? warmup)
     {
         // The game's own messages come many a second while driving; the console shows them on request.
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning };
@@ -71,10 +73,11 @@ public static class Program
             AutoPlay = options.AutoPlay,
             Headless = options.Headless,
         });
+        if (warmup is not null) engine.SetService(warmup);
         var lifetime = engine.GetOrAddService(_ => new AppLifetime());
         // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
         // runs inside the start-up frame and is loading, not simulation.
-        var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.Milliseconds };
+        var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.MillisecondsOf(engine) };
 
         WindowHost? window = null;
         GameAudio? audio = null;

@@ -178,7 +178,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         if (buildIndex == 0 || _levelBuilt) return;
         _levelBuilt = true;
         StartupClock.Mark("level");
-        StartupClock.Note("warmup_ms", PhysicsWarmup.Milliseconds);
+        StartupClock.Note("warmup_ms", PhysicsWarmup.WorkMillisecondsOf(_engine));
+        StartupClock.Note("warmup_wait_ms", PhysicsWarmup.MillisecondsOf(_engine));
         _firstSeconds.Start();
     }
 

@@ -6,9 +6,10 @@ using Wreckway.Platform.Routines;
 namespace Wreckway.Game.Content;
 
 /// <summary>
-/// Warms the physics up while the splash is on the screen: at the end of the start-up scene's first
-/// frame, once that frame was drawn and before the first level is built. Without it the first steps of
-/// play pay for compiling the solver and the sync, and the car stutters off the line.
+/// Warms the physics up before the first level: at the end of the start-up scene's first frame, once the
+/// splash was drawn and before the level is built, it waits for the warm-up the host started on a worker
+/// as the process began (or runs one now). Without it the first steps of play pay for compiling the
+/// solver and the sync, and the car stutters off the line.
 /// </summary>
 public sealed class StartupWarmup : Component
 {
@@ -17,6 +18,6 @@ public sealed class StartupWarmup : Component
     private IEnumerator AfterTheSplashIsDrawn()
     {
         yield return Wait.EndOfFrame;
-        PhysicsWarmup.Run();
+        PhysicsWarmup.Finish(Engine);
     }
 }

@@ -17,22 +17,63 @@ public static class PhysicsWarmup
     // process whichever engine asks; its time is recorded on the engine that asked.
     private static int _done;
 
-    /// <summary>Milliseconds the warm-up took for the engine running on this thread (0 unless it ran for it).</summary>
+    /// <summary>Milliseconds the warm-up held up the engine running on this thread (0 unless it ran for it).</summary>
     public static double Milliseconds => Engine.Current is { } engine ? MillisecondsOf(engine) : 0;
 
-    /// <summary>Milliseconds the warm-up took for <paramref name="engine"/> (0 unless it ran for it).</summary>
+    /// <summary>Milliseconds the warm-up held up <paramref name="engine"/>: its whole time, or the wait for one started earlier.</summary>
     public static double MillisecondsOf(Engine engine) => engine.StateOf<Record>().Milliseconds;
 
+    /// <summary>Milliseconds the warm-up itself took, wherever it ran, as far as <paramref name="engine"/> knows (0 unless it ran for it).</summary>
+    public static double WorkMillisecondsOf(Engine engine) => engine.StateOf<Record>().WorkMilliseconds;
+
     /// <summary>
-    /// Runs the warm-up once per process; later calls return at once. The scene is stepped in
-    /// <paramref name="rounds"/> rounds with short pauses between them: .NET first runs new code
+    /// Runs the warm-up once per process on this thread; later calls return at once. The scene is stepped
+    /// in <paramref name="rounds"/> rounds with short pauses between them: .NET first runs new code
     /// unoptimised and recompiles what is called often in the background once things quieten down,
-    /// so the pauses let the optimised solver arrive before play starts. The time is recorded on the
-    /// engine running on this thread, if any.
+    /// so the pauses let the optimised solver arrive (the game itself does one round: it measured the same
+    /// first step of play). The time is recorded on the engine running on this thread, if any.
     /// </summary>
     public static void Run(int rounds = 3, int stepsPerRound = 40, int pauseMilliseconds = 150)
     {
         if (Interlocked.Exchange(ref _done, 1) == 1) return;
+        double ms = Warm(rounds, stepsPerRound, pauseMilliseconds);
+        if (Engine.Current is { } asking) Record.On(asking, ms, ms);
+    }
+
+    /// <summary>
+    /// Starts the warm-up on a worker thread, so that it runs while the host opens its window and builds
+    /// the start-up scene; the host registers the returned task as a service of its engine, and
+    /// <see cref="Finish"/> waits for it. Null when the warm-up has run (or started) in this process already.
+    /// Nothing may step a physics world on another thread until it has finished: Jitter's worker threads
+    /// serve one step at a time.
+    /// </summary>
+    public static PhysicsWarmupTask? Start(int rounds = 1, int stepsPerRound = 40)
+    {
+        if (Interlocked.Exchange(ref _done, 1) == 1) return null;
+        return new PhysicsWarmupTask(Task.Factory.StartNew(() => Warm(rounds, stepsPerRound, 0), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>
+    /// Makes sure the warm-up has happened before <paramref name="engine"/> plays: waits for the one the host
+    /// started (<see cref="PhysicsWarmupTask"/> among its services), or runs one round now.
+    /// </summary>
+    public static void Finish(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetService<PhysicsWarmupTask>() is not { } started)
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 1) return;
+            double ms = Warm(1, 40, 0);
+            Record.On(engine, ms, ms);
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        double work = started.Wait(engine.Log);
+        Record.On(engine, Stopwatch.GetElapsedTime(start).TotalMilliseconds, work);
+    }
+
+    private static double Warm(int rounds, int stepsPerRound, int pauseMilliseconds)
+    {
         long start = Stopwatch.GetTimestamp();
         using (var engine = new Engine(0, new Logger(new MemoryLogSink())))
         {
@@ -42,7 +83,7 @@ public static class PhysicsWarmup
             var found = new Collider[16];
             for (int round = 0; round < rounds; round++)
             {
-                if (round > 0) Thread.Sleep(pauseMilliseconds);
+                if (round > 0 && pauseMilliseconds > 0) Thread.Sleep(pauseMilliseconds);
                 for (int i = 0; i < stepsPerRound; i++)
                 {
                     world.Multithreaded = i % 4 != 3;
@@ -53,12 +94,20 @@ public static class PhysicsWarmup
                 }
             }
         }
-        if (Engine.Current is { } asking) asking.StateOf<Record>().Milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private sealed class Record
     {
         public double Milliseconds;
+        public double WorkMilliseconds;
+
+        public static void On(Engine engine, double held, double work)
+        {
+            var r = engine.StateOf<Record>();
+            r.Milliseconds += held;
+            r.WorkMilliseconds += work;
+        }
     }
 
     private static void Build(Engine engine)
