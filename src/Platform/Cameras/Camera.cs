@@ -42,6 +42,12 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth order.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Draws what the camera sees into its target texture now, enabled or not (a disabled camera with a
+    /// target is the usual snapshot camera: it draws only when asked). False if it has no target.
+    /// </summary>
+    public bool Render() => OffscreenRendering.Of(Engine).Render(this);
+
     /// <summary>The enabled camera tagged "MainCamera", first in hierarchy order, or null.</summary>
     public static Camera? Main(Engine engine)
     {
