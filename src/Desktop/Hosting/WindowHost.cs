@@ -5,6 +5,7 @@ using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Settings;
+using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
@@ -76,6 +77,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
         host.GlRenderer = GlInfo.Renderer();
         engine.Render = host.OnRender;
+        OffscreenRendering.Of(engine).Renderer = host._renderer;
         StartupClock.Mark("renderer");
         return host;
     }
@@ -262,6 +264,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _memory?.Remember();
         _input.Dispose();
         _engine.Render = null;
+        OffscreenRendering.Of(_engine).Renderer = null;
         _renderer?.Dispose();
         _renderer = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

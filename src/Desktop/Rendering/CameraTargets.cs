@@ -35,22 +35,33 @@ internal sealed unsafe class CameraTargets : IDisposable
         {
             var cam = cameras[i];
             if (cam.TargetTexture is not { } target || !cam.IsActiveAndEnabled) continue;
-            if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
-            {
-                if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-                rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-                _targets[target] = rt;
-            }
-            Raylib.BeginTextureMode(rt);
-            _drawWorld(engine, ViewCamera.FromCamera(cam), target.Width, target.Height);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(rt.Texture);
-            CopyFlipped(image, target);
-            Raylib.UnloadImage(image);
+            DrawInto(engine, cam, target);
             target.Version++;
-            _targetLastUsed[target] = engine.Time.FrameCount;
         }
         if (_targets.Count > 0 && engine.Time.FrameCount % 120 == 0) ReleaseStaleTargets(engine.Time.FrameCount);
+    }
+
+    /// <summary>
+    /// Draws one camera into its target now, wherever in the frame that is (a snapshot taken at the
+    /// frame's end, after the window's picture was presented), and copies the pixels back.
+    /// </summary>
+    public void RenderOnce(Engine engine, Camera camera, RenderTexture target) => DrawInto(engine, camera, target);
+
+    private void DrawInto(Engine engine, Camera cam, RenderTexture target)
+    {
+        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            _targets[target] = rt;
+        }
+        Raylib.BeginTextureMode(rt);
+        _drawWorld(engine, ViewCamera.FromCamera(cam), target.Width, target.Height);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        CopyFlipped(image, target);
+        Raylib.UnloadImage(image);
+        _targetLastUsed[target] = engine.Time.FrameCount;
     }
 
     private void ReleaseStaleTargets(int frame)

@@ -15,10 +15,11 @@ namespace Wreckway.Desktop.Rendering;
 /// down or not interactable. Built-in sprite names: "rounded", "pill", "circle", "ring", "frame" (a rounded outline). An image whose texture
 /// names the object of a camera that draws into a texture shows that camera's picture.
 /// </summary>
-internal sealed unsafe class CanvasDrawer
+internal sealed unsafe class CanvasDrawer : IDisposable
 {
     private readonly UiResources _resources;
     private readonly CameraTargets _cameraTargets;
+    private readonly RawTextures _rawTextures = new();
     private Engine? _engine;
 
     public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
@@ -44,9 +45,24 @@ internal sealed unsafe class CanvasDrawer
             {
                 case UiImage image: DrawImage(system, image, item, screenHeight); break;
                 case TextLabel label: DrawLabel(label, item, screenHeight); break;
+                case RawImage raw: DrawRaw(raw, item, screenHeight); break;
             }
         }
+        _rawTextures.EndFrame();
     }
+
+    /// <summary>GPU copies of the run-time pictures now held.</summary>
+    public int RawTextureCount => _rawTextures.Count;
+
+    private void DrawRaw(RawImage raw, in CanvasDrawItem item, int screenHeight)
+    {
+        if (raw.Texture is not { } picture || raw.Color.A <= 0.003f || !_rawTextures.TryGet(picture, out var texture)) return;
+        var dest = ToWindow(item.ScreenRect, screenHeight);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        Raylib.DrawTexturePro(texture, new RRectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, SceneRenderer.ToColor(raw.Color));
+    }
+
+    public void Dispose() => _rawTextures.Dispose();
 
     /// <summary>A rectangle with the origin bottom-left (the canvas's) as window pixels (top-left).</summary>
     internal static RRectangle ToWindow(Rect r, int screenHeight)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Rendering;
@@ -13,7 +14,7 @@ namespace Wreckway.Desktop.Rendering;
 /// (canvas, texts). It reads the scene and never changes it. Call <see cref="Draw"/> between
 /// BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
@@ -44,6 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public WorldLighting Lighting { get; set; } = WorldLighting.Default;
     public DrawList DrawList => _drawList;
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>A snapshot camera asked to draw once (the photo at the finish).</summary>
+    public void Render(Camera camera, RenderTexture target) => _cameraTargets.RenderOnce(camera.Engine, camera, target);
 
     public void Draw(Engine engine)
     {
@@ -174,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _cameraTargets.Dispose();
+        Canvas.Dispose();
         Ui.Dispose();
         _effects.Dispose();
         _textures.Dispose();

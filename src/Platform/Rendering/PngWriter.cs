@@ -10,7 +10,7 @@ public static class PngWriter
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>The PNG of a texture.</summary>
-    public static byte[] Encode(Texture2D texture)
+    public static byte[] Encode(PixelTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
         return Encode(texture.Pixels, texture.Width, texture.Height);

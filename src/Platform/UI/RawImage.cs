@@ -5,7 +5,7 @@ namespace Wreckway.Platform.UI;
 /// <summary>Shows a run-time texture (a camera's snapshot) stretched over its element; nothing while it has none.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    public PixelTexture? Texture { get; set; }
 
     /// <summary>A raw picture lets presses through unless asked otherwise.</summary>
     public override bool RaycastTarget { get; set; }

@@ -8,9 +8,9 @@ namespace Wreckway.Platform.Rendering;
 /// a camera's view does. The renderer uploads it when <see cref="Version"/> changes and lets the GPU
 /// copy go once it is <see cref="Release">released</see>.
 /// </summary>
-public sealed class Texture2D
+public sealed class PixelTexture
 {
-    public Texture2D(int width, int height)
+    public PixelTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
         Width = width;
