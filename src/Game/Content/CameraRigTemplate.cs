@@ -22,7 +22,7 @@ public static class CameraRigTemplate
         (MyCamSwitcher.CamStates.EndGameCamMovedBack, new Vector3(-9f, 9f, 16f), new Vector3(22f, 150f, 0f), 55f),
         (MyCamSwitcher.CamStates.EndGameMidCam, new Vector3(6f, 10f, 0f), new Vector3(40f, -90f, 0f), 60f),
         (MyCamSwitcher.CamStates.FailCam, new Vector3(0f, 18f, -8f), new Vector3(60f, 0f, 0f), 60f),
-        (MyCamSwitcher.CamStates.StartCam, new Vector3(6f, 5f, 9f), new Vector3(15f, 210f, 0f), 50f),
+        (MyCamSwitcher.CamStates.StartCam, new Vector3(6.5f, 6.5f, 10.5f), new Vector3(25f, 212f, 0f), 50f),
     };
 
     /// <summary>

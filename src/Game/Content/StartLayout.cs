@@ -26,7 +26,7 @@ internal static class StartLayout
     };
 
     public const float CardWidth = 236f;
-    public const float CardHeight = 330f;
+    public const float CardHeight = 300f;
 
     public static LevelHud.StartScreen Build(Transform canvas, LevelDesign level)
     {
@@ -42,9 +42,9 @@ internal static class StartLayout
         var banner = UiKit.Card(root.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(820, 150), new Vector2(0, -330), UiKit.Palette.Card, UiKit.Palette.CardRim, 10f);
         UiKit.Label(banner.Transform, "LevelName", new Vector2(0.5f, 0.5f), new Vector2(800, 150), Vector2.Zero, level.Name.ToUpperInvariant(), 76, UiKit.Palette.Gold, UiKit.TitleFont);
 
-        var call = UiKit.Label(root.Transform, "HoldToDrive", new Vector2(0.5f, 0.6f), new Vector2(1000, 160), Vector2.Zero, "HOLD TO DRIVE", 110, Color.White, UiKit.TitleFont);
+        var call = UiKit.Label(root.Transform, "HoldToDrive", new Vector2(0.5f, 0.635f), new Vector2(1000, 150), Vector2.Zero, "HOLD TO DRIVE", 96, Color.White, UiKit.TitleFont);
         call.GameObject.AddComponent<ScaleUpAndDown>();
-        UiKit.Label(root.Transform, "Steer", new Vector2(0.5f, 0.6f), new Vector2(1000, 80), new Vector2(0, -110), "drag sideways to steer", 50, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        UiKit.Label(root.Transform, "Steer", new Vector2(0.5f, 0.635f), new Vector2(1000, 80), new Vector2(0, -92), "drag sideways to steer", 50, UiKit.Palette.Pale, UiKit.OutlinedFont);
 
         var keys = UiKit.Card(root.Transform, "Keys", new Vector2(0.5f, 0f), new Vector2(980, 84), new Vector2(0, 700), UiKit.Palette.Shade, UiKit.Palette.Shade, 0f, "pill");
         UiKit.Label(keys.Transform, "KeysText", new Vector2(0.5f, 0.5f), new Vector2(960, 84), Vector2.Zero, "W / Up: drive    A D: steer    Space: nitro    Esc: pause", 36, UiKit.Palette.Pale, UiKit.OutlinedFont);
@@ -68,25 +68,43 @@ internal static class StartLayout
         var face = UiKit.Element(root.Transform, "Face", new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         // The face catches the press for the button on the card's root.
         UiKit.Picture(face, "rounded", UiKit.Palette.Card);
-        var stripe = UiKit.Element(root.Transform, "Stripe", new Vector2(0.5f, 1f), new Vector2(CardWidth - 16, 70), new Vector2(0, -8));
+        var stripe = UiKit.Element(root.Transform, "Stripe", new Vector2(0.5f, 1f), new Vector2(CardWidth - 16, 64), new Vector2(0, -8));
         UiKit.Picture(stripe, "rounded", card.Face, catchesPresses: false);
-        UiKit.Label(stripe.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 70), Vector2.Zero, card.Title, 44, Color.White, UiKit.OutlinedFont);
-        UiKit.Badge(root.Transform, "Icon", new Vector2(0.5f, 0.5f), 96, new Vector2(0, 44), card.Face, card.Rim, card.Symbol, 58);
+        UiKit.Label(stripe.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 64), Vector2.Zero, card.Title, 42, Color.White, UiKit.OutlinedFont);
 
-        UiKit.Label(root.Transform, "LevelCaption", new Vector2(0.5f, 0f), new Vector2(110, 50), new Vector2(-30, 146), "LVL", 36, UiKit.Palette.Pale, UiKit.OutlinedFont);
-        var levelText = UiKit.Label(root.Transform, "LevelText", new Vector2(0.5f, 0f), new Vector2(80, 50), new Vector2(44, 146), "1", 44, Color.White, UiKit.OutlinedFont);
+        // The icon and the level side by side under the title, clear of each other.
+        UiKit.Badge(root.Transform, "Icon", new Vector2(0.5f, 1f), 64, new Vector2(-56, -80), card.Face, card.Rim, card.Symbol, 40);
+        UiKit.Label(root.Transform, "LevelCaption", new Vector2(0.5f, 1f), new Vector2(70, 64), new Vector2(10, -80), "LVL", 32, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var levelText = UiKit.Label(root.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(60, 64), new Vector2(70, -80), "1", 44, Color.White, UiKit.OutlinedFont);
 
-        var price = UiKit.Element(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(CardWidth - 30, 74), new Vector2(0, 62));
+        // What the next level buys: the stat now, the stretch it adds, and the figures.
+        var statCaption = UiKit.Label(root.Transform, "StatText", new Vector2(0.5f, 1f), new Vector2(CardWidth - 12, 40), new Vector2(0, -150), "", 26, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var track = UiKit.Element(root.Transform, "StatBar", new Vector2(0.5f, 1f), new Vector2(CardWidth - 40, 20), new Vector2(0, -194));
+        UiKit.Picture(track, "pill", UiKit.Palette.Ink, catchesPresses: false);
+        var nextFill = Bar(track.Transform, "StatNext", card.Face with { A = 0.35f });
+        var nowFill = Bar(track.Transform, "StatNow", card.Face);
+
+        var price = UiKit.Element(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(CardWidth - 30, 70), new Vector2(0, 16));
         var pill = UiKit.Picture(price, "pill", UiKit.Palette.GreenDark, catchesPresses: false);
-        var coin = UiKit.Coin(price.Transform, "Coin", new Vector2(0f, 0.5f), 56, new Vector2(36, 0));
-        var cost = UiKit.Label(price.Transform, "CostText", new Vector2(0.5f, 0.5f), new Vector2(150, 74), new Vector2(26, 0), "0", 46, Color.White, UiKit.OutlinedFont);
-        var maxed = UiKit.Label(price.Transform, "MaxedText", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 74), Vector2.Zero, "MAX", 48, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        var coin = UiKit.Coin(price.Transform, "Coin", new Vector2(0f, 0.5f), 50, new Vector2(34, 0));
+        // Left-aligned after the coin, so a four-figure price never runs under it.
+        var cost = UiKit.Label(price.Transform, "CostText", new Vector2(0f, 0.5f), new Vector2(CardWidth - 100, 70), new Vector2(66, 0), "0", 44, Color.White, UiKit.OutlinedFont, TextAlignment.Left);
+        var maxed = UiKit.Label(price.Transform, "MaxedText", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 70), Vector2.Zero, "MAX", 46, UiKit.Palette.Gold, UiKit.OutlinedFont);
         maxed.GameObject.SetActive(false);
 
-        var finger = UiKit.Badge(root.Transform, "Finger", new Vector2(0.5f, 1f), 90, new Vector2(0, 60), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, "v", 60);
+        // The pointing hand sits above the card, clear of its title.
+        var finger = UiKit.Badge(root.Transform, "Finger", new Vector2(0.5f, 1f), 90, new Vector2(0, 100), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, "v", 60);
         finger.AddComponent<ScaleUpAndDown>();
         finger.SetActive(false);
 
+        root.AddComponent<UpgradeStatBar>(b =>
+        {
+            b.upgradeType = card.Type;
+            b.fill = nowFill;
+            b.next = nextFill;
+            b.caption = statCaption;
+            b.card = root.Transform;
+        });
         var button = root.AddComponent<Button>();
         root.AddComponent<UpgradeCardLook>(l => { l.button = button; l.pricePill = pill; });
         return root.AddComponent<Upgrader>(u =>
@@ -97,6 +115,19 @@ internal static class StartLayout
             u.maxedText = maxed;
             u.moneyIcon = coin;
             u.finger = finger;
+        });
+    }
+
+    private static Image Bar(Transform track, string name, Color color)
+    {
+        var go = UiKit.Element(track, name, new Vector2(0.5f, 0.5f), new Vector2(CardWidth - 46, 14), Vector2.Zero);
+        return go.AddComponent<Image>(i =>
+        {
+            i.Sprite = "pill";
+            i.Color = color;
+            i.Filled = true;
+            i.FillDirection = FillDirection.LeftToRight;
+            i.RaycastTarget = false;
         });
     }
 }

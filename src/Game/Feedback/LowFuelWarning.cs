@@ -26,8 +26,12 @@ public sealed class LowFuelWarning : Component
     public Color blink = Color.FromHex(0xFFF2C0);
 
     private bool _warned;
+    private LowFuel _lowFuel = null!;
 
     public bool Warned => _warned;
+
+    // Fetched as the level is built, so the warning's frame allocates nothing.
+    protected override void OnCreate() => _lowFuel = EventManager.Get<LowFuel>();
 
     // After the gauge's own colour is set for the frame.
     protected override void OnLateUpdate()
@@ -51,7 +55,7 @@ public sealed class LowFuelWarning : Component
         if (!_warned)
         {
             _warned = true;
-            EventManager.Get<LowFuel>().Execute();
+            _lowFuel.Execute();
         }
         if (label is not null) label.Text = Low;
         float wave = MathF.Sin(Engine.Time.UnscaledTime * MathF.Tau * blinksPerSecond);

@@ -37,7 +37,12 @@ public sealed class SpeedLossReadout : Component
     /// <summary>The loss on show, in the readout's figures (0 when none is).</summary>
     public int Shown { get; private set; }
 
-    protected override void OnCreate() => _label = GetComponent<TextLabel>()!;
+    protected override void OnCreate()
+    {
+        _label = GetComponent<TextLabel>()!;
+        // The texts are made as the level is built, not in the frame of the first hit.
+        _ = Texts.Length;
+    }
 
     protected override void OnFirstFrame()
     {
