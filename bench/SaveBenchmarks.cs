@@ -10,7 +10,7 @@ namespace Wreckway.Benchmarks;
 /// <summary>
 /// One save of a well-played record (200 completed levels, a 200-level order) including the durable
 /// write of the preferences file. Each iteration is a single save, so the iteration statistics are the
-/// latency distribution of one call.
+/// latency distribution of one call: what a frame with a save pays on the main thread.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 30, iterationCount: 1000, invocationCount: 1)]
@@ -19,6 +19,10 @@ public class SaveBenchmarks
     /// <summary>Levels in the designed order; the record's 200 completed levels are the first ones (or older ones).</summary>
     [Params(20, 200)]
     public int LevelsInOrder { get; set; } = 200;
+
+    /// <summary>The executable's store hands the file to a writer thread; the flushes leave the main thread.</summary>
+    [Params(false, true)]
+    public bool WriteInBackground { get; set; } = true;
 
     private string _folder = "";
     private Engine _engine = null!;
@@ -30,7 +34,7 @@ public class SaveBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "wreckway-bench", Guid.NewGuid().ToString("N"));
         _engine = new Engine(1, new Logger(new MemoryLogSink()));
         new GameServices(
-            new PreferencesStore(_folder, _engine.Log),
+            new PreferencesStore(_folder, _engine.Log, writeInBackground: WriteInBackground),
             ProgressSettings.FromPassPhrase("Bench-Phrase-17ch", "the benchmark"),
             _folder).Register(_engine);
         _save = _engine.Spawn("SaveManager", go => go.AddComponent<SaveManager>()).GetComponent<SaveManager>()!;

@@ -9,13 +9,26 @@ namespace Wreckway.Game.Data;
 /// <summary>A colour written "#RRGGBB", as the level themes are.</summary>
 public sealed class HexColourConverter : ValueConverter<Color>
 {
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String && TryParse(reader.GetString(), out var colour)) return colour;
+        return base.Read(ref reader, typeToConvert, options);
+    }
+
     protected override Color FromElement(JsonElement value)
     {
-        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (value.ValueKind == JsonValueKind.String && TryParse(value.GetString(), out var colour)) return colour;
+        throw new DataValueException($"must be a colour written #RRGGBB, found {DataText.Describe(value)}");
+    }
+
+    private static bool TryParse(string? text, out Color colour)
+    {
+        colour = default;
         if (text is null || text.Length != 7 || text[0] != '#'
             || !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint rgb))
-            throw new DataValueException($"must be a colour written #RRGGBB, found {DataText.Describe(value)}");
-        return Color.FromHex(rgb);
+            return false;
+        colour = Color.FromHex(rgb);
+        return true;
     }
 }
 
@@ -55,6 +68,12 @@ public sealed class NumberRangeConverter : ValueConverter<Vector2>
 /// <summary>An ease by its name ("InOutSine"); a number is refused.</summary>
 public sealed class EaseNameConverter : ValueConverter<Ease>
 {
+    public override Ease Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String && Eases.TryParse(reader.GetString(), out var ease)) return ease;
+        return base.Read(ref reader, typeToConvert, options);
+    }
+
     protected override Ease FromElement(JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.String && Eases.TryParse(value.GetString(), out var ease)) return ease;

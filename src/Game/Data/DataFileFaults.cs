@@ -51,7 +51,7 @@ internal static class DataFileFaults
             case JsonTypeInfoKind.Object:
                 if (value.ValueKind != JsonValueKind.Object)
                     return path.Length == 0 ? Fault($"must hold one JSON object, found {DataText.Describe(value)}") : Fault($"must be an object, found {DataText.Describe(value)}");
-                return FindInObject(display, value, type, path);
+                return FindInObject(display, value, type, path) ?? FindInRules(display, value, type, path);
             case JsonTypeInfoKind.Enumerable:
                 if (value.ValueKind != JsonValueKind.Array) return Fault($"must be a list, found {DataText.Describe(value)}");
                 var items = type.Options.GetTypeInfo(type.ElementType!);
@@ -90,6 +90,25 @@ internal static class DataFileFaults
             if (fault is not null) return fault;
         }
         return null;
+    }
+
+    // Every field of the object reads on its own: a fault left is one of its ranges or rules, which run
+    // when the object is read whole.
+    private static GameDataException? FindInRules(string display, JsonElement value, JsonTypeInfo type, string path)
+    {
+        try
+        {
+            value.Deserialize(type);
+            return null;
+        }
+        catch (DataValueException e)
+        {
+            return new GameDataException(display, e.Field is null ? NullIfTop(path) : DataText.Join(path, e.Field), e.Problem);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static string? PlainValueProblem(JsonElement value, Type type)

@@ -9,8 +9,8 @@ namespace Wreckway.Game.Data;
 /// Reads the designer's JSON files under assets/ into the game's records with System.Text.Json. The
 /// serializer itself refuses what a designer may not write: a field the record does not have, a field
 /// given twice, a field left out (unless marked <see cref="OptionalFieldAttribute"/>), a value of the
-/// wrong kind. Then every number is checked against its <see cref="WithinAttribute"/> and every part
-/// with rules of its own (<see cref="IDataChecked"/>) is asked. The first fault throws one
+/// wrong kind. As each object is read, its numbers are checked against their <see cref="WithinAttribute"/>
+/// and a part with rules of its own (<see cref="IDataChecked"/>) is asked (<see cref="DataRules"/>). The first fault throws one
 /// <see cref="GameDataException"/> naming the file and the field, so a bad edit stops the start with a
 /// line the designer can act on instead of playing with a zero.
 /// </summary>
@@ -61,7 +61,6 @@ public static class DataFiles
             throw DataFileFaults.Explain(display, bytes, Options.GetTypeInfo(typeof(T)), e);
         }
         if (value is null) throw new GameDataException(display, null, "must hold one JSON object, found null");
-        DataRules.Check(value, Options.GetTypeInfo(typeof(T)), new DataCheck(display, ""));
         return value;
     }
 
@@ -81,7 +80,7 @@ public static class DataFiles
             // Which fields are required is said by RequireEveryField below, for constructor parameters too.
             RespectRequiredConstructorParameters = false,
             NumberHandling = JsonNumberHandling.Strict,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RequireEveryField } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RequireEveryField, DataRules.Attach } },
         };
         options.Converters.Add(new EaseNameConverter());
         options.Converters.Add(new ColourChannelsConverter());

@@ -4,55 +4,44 @@ using System.Text.Json.Serialization.Metadata;
 namespace Wreckway.Game.Data;
 
 /// <summary>
-/// The checks after a data file was read: each number against its <see cref="WithinAttribute"/> (on a
-/// list, each item), then each <see cref="IDataChecked"/> part, inner parts before the ones holding them.
+/// The checks of one record type, worked out once when the serializer first meets the type and run as
+/// each object of it has been read: every field against its <see cref="WithinAttribute"/> (on a list,
+/// each item), then the type's own <see cref="IDataChecked"/> rules. A fault throws a
+/// <see cref="DataValueException"/> naming the field inside the object; the reader finds the object.
 /// </summary>
 internal static class DataRules
 {
-    public static void Check(object value, JsonTypeInfo type, DataCheck at)
+    /// <summary>Sets the type's checks up, if it has any.</summary>
+    public static void Attach(JsonTypeInfo type)
     {
-        if (type.Kind == JsonTypeInfoKind.Object)
+        if (type.Kind != JsonTypeInfoKind.Object) return;
+        var ranged = new List<(Func<object, object?> Get, WithinAttribute Within, string Name)>();
+        foreach (var property in type.Properties)
+            if (property.Get is { } get && property.AttributeProvider?.GetCustomAttributes(typeof(WithinAttribute), false) is [WithinAttribute within, ..])
+                ranged.Add((get, within, property.Name));
+        bool hasRules = typeof(IDataChecked).IsAssignableFrom(type.Type);
+        if (ranged.Count == 0 && !hasRules) return;
+        var checks = ranged.ToArray();
+        type.OnDeserialized = value =>
         {
-            foreach (var property in type.Properties)
-            {
-                if (property.Get is null) continue;
-                object? member = property.Get(value);
-                if (member is null) continue;
-                string field = DataText.Join(at.Path, property.Name);
-                var within = property.AttributeProvider?.GetCustomAttributes(typeof(WithinAttribute), false) is [WithinAttribute w, ..] ? w : null;
-                if (within is not null) CheckNumbers(member, within, new DataCheck(at.File, field));
-                var inner = type.Options.GetTypeInfo(property.PropertyType);
-                if (inner.Kind is JsonTypeInfoKind.Object or JsonTypeInfoKind.Enumerable) Check(member, inner, new DataCheck(at.File, field));
-            }
-        }
-        else if (type.Kind == JsonTypeInfoKind.Enumerable && value is IEnumerable items)
-        {
-            var itemType = type.Options.GetTypeInfo(type.ElementType!);
-            if (itemType.Kind is JsonTypeInfoKind.Object or JsonTypeInfoKind.Enumerable)
-            {
-                int i = 0;
-                foreach (var item in items)
-                {
-                    if (item is not null) Check(item, itemType, new DataCheck(at.File, $"{at.Path}[{i}]"));
-                    i++;
-                }
-            }
-        }
-        if (value is IDataChecked checkedPart) checkedPart.Check(at);
+            foreach (var (get, within, name) in checks) CheckNumbers(get(value), within, name);
+            if (value is IDataChecked rules) rules.Check(default);
+        };
     }
 
-    private static void CheckNumbers(object member, WithinAttribute within, DataCheck at)
+    private static void CheckNumbers(object? member, WithinAttribute within, string name)
     {
+        if (member is null) return;
         if (AsNumber(member) is double single)
         {
-            if (within.Problem(single) is { } problem) throw at.Fault(null, problem);
+            if (within.Problem(single) is { } problem) throw new DataValueException(problem, name);
             return;
         }
         if (member is not IEnumerable items) return;
         int i = 0;
         foreach (var item in items)
         {
-            if (AsNumber(item) is double d && within.Problem(d) is { } problem) throw at.Fault($"[{i}]", problem);
+            if (AsNumber(item) is double d && within.Problem(d) is { } problem) throw new DataValueException(problem, $"{name}[{i}]");
             i++;
         }
     }

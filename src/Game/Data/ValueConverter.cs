@@ -85,6 +85,16 @@ public sealed class NamedEnumConverter : JsonConverterFactory
             _values = values.ToArray();
         }
 
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                for (int i = 0; i < _names.Length; i++)
+                    if (reader.ValueTextEquals(_names[i])) return _values[i];
+            }
+            return base.Read(ref reader, typeToConvert, options);
+        }
+
         protected override T FromElement(JsonElement value)
         {
             if (value.ValueKind == JsonValueKind.String)
