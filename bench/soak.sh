@@ -21,7 +21,9 @@ while kill -0 "$pid" 2>/dev/null; do
     rss_100=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
   fi
   # The last sample before the process ends is the memory at the last level.
-  rss_end=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || echo "${rss_end:-0}")
+  # (an ended process still has a status file for a moment, without a VmRSS line)
+  sample=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
+  if [ -n "$sample" ]; then rss_end=$sample; fi
   sleep 1
 done
 wait "$pid" || true

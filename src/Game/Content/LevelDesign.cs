@@ -34,7 +34,14 @@ public sealed class LevelDesign : IDataChecked
     public required IReadOnlyList<BoxDesign> Boxes { get; init; }
     public required IReadOnlyList<ObstacleDesign> Obstacles { get; init; }
     /// <summary>Stretches where barriers close the road in to a gap (none unless the file says).</summary>
-    [OptionalField] public IReadOnlyList<NarrowingDesign> Narrowings { get; init; } = Array.Empty<NarrowingDesign>();
+    [OptionalField]
+    public IReadOnlyList<NarrowingDesign> Narrowings
+    {
+        get => _narrowings;
+        // The generated reader passes null for a field the file leaves out.
+        init => _narrowings = value ?? Array.Empty<NarrowingDesign>();
+    }
+    private readonly IReadOnlyList<NarrowingDesign> _narrowings = Array.Empty<NarrowingDesign>();
     public required IReadOnlyList<CameraSwitchDesign> CameraSwitches { get; init; }
     public required SceneryDesign Scenery { get; init; }
 

@@ -80,7 +80,9 @@ public static class DataFiles
             // Which fields are required is said by RequireEveryField below, for constructor parameters too.
             RespectRequiredConstructorParameters = false,
             NumberHandling = JsonNumberHandling.Strict,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RequireEveryField, DataRules.Attach } },
+            // Records the context does not list are still read, through reflection.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(DataFileContext.Default, new DefaultJsonTypeInfoResolver())
+                .WithAddedModifier(RequireEveryField).WithAddedModifier(DataRules.Attach),
         };
         options.Converters.Add(new EaseNameConverter());
         options.Converters.Add(new ColourChannelsConverter());

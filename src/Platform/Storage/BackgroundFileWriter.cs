@@ -93,8 +93,10 @@ internal sealed class BackgroundFileWriter : IDisposable
             {
                 _write(_writing.AsSpan(0, length));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever stopped this write is the saver's to hear of, on its own thread; an exception
+                // escaping here would end the program.
                 failure = e;
             }
             lock (_gate)
