@@ -26,8 +26,13 @@ public sealed class SaveTextPropertyTests
                 var (first, last, random, counter, money, completed, upgrades, tutorial) = t;
                 var s = new SaveState
                 {
-                    isFirstPlay = first, lastLevelID = last, previousLevelID = last - 1, lastRandomLevelID = random,
-                    levelCounter = counter, currentCurrencyAmount = money, isTutorialShown = tutorial,
+                    isFirstPlay = first,
+                    lastLevelID = last,
+                    previousLevelID = last - 1,
+                    lastRandomLevelID = random,
+                    levelCounter = counter,
+                    currentCurrencyAmount = money,
+                    isTutorialShown = tutorial,
                 };
                 s.completedLevels.AddRange(completed);
                 foreach (int id in completed) s.levelOrder.Add(new LevelOrderIndex(id, id % 3 == 0 ? "Road" + id : null));
@@ -59,11 +64,11 @@ public sealed class SaveTextPropertyTests
             case 3: { var line = lines[at]; lines.RemoveAt(at); lines.Insert(2 + m.What % inner, line); break; }
             case 4: return xml[..(m.Where % xml.Length)];
             case 5:
-            {
-                var chars = xml.ToCharArray();
-                chars[m.Where % chars.Length] = "<>/ 0a-&\"x"[m.What % 10];
-                return new string(chars);
-            }
+                {
+                    var chars = xml.ToCharArray();
+                    chars[m.Where % chars.Length] = "<>/ 0a-&\"x"[m.What % 10];
+                    return new string(chars);
+                }
             default: lines.Insert(at, $"  <isTutorialShown>{(m.What % 2 == 0 ? "true" : "false")}</isTutorialShown>"); break;
         }
         return string.Join("\n", lines);

@@ -111,28 +111,28 @@ public sealed class StoreReliabilityTests
     public void A_power_cut_while_the_background_writer_works_leaves_one_whole_record_that_was_saved()
     {
         for (int cut = 0; cut < 40; cut += 3)
-        for (int tear = 0; tear < 2; tear++)
-        {
-            var disk = new PowerCutFileSystem(DiskWith("value 0")) { CutAfter = cut, TearTheWrite = tear == 1 };
-            var saved = new HashSet<string?> { "value 0" };
-            using (var store = Open(disk, background: true))
+            for (int tear = 0; tear < 2; tear++)
             {
-                for (int i = 1; i <= 30; i++)
+                var disk = new PowerCutFileSystem(DiskWith("value 0")) { CutAfter = cut, TearTheWrite = tear == 1 };
+                var saved = new HashSet<string?> { "value 0" };
+                using (var store = Open(disk, background: true))
                 {
-                    store.SetString("save", "value " + i);
-                    saved.Add("value " + i);
-                    store.PersistSoon();
+                    for (int i = 1; i <= 30; i++)
+                    {
+                        store.SetString("save", "value " + i);
+                        saved.Add("value " + i);
+                        store.PersistSoon();
+                    }
+                    try { store.PersistUnsavedChanges(); } catch (PowerCutFileSystem.PowerCut) { }
                 }
-                try { store.PersistUnsavedChanges(); } catch (PowerCutFileSystem.PowerCut) { }
+                for (int kept = 0; kept <= 2; kept++)
+                {
+                    var back = Open(new PowerCutFileSystem(disk.AfterCut(kept, kept > 0)));
+                    Assert.Contains(back.GetString("save"), saved);
+                }
+                // With the power on to the end, the last record is the one on disk.
+                if (cut >= disk.Operations && !disk.PowerIsOff) Assert.Equal("value 30", Open(new PowerCutFileSystem(disk.AfterCut(0, false))).GetString("save"));
             }
-            for (int kept = 0; kept <= 2; kept++)
-            {
-                var back = Open(new PowerCutFileSystem(disk.AfterCut(kept, kept > 0)));
-                Assert.Contains(back.GetString("save"), saved);
-            }
-            // With the power on to the end, the last record is the one on disk.
-            if (cut >= disk.Operations && !disk.PowerIsOff) Assert.Equal("value 30", Open(new PowerCutFileSystem(disk.AfterCut(0, false))).GetString("save"));
-        }
     }
 
     [Fact]
