@@ -81,8 +81,15 @@ public static class Program
 
         WindowHost? window = null;
         GameAudio? audio = null;
-        // Every sound is made here, before the first scene: the car and the soundscape take theirs from it.
-        if (!options.Mute) engine.SetService(SoundBank.Create());
+        // Every sound is made at start, while the window opens: the car and the soundscape take theirs from it.
+        double synthesisMilliseconds = 0;
+        var sounds = options.Mute ? null : Task.Run(() =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var bank = SoundBank.Create();
+            synthesisMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return bank;
+        });
         if (!options.Headless)
         {
             window = WindowHost.Open(engine, options, assets, out var error);
@@ -93,6 +100,7 @@ public static class Program
             }
             if (!options.Mute) audio = GameAudio.TryOpen(engine);
         }
+        if (sounds is not null) engine.SetService(sounds.Result);
 
         int exit = ExitOk;
         try
@@ -135,6 +143,7 @@ public static class Program
                 if (window is not null) Console.WriteLine(StartupClock.FormatLine());
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
                 Console.WriteLine(probe.AppendTo(stats.AppendTo(new StatsLine("stats")), money));
+                if (engine.GetService<AudioMixer>() is { } mixer) Console.WriteLine(SoundFigures.Line(mixer, synthesisMilliseconds));
             }
         }
         catch (GameDataException e)

@@ -32,51 +32,80 @@ public sealed class SoundBank
     public AudioClip LowFuel { get; }
     public AudioClip OutOfFuel { get; }
     public AudioClip AirBonus { get; }
+    public AudioClip Groan { get; }
+    public AudioClip Wind { get; }
     public AudioClip CalmMusic { get; }
     public AudioClip DriveMusic { get; }
 
     private SoundBank()
     {
-        EngineLoop = new AudioClip("Engine", MakeEngine());
-        Screech = new AudioClip("Screech", MakeScreech());
-        NitroRoar = new AudioClip("NitroRoar", MakeNitroRoar());
-        NitroWhoosh = new AudioClip("NitroWhoosh", MakeWhoosh());
-        Hits = [Clip("Hit1", MakeHit(11, 1f)), Clip("Hit2", MakeHit(12, 0.92f)), Clip("Hit3", MakeHit(13, 1.08f))];
-        Shatters = [Clip("Shatter1", MakeShatter(21)), Clip("Shatter2", MakeShatter(22))];
-        StuckThump = Clip("StuckThump", MakeThump());
-        Coin = Clip("Coin", MakeCoin());
-        Shots = [Clip("Shot1", MakeShot(31, 1f)), Clip("Shot2", MakeShot(32, 0.9f)), Clip("Shot3", MakeShot(33, 1.1f))];
-        BoxSmash = Clip("BoxSmash", MakeBoxSmash());
-        Bump = Clip("Bump", MakeBump());
-        WallCrash = Clip("WallCrash", MakeWallCrash());
-        FinishSting = Clip("FinishSting", MakeSting());
-        Fanfare = Clip("Fanfare", MakeFanfare());
-        Failure = Clip("Failure", MakeFailure());
-        Click = Clip("Click", MakeClick());
-        Purchase = Clip("Purchase", MakePurchase());
-        LowFuel = Clip("LowFuel", MakeLowFuel());
-        OutOfFuel = Clip("OutOfFuel", MakeSputter());
-        AirBonus = Clip("AirBonus", MakeAirBonus());
+        // Each sound is made on its own, so they are made side by side; the two music loops take longest.
+        float[] calm = null!, drive = null!, engine = null!, fanfare = null!;
+        var rest = new float[25][];
+        Parallel.Invoke(
+            () => calm = MakeCalmMusic(),
+            () => drive = MakeDriveMusic(),
+            () => engine = MakeEngine(),
+            () => fanfare = MakeFanfare(),
+            () =>
+            {
+                rest[0] = MakeScreech(); rest[1] = MakeNitroRoar(); rest[2] = MakeWhoosh();
+                rest[3] = MakeHit(11, 1f); rest[4] = MakeHit(12, 0.92f); rest[5] = MakeHit(13, 1.08f);
+                rest[6] = MakeShatter(21); rest[7] = MakeShatter(22); rest[8] = MakeThump(); rest[9] = MakeCoin();
+            },
+            () =>
+            {
+                rest[10] = MakeShot(31, 1f); rest[11] = MakeShot(32, 0.9f); rest[12] = MakeShot(33, 1.1f);
+                rest[13] = MakeBoxSmash(); rest[14] = MakeBump(); rest[15] = MakeWallCrash(); rest[16] = MakeSting();
+            },
+            () =>
+            {
+                rest[17] = MakeFailure(); rest[18] = MakeClick(); rest[19] = MakePurchase(); rest[20] = MakeLowFuel();
+                rest[21] = MakeSputter(); rest[22] = MakeAirBonus(); rest[23] = MakeGroan(); rest[24] = MakeWind();
+            });
+
+        EngineLoop = new AudioClip("Engine", engine);
+        Screech = new AudioClip("Screech", rest[0]);
+        NitroRoar = new AudioClip("NitroRoar", rest[1]);
+        NitroWhoosh = Clip("NitroWhoosh", rest[2]);
+        Hits = [Clip("Hit1", rest[3]), Clip("Hit2", rest[4]), Clip("Hit3", rest[5])];
+        Shatters = [Clip("Shatter1", rest[6]), Clip("Shatter2", rest[7])];
+        StuckThump = Clip("StuckThump", rest[8]);
+        Coin = Clip("Coin", rest[9]);
+        Shots = [Clip("Shot1", rest[10]), Clip("Shot2", rest[11]), Clip("Shot3", rest[12])];
+        BoxSmash = Clip("BoxSmash", rest[13]);
+        Bump = Clip("Bump", rest[14]);
+        WallCrash = Clip("WallCrash", rest[15]);
+        FinishSting = Clip("FinishSting", rest[16]);
+        Fanfare = Clip("Fanfare", fanfare);
+        Failure = Clip("Failure", rest[17]);
+        Click = Clip("Click", rest[18]);
+        Purchase = Clip("Purchase", rest[19]);
+        LowFuel = Clip("LowFuel", rest[20]);
+        OutOfFuel = Clip("OutOfFuel", rest[21]);
+        AirBonus = Clip("AirBonus", rest[22]);
+        Groan = Clip("Groan", rest[23]);
+        Wind = new AudioClip("Wind", rest[24]);
         foreach (var shot in Shots) shot.MaxStartsPerFrame = 1;
         Coin.MaxStartsPerFrame = 1;
-        CalmMusic = new AudioClip("CalmMusic", MakeCalmMusic());
-        DriveMusic = new AudioClip("DriveMusic", MakeDriveMusic());
+        CalmMusic = new AudioClip("CalmMusic", calm);
+        DriveMusic = new AudioClip("DriveMusic", drive);
     }
 
-    /// <summary>Makes every sound; about a tenth of a second of work.</summary>
+    /// <summary>Makes every sound: a fraction of a second of work, spread over the machine's cores.</summary>
     public static SoundBank Create() => new();
 
     /// <summary>Every clip, for checks.</summary>
     public IEnumerable<AudioClip> All()
     {
-        yield return EngineLoop; yield return Screech; yield return NitroRoar; yield return NitroWhoosh;
+        yield return EngineLoop; yield return Screech; yield return NitroRoar; yield return Wind; yield return NitroWhoosh;
         foreach (var c in Hits) yield return c;
         foreach (var c in Shatters) yield return c;
         yield return StuckThump; yield return Coin;
         foreach (var c in Shots) yield return c;
         yield return BoxSmash; yield return Bump; yield return WallCrash; yield return FinishSting; yield return Fanfare;
         yield return Failure; yield return Click; yield return Purchase; yield return LowFuel; yield return OutOfFuel;
-        yield return AirBonus; yield return CalmMusic; yield return DriveMusic;
+        yield return AirBonus; yield return Groan; yield return CalmMusic; yield return DriveMusic;
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples);
@@ -121,6 +150,20 @@ public sealed class SoundBank
             float squeal = MathF.Sin(Tau * phase) + 0.3f * MathF.Sin(Tau * 2.01f * phase);
             return squeal * 0.6f + hiss.High(noise.Next()) * 0.5f;
         }, 0.8f);
+    }
+
+    /// <summary>Air rushing past and tyres on tarmac: the bed under the engine that grows with speed.</summary>
+    private static float[] MakeWind()
+    {
+        var noise = new Noise(13);
+        var air = new OnePole(1200f);
+        var rumble = new OnePole(180f);
+        return Loop(3f, t =>
+        {
+            float n = noise.Next();
+            float gust = 0.75f + 0.25f * MathF.Sin(Tau * t / 3f) * MathF.Sin(Tau * 2f * t / 3f);
+            return (air.Low(n) - rumble.Low(n) * 0.3f) * gust + rumble.Low(n) * 1.5f;
+        }, 0.7f, 0.2f);
     }
 
     private static float[] MakeNitroRoar()
@@ -381,6 +424,22 @@ public sealed class SoundBank
             float f = 600f * MathF.Pow(2f, t / 0.3f);
             return MathF.Sin(Tau * f * t * 0.5f) * Note(t, 0.45f, 0.02f, 0.12f);
         }, 0.7f);
+
+    /// <summary>A zombie's groan: a low, wavering, breathy vowel that slides down.</summary>
+    private static float[] MakeGroan()
+    {
+        var noise = new Noise(121);
+        var breath = new OnePole(900f);
+        var formant = new OnePole(700f);
+        float phase = 0f;
+        return Render(1.1f, t =>
+        {
+            float f = 118f - 30f * t + 6f * MathF.Sin(Tau * 4.5f * t);
+            phase += f / Rate;
+            float voice = Saw(phase, 10) + 0.5f * breath.Low(noise.Next());
+            return formant.Low(voice) * Note(t, 0.8f, 0.12f, 0.25f);
+        }, 0.8f);
+    }
 
     // ---- music ----
 

@@ -1,8 +1,10 @@
 using Wreckway.Game.Car;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 using Wreckway.Platform.Randomness;
 using Wreckway.Platform.UI;
 using zeqEventSystem;
@@ -28,7 +30,9 @@ public sealed class Soundscape : Component
     private SoundBank? _bank;
     private AudioMixer? _mixer;
     private MusicDirector? _music;
-    private AudioSource _roar = null!;
+    private AudioSource _roar = null!, _wind = null!;
+    private readonly Collider[] _nearZombies = new Collider[8];
+    private float _nextListenIn, _nextGroanIn;
 
     private readonly Action<float> _onHit, _onShatter, _onBump;
     private readonly Action<int> _onMoney;
@@ -46,6 +50,7 @@ public sealed class Soundscape : Component
     private float _nextThumpIn;
     private Player? _player;
     private NitroController? _nitro;
+    private Rigidbody? _carBody;
 
     public Soundscape()
     {
@@ -81,6 +86,7 @@ public sealed class Soundscape : Component
         if (_bank is null) return;
         _mixer = AudioMixer.Of(Engine);
         _roar = GameObject.AddComponent<AudioSource>(a => { a.Clip = _bank.NitroRoar; a.Loop = true; a.Bus = AudioBus.Effects; a.Volume = 0.75f; });
+        _wind = GameObject.AddComponent<AudioSource>(a => { a.Clip = _bank.Wind; a.Loop = true; a.Bus = AudioBus.Engine; a.Volume = 0f; a.PlayOnEnable = true; });
         _music = GameObject.AddComponent<MusicDirector>();
         _nextThumpIn = 0.5f;
     }
@@ -140,6 +146,33 @@ public sealed class Soundscape : Component
         _mixer.SetBusLevel(AudioBus.Engine, onTheRoad && Time.TimeScale > 0f ? 1f : 0f, onTheRoad ? 0.15f : 0.4f);
         FollowNitro();
         ThumpStuckZombies(state == GameState.Play);
+        FollowTheRoad(onTheRoad);
+        GroanNearby(state == GameState.Play);
+    }
+
+    /// <summary>The air and the tarmac: a bed under the engine that rises with the car's speed.</summary>
+    private void FollowTheRoad(bool onTheRoad)
+    {
+        float speed = onTheRoad && _carBody is { IsAlive: true } body ? body.Velocity.Length() : 0f;
+        float target = 0.08f + 0.5f * Math.Clamp(speed / 30f, 0f, 1f);
+        if (!onTheRoad) target = 0f;
+        _wind.Volume += (target - _wind.Volume) * MathF.Min(1f, Time.UnscaledDeltaTime * 3f);
+        _wind.Brightness = 0.4f + 0.6f * Math.Clamp(speed / 30f, 0f, 1f);
+    }
+
+    /// <summary>Zombies ahead groan now and then; a crowd groans more often.</summary>
+    private void GroanNearby(bool driving)
+    {
+        if (!driving || _player is not { IsAlive: true } player) return;
+        float dt = Time.DeltaTime;
+        _nextListenIn -= dt;
+        _nextGroanIn -= dt;
+        if (_nextListenIn > 0f || _nextGroanIn > 0f) return;
+        _nextListenIn = 0.3f;
+        int near = PhysicsWorld.Of(Engine).OverlapSphere(player.Transform.Position + player.Transform.Forward * 15f, 22f, _nearZombies, GameLayers.ZombieMask(Engine), includeTriggers: true);
+        if (near == 0) return;
+        _nextGroanIn = _random.Range(0.6f, 2.2f) / MathF.Min(2.5f, 1f + 0.25f * near);
+        Play(_bank!.Groan, AudioBus.Effects, 0.22f + 0.04f * MathF.Min(near, 6), _random.Range(0.75f, 1.25f));
     }
 
     private void FollowNitro()
@@ -149,6 +182,7 @@ public sealed class Soundscape : Component
         {
             _player = player;
             _nitro = player?.GetComponent<NitroController>();
+            _carBody = player?.GetComponent<Rigidbody>();
         }
         bool boosting = _nitro is { IsAlive: true, isNitroActive: true };
         if (boosting && !_roar.IsPlaying) _roar.Play();

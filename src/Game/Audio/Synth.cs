@@ -85,12 +85,40 @@ public static class Synth
         return r * r;
     }
 
-    /// <summary>A band-limited-ish sawtooth: a few harmonics, enough for a warm buzz without aliasing.</summary>
+    /// <summary>
+    /// A band-limited-ish sawtooth of <paramref name="harmonics"/> harmonics (1..16), warm without aliasing,
+    /// read from a table so the music costs a lookup per oscillator rather than a sum of sines.
+    /// </summary>
     public static float Saw(float phase, int harmonics = 8)
     {
-        float v = 0f;
-        for (int h = 1; h <= harmonics; h++) v += MathF.Sin(Tau * h * phase) / h;
-        return v * 0.55f;
+        var table = SawTables[Math.Clamp(harmonics, 1, 16) - 1];
+        float p = (phase - MathF.Floor(phase)) * TableSize;
+        int i = (int)p;
+        float frac = p - i;
+        return table[i] + (table[i + 1] - table[i]) * frac;
+    }
+
+    private const int TableSize = 2048;
+
+    // Constant data, built once: one cycle per harmonic count, with a guard sample for interpolation.
+    private static readonly float[][] SawTables = BuildSawTables();
+
+    private static float[][] BuildSawTables()
+    {
+        var tables = new float[16][];
+        for (int n = 1; n <= 16; n++)
+        {
+            var t = new float[TableSize + 1];
+            for (int i = 0; i <= TableSize; i++)
+            {
+                float phase = (float)i / TableSize;
+                float v = 0f;
+                for (int h = 1; h <= n; h++) v += MathF.Sin(Tau * h * phase) / h;
+                t[i] = v * 0.55f;
+            }
+            tables[n - 1] = t;
+        }
+        return tables;
     }
 
     public static float MidiToHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);

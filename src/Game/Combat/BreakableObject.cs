@@ -20,6 +20,11 @@ public sealed class BreakableObject : Component
 
     public BreakableObject() => toEnable = new List<Rigidbody>();
 
+    // Looked up before play: the first event of a kind met mid-level would allocate.
+    private BoxSmashed _smashed = null!;
+
+    protected override void OnCreate() => _smashed = EventManager.Get<BoxSmashed>();
+
     protected override void OnFirstFrame()
     {
         _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
@@ -31,7 +36,7 @@ public sealed class BreakableObject : Component
     {
         if (!other.CompareTag(GameTags.Player)) return;
         ToMultiplePieces();
-        EventManager.Get<BoxSmashed>().Execute();
+        _smashed.Execute();
         if (carSlowMultiplier == 1f) _playerForwardMovement?.ApplyNegativeVelocityBoxes();
         else _playerForwardMovement?.ApplyNegativeVelocity(carSlowMultiplier);
     }

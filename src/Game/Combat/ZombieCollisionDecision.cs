@@ -56,8 +56,18 @@ public sealed class ZombieCollisionDecision : Component
 
     public bool IsDead => _dead;
 
+    // The feedback events, looked up before play: the first of a kind met mid-level would allocate.
+    private ZombieHit _hitEvent = null!;
+    private ZombieShattered _shatteredEvent = null!;
+    private ZombieStuck _stuckEvent = null!;
+    private MoneyEarned _moneyEvent = null!;
+
     protected override void OnCreate()
     {
+        _hitEvent = EventManager.Get<ZombieHit>();
+        _shatteredEvent = EventManager.Get<ZombieShattered>();
+        _stuckEvent = EventManager.Get<ZombieStuck>();
+        _moneyEvent = EventManager.Get<MoneyEarned>();
         _popUpTextSpawner = GetComponent<PopUpTextSpawner>();
         _multiplePieces = GetComponent<ObjectToMultiplePieces>();
         _ragdollController = GetComponent<RagdollController>();
@@ -72,7 +82,7 @@ public sealed class ZombieCollisionDecision : Component
         if (other.CompareTag(GameTags.Player))
         {
             ShakeCameraOnPlayerCollision();
-            EventManager.Get<ZombieHit>().Execute(_playerForwardMovement!.currentCarSpeed);
+            _hitEvent.Execute(_playerForwardMovement!.currentCarSpeed);
             _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
             _ragdollController!.ChangeLimbLayers(LimbLayer);
             DieWithRagdoll(false);
@@ -90,14 +100,14 @@ public sealed class ZombieCollisionDecision : Component
             {
                 DieWithRagdoll(true);
                 StickToCar(other.GameObject);
-                EventManager.Get<ZombieStuck>().Execute();
+                _stuckEvent.Execute();
                 _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
             }
         }
         else if (other.CompareTag(GameTags.CarSliceTrigger))
         {
             ShakeCameraOnPlayerCollision();
-            EventManager.Get<ZombieShattered>().Execute(_playerForwardMovement?.currentCarSpeed ?? 0f);
+            _shatteredEvent.Execute(_playerForwardMovement?.currentCarSpeed ?? 0f);
             DieAndBreakIntoMultiplePieces();
             _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
         }
@@ -107,7 +117,7 @@ public sealed class ZombieCollisionDecision : Component
     public void KilledByBullet()
     {
         if (!_dead) Record(ZombieDeath.Shot);
-        EventManager.Get<ZombieHit>().Execute(0f);
+        _hitEvent.Execute(0f);
         PayAndSpawnDeathParticle();
         DieWithRagdoll(false);
         _ragdollController!.ChangeLimbLayers(LimbLayer);
@@ -158,7 +168,7 @@ public sealed class ZombieCollisionDecision : Component
     {
         int pay = GameDataManager.Instance!.MoneyGainFromOneZombie * payMultiplier;
         _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, pay);
-        EventManager.Get<MoneyEarned>().Execute(pay);
+        _moneyEvent.Execute(pay);
     }
 
     private void PayAndSpawnDeathParticle()

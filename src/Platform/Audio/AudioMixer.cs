@@ -15,8 +15,8 @@ public sealed class AudioMixer
     public const int MaxVoices = 48;
     /// <summary>The master's peak ceiling: -1 dBFS.</summary>
     public static readonly float Ceiling = MathF.Pow(10f, -1f / 20f);
-    /// <summary>Gain between the sum of the buses and the limiter: -6 dB, so single sounds pass untouched.</summary>
-    public const float Headroom = 0.5f;
+    /// <summary>Gain between the sum of the buses and the limiter: -3 dB, so single sounds pass untouched and only crowds meet the limiter.</summary>
+    public const float Headroom = 0.708f;
 
     private const int Block = 256;
     private const int LookAhead = 48;
@@ -60,6 +60,15 @@ public sealed class AudioMixer
     public long LimitedSamples { get; private set; }
     /// <summary>Samples rendered since <see cref="ResetMeters"/>.</summary>
     public long RenderedSamples { get; private set; }
+    /// <summary>Mixing blocks (256 samples) in which the engine bus sounded, since <see cref="ResetMeters"/>.</summary>
+    public long EngineBlocks { get; private set; }
+    /// <summary>Blocks in which the engine sounded with no effect or interface sound over it (music aside).</summary>
+    public long EngineAloneBlocks { get; private set; }
+    /// <summary>Blocks in which anything sounded.</summary>
+    public long AudibleBlocks { get; private set; }
+
+    /// <summary>Level above which a bus counts as sounding in a block: -50 dBFS.</summary>
+    public const float AudibleLevel = 0.00316f;
 
     public int PlayingVoices
     {
@@ -83,6 +92,9 @@ public sealed class AudioMixer
         PeakOut = 0f;
         LimitedSamples = 0;
         RenderedSamples = 0;
+        EngineBlocks = 0;
+        EngineAloneBlocks = 0;
+        AudibleBlocks = 0;
     }
 
     /// <summary>
@@ -314,8 +326,10 @@ public sealed class AudioMixer
         busGain[(int)AudioBus.Music] = volumes.Music;
         busGain[(int)AudioBus.Interface] = volumes.Interface;
         output.Clear();
+        bool engineSounds = false, othersSound = false, anything = false;
         for (int b = 0; b < BusCount; b++)
         {
+            float busPeak = 0f;
             var block = _busBlocks[b];
             float fader = _busFader[b], faderTarget = _busFaderTarget[b], faderStep = _busFaderStep[b];
             float duck = _busDuck[b], depth = _busDuckDepth[b], hold = _busDuckHold[b];
@@ -327,13 +341,24 @@ public sealed class AudioMixer
                 // Ducking: down in ~10 ms, held, then back up over ~0.25 s.
                 if (hold > 0f) { hold -= 1f; duck += (depth - duck) * 0.002f; }
                 else { depth = 1f; duck += (1f - duck) * 0.00009f; }
-                output[i] += block[i] * level * fader * duck;
+                float y = block[i] * level * fader * duck;
+                output[i] += y;
+                busPeak = MathF.Max(busPeak, MathF.Abs(y));
+            }
+            if (busPeak > AudibleLevel)
+            {
+                anything = true;
+                if (b == (int)AudioBus.Engine) engineSounds = true;
+                else if (b != (int)AudioBus.Music) othersSound = true;
             }
             _busFader[b] = fader;
             _busDuck[b] = duck;
             _busDuckDepth[b] = depth;
             _busDuckHold[b] = hold;
         }
+        if (anything) AudibleBlocks++;
+        if (engineSounds) EngineBlocks++;
+        if (engineSounds && !othersSound) EngineAloneBlocks++;
         Limit(output);
     }
 

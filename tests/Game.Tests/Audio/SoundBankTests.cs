@@ -17,7 +17,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
 
     private static double Energy(float[] s) => s.Sum(x => (double)x * x) / AudioMixer.SampleRate;
 
-    private IEnumerable<AudioClip> Loops => [_bank.EngineLoop, _bank.Screech, _bank.NitroRoar, _bank.CalmMusic, _bank.DriveMusic];
+    private IEnumerable<AudioClip> Loops => [_bank.EngineLoop, _bank.Screech, _bank.NitroRoar, _bank.Wind, _bank.CalmMusic, _bank.DriveMusic];
 
     [Fact]
     public void Every_one_shot_is_audible_under_full_scale_short_and_starts_and_ends_in_silence()
