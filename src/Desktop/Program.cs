@@ -7,6 +7,7 @@ using Wreckway.Game.Audio;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Assets;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
@@ -74,6 +75,7 @@ public static class Program
             Headless = options.Headless,
         });
         if (warmup is not null) engine.SetService(warmup);
+        if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
         var lifetime = engine.GetOrAddService(_ => new AppLifetime());
         // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
         // runs inside the start-up frame and is loading, not simulation.

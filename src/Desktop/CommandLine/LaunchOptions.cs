@@ -1,4 +1,5 @@
 using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 
 namespace Wreckway.Desktop.CommandLine;
 
@@ -23,6 +24,8 @@ public sealed record LaunchOptions
     public bool Verbose { get; init; }
     /// <summary>Opens the renderer's preview road (a dense scene for looking and measuring) instead of the game.</summary>
     public bool Preview { get; init; }
+    /// <summary>The steering of this run, whatever the saved setting says (null: the saved setting).</summary>
+    public SteeringMode? Steering { get; init; }
     public bool Help { get; init; }
     /// <summary>The text that answers --help, --version or a completion request; the game does not start.</summary>
     public string? Reply { get; init; }

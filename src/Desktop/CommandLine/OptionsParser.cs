@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Wreckway.Game.Settings;
 
 namespace Wreckway.Desktop.CommandLine;
 
@@ -92,12 +93,13 @@ public static class OptionsParser
         private readonly Option<bool> _fullscreen = Flag("--fullscreen", "start in fullscreen (F11 toggles)");
         private readonly Option<bool> _mute = Flag("--mute", "no sound");
         private readonly Option<bool> _verbose = Flag("--verbose", "print every log line (default: warnings and errors only)");
+        private readonly Option<SteeringMode?> _steering = Steering();
         private readonly Option<bool> _preview = Flag("--preview", "open the renderer's preview road (a dense scene) instead of the game");
 
         public LaunchCommand()
         {
             foreach (var option in new Option[] { _headless, _autoPlay, _levels, _seconds, _dataDir, _seed, _level, _screenshot, _at,
-                         _stats, _window, _fullscreen, _mute, _verbose, _preview })
+                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview })
                 Root.Add(option);
         }
 
@@ -123,6 +125,7 @@ public static class OptionsParser
                 Mute = r.GetValue(_mute),
                 Verbose = r.GetValue(_verbose),
                 Preview = r.GetValue(_preview),
+                Steering = r.GetValue(_steering),
             };
         }
 
@@ -165,6 +168,22 @@ public static class OptionsParser
                     && (value > 0 || (zeroAllowed && value == 0)))
                     return value;
                 r.AddError($"{name} expects a number of seconds{(zeroAllowed ? " of at least 0" : " above 0")}, not '{text}'.");
+                return null;
+            },
+        };
+
+        private static Option<SteeringMode?> Steering() => new("--steering")
+        {
+            Description = "steer this run by dragging the car sideways (drag) or by turning its wheels (wheel); the saved setting is left as it is",
+            HelpName = "drag|wheel",
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string? text = TakeText(r, "--steering");
+                if (text is null) return null;
+                if (string.Equals(text, "drag", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Drag;
+                if (string.Equals(text, "wheel", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Wheel;
+                r.AddError($"--steering expects drag or wheel, not '{text}'.");
                 return null;
             },
         };

@@ -28,6 +28,7 @@ public sealed class GameSettings
     private readonly Engine _engine;
     private readonly PreferencesStore? _store;
     private SteeringMode _steering;
+    private SteeringMode? _steeringOverride;
     private CameraShakeSetting _cameraShake;
     private bool _reduceFlashes;
     private WindowPlacement? _window;
@@ -52,7 +53,13 @@ public sealed class GameSettings
 
     /// <summary>The volumes the mixer plays at; set them through <see cref="SetVolume"/> so they are kept.</summary>
     public MixerVolumes Volumes { get; }
-    public SteeringMode Steering => _steering;
+    /// <summary>The steering levels start with: the saved choice, unless the run was started with another (<see cref="OverrideSteering"/>).</summary>
+    public SteeringMode Steering => _steeringOverride ?? _steering;
+    /// <summary>The steering the player chose and saved.</summary>
+    public SteeringMode SavedSteering => _steering;
+
+    /// <summary>Steers this run another way (a tester's option) without touching the saved choice; null ends it.</summary>
+    public void OverrideSteering(SteeringMode? mode) => _steeringOverride = mode is { } m && Enum.IsDefined(m) ? m : null;
     public CameraShakeSetting CameraShake => _cameraShake;
     /// <summary>Flashing warnings and hit flashes are toned down (for players who find them hard to look at).</summary>
     public bool ReduceFlashes => _reduceFlashes;
@@ -86,7 +93,13 @@ public sealed class GameSettings
         Save();
     }
 
-    public void SetSteering(SteeringMode mode) { _steering = Enum.IsDefined(mode) ? mode : SteeringMode.Drag; Save(); }
+    public void SetSteering(SteeringMode mode)
+    {
+        _steering = Enum.IsDefined(mode) ? mode : SteeringMode.Drag;
+        // A choice made in the panel is the player's: it ends a run's override.
+        _steeringOverride = null;
+        Save();
+    }
     public void SetCameraShake(CameraShakeSetting shake) { _cameraShake = Enum.IsDefined(shake) ? shake : CameraShakeSetting.Full; Save(); }
     public void SetReduceFlashes(bool reduce) { _reduceFlashes = reduce; Save(); }
     public void SetWindow(WindowPlacement placement)

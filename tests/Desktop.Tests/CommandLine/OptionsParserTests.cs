@@ -30,9 +30,9 @@ public sealed class OptionsParserTests
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
-            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose");
+            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel");
         var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
-            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose");
+            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel");
         foreach (var o in new[] { spaced, joined })
         {
             Assert.True(o.Headless);
@@ -45,6 +45,7 @@ public sealed class OptionsParserTests
             Assert.True(o.Stats);
             Assert.True(o.Mute);
             Assert.True(o.Verbose);
+            Assert.Equal(Wreckway.Game.Settings.SteeringMode.Wheel, o.Steering);
         }
     }
 
@@ -79,6 +80,8 @@ public sealed class OptionsParserTests
     [InlineData("--data-dir=  ")]
     [InlineData("--headless=yes", "--seconds", "1")]
     [InlineData("--verbose=2")]
+    [InlineData("--steering", "sideways")]
+    [InlineData("--steering")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--window", "1280")]
     [InlineData("--window", "10x10")]
@@ -107,7 +110,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--preview", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 
