@@ -142,6 +142,8 @@ public sealed class MoveForward : Component
         bool fingerDown = input.TouchCount > 0;
         var game = GameManager.Instance!;
 
+        // Steering like a wheel switches the drag steering off, and with it its ground test.
+        if (!newPlayerMovement.Enabled) newPlayerMovement.CheckGrounded();
         if (!fingerDown || (_checkForFullStop && newPlayerMovement.isGrounded))
         {
             var v = _rigidbody.Velocity;
@@ -160,7 +162,9 @@ public sealed class MoveForward : Component
 
         if (!canMove || !fingerDown || game.State != GameState.Play) return;
 
-        FuelIndicatorUI.Instance!.FuelBeingSpentThisFrame();
+        // Steering like a wheel burns the fuel itself, once a frame while the pointer is held; burning it
+        // here as well would empty the tank twice as fast as the drag steering does.
+        if (newPlayerMovement.Enabled) FuelIndicatorUI.Instance!.FuelBeingSpentThisFrame();
 
         gameSlowDownDurationLeft -= dt;
         if (gameSlowDownDurationLeft > 0f) moveSpeed = initialSpeed * gameSlowDownMultiplier;

@@ -48,7 +48,8 @@ public sealed class NewPlayerMovement : Component
 
     protected override void OnUpdate() => CheckGrounded();
 
-    private void CheckGrounded()
+    /// <summary>Looks for ground under the car now (every frame while this component runs).</summary>
+    public void CheckGrounded()
     {
         var origin = Transform.Position + Vector3.UnitY * GroundRayLift;
         isGrounded = PhysicsWorld.Of(Engine).Raycast(origin, -Vector3.UnitY, out _hit, GroundRayLength, groundMask);

@@ -3,6 +3,7 @@ using Wreckway.Game.Audio;
 using Wreckway.Game.Car;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Framework;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
@@ -39,6 +40,8 @@ public static class CarTemplate
         public float Mass = 1200f;
         /// <summary>What the wheels stand on and the ground test looks for: the road's layer in a level.</summary>
         public LayerMask GroundMask = LayerMask.Everything;
+        /// <summary>Which of the two steering sets is switched on: the sideways drag, or the wheels turned like a steering wheel.</summary>
+        public SteeringMode Steering = SteeringMode.Drag;
     }
 
     /// <summary>Wheel spots of one wheel set, front left, front right, rear left, rear right.</summary>
@@ -131,6 +134,10 @@ public static class CarTemplate
         var nitro = root.AddComponent<NitroController>();
         var controller = root.AddComponent<KorvanCarController>(k => k.bodyMassCenter = new Vector3(0f, 0.2f, 0f));
         AddSounds(root, controller);
+        // Both steering sets ride along; the player's setting switches one on.
+        bool wheel = s.Steering == SteeringMode.Wheel;
+        root.GetComponent<NewPlayerMovement>()!.Enabled = !wheel;
+        root.AddComponent<CarMovementInputHandler>(h => h.Enabled = wheel);
         var upgrades = root.AddComponent<CarUpgradeController>();
         // Air time off a ramp pays, shown above the car.
         root.AddComponent<PopUpTextSpawner>();

@@ -3,6 +3,7 @@ using Wreckway.Game.Cameras;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
@@ -54,7 +55,8 @@ public static class LevelScene
             });
         }
 
-        var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameLayers.Ground]) };
+        var steering = GameSettings.Of(engine).Steering;
+        var settings = new CarTemplate.Settings { GroundMask = LayerMask.Of(engine.Layers[GameLayers.Ground]), Steering = steering };
         built.Car = engine.Instantiate(CarTemplate.Create(settings), new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
         built.Combat = LevelCombat.Build(engine, level, built.Car);
         if (built.Combat.CameraRig.GetComponent<CameraRig>()?.Output is { } view)
@@ -62,7 +64,8 @@ public static class LevelScene
             view.ClearColor = look.Sky;
             SpeedStreaks.Build(view.GameObject);
         }
-        LevelHud.Build(engine, level);
+        var hud = LevelHud.Build(engine, level);
+        InputLayout.Build(engine, hud, steering);
         return built;
     }
 
