@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
@@ -14,6 +15,10 @@ internal static class FeedbackWiring
     public static void Wire(GameObject canvas, LevelHud.Parts parts, LevelDesign level)
     {
         var hud = parts.Hud;
+        // The HUD and the start screen keep their corners clear of notches and system bars; the end panels'
+        // backdrops still darken the whole screen, their cards sit well inside it.
+        hud.Root.AddComponent<SetPanelBounds>();
+        parts.Start.Root.AddComponent<SetPanelBounds>();
         canvas.AddComponent<RunRecorder>(r =>
         {
             r.levelId = level.Id;
@@ -27,6 +32,22 @@ internal static class FeedbackWiring
         hud.TimesUp.GameObject.AddComponent<FinishBanner>();
         canvas.AddComponent<OutOfFuelNotice>(n => n.banner = hud.OutOfFuel.GameObject);
         hud.SpeedLoss.GameObject.AddComponent<SpeedLossReadout>(s => s.readout = hud.Speed);
+
+        // Coins fly from about where the car is on screen into the money counter's icon.
+        var burst = UiKit.Element(hud.Root.Transform, "CoinBurst", new Vector2(0.5f, 0f), new Vector2(10, 10), new Vector2(0, 640));
+        var coins = new Image[9];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = UiKit.Element(hud.Root.Transform, "FlyingCoin", new Vector2(0.5f, 0.5f), new Vector2(72), Vector2.Zero);
+            coins[i] = UiKit.Picture(coin, "circle", UiKit.Palette.Gold, catchesPresses: false);
+        }
+        hud.Root.AddComponent<HudCoinFlight>(f =>
+        {
+            f.from = burst.GetComponent<RectTransform>()!;
+            f.icon = hud.Money.Transform.Parent!.Find("Coin")!.GameObject.GetComponent<RectTransform>()!;
+            f.amount = hud.Money;
+            f.coins = coins;
+        });
 
         var card = hud.FuelCard.GetComponent<RectTransform>()!;
         hud.FuelCard.AddComponent<FuelGaugeDisplay>(d =>

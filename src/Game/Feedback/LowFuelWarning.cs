@@ -31,7 +31,11 @@ public sealed class LowFuelWarning : Component
     public bool Warned => _warned;
 
     // Fetched as the level is built, so the warning's frame allocates nothing.
-    protected override void OnCreate() => _lowFuel = EventManager.Get<LowFuel>();
+    protected override void OnCreate()
+    {
+        _lowFuel = EventManager.Get<LowFuel>();
+        _ = Flashes.Reduced(Engine);
+    }
 
     // After the gauge's own colour is set for the frame.
     protected override void OnLateUpdate()

@@ -11,7 +11,7 @@ namespace Wreckway.Game.Feedback;
 
 /// <summary>
 /// Shows what a hit took off the car: a sudden drop of the forward speed pops up "-12 MPH" beside the
-/// readout (hits close together add up) and turns the readout red for a moment (not with fewer flashes).
+/// readout (hits close together show what they took together) and turns the readout red for a moment (not with fewer flashes).
 /// Braking and coasting lose speed too slowly to count as a hit.
 /// </summary>
 public sealed class SpeedLossReadout : Component
@@ -32,7 +32,7 @@ public sealed class SpeedLossReadout : Component
     private Color _readoutColor;
     private float _lastSpeed;
     private float _lastHitAt = float.NegativeInfinity;
-    private float _lost;
+    private float _before;
 
     /// <summary>The loss on show, in the readout's figures (0 when none is).</summary>
     public int Shown { get; private set; }
@@ -42,6 +42,7 @@ public sealed class SpeedLossReadout : Component
         _label = GetComponent<TextLabel>()!;
         // The texts are made as the level is built, not in the frame of the first hit.
         _ = Texts.Length;
+        _ = Flashes.Reduced(Engine);
     }
 
     protected override void OnFirstFrame()
@@ -61,9 +62,10 @@ public sealed class SpeedLossReadout : Component
         _lastSpeed = speed;
         if (drop > HitDrop && GameManager.Instance?.State is GameState.Play or GameState.OutOfFuel)
         {
-            _lost = now - _lastHitAt <= showSeconds ? _lost + drop : drop;
+            // Hits close together show what they took together: from the speed before the first to now.
+            if (now - _lastHitAt > showSeconds) _before = speed + drop;
             _lastHitAt = now;
-            Shown = Math.Clamp((int)MathF.Round(_lost * data.MaxSpeedMultiplierForUI), 1, MostShown);
+            Shown = Math.Clamp((int)MathF.Round((_before - speed) * data.MaxSpeedMultiplierForUI), 1, MostShown);
             _label.Text = Texts[Shown];
         }
         float since = now - _lastHitAt;

@@ -2,6 +2,7 @@ using Wreckway.Game.Economy;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.Settings;
 using Wreckway.Game.UI;
 using Wreckway.Platform.UI;
 using zeqEventSystem;
@@ -62,5 +63,28 @@ public sealed class FuelWarningScenarios
         {
             EventManager.Get<LowFuel>().RemoveListener(heard);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_low_fuel_gauge_blinks_unless_fewer_flashes_are_asked_for(bool reduce)
+    {
+        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        GameSettings.Of(game.Engine).SetReduceFlashes(reduce);
+        game.WaitForLevel(1);
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        var label = game.Ui("FuelText").GetComponent<TextLabel>()!;
+        game.WaitUntil("the low-fuel warning", () => label.Text == LowFuelWarning.Low, 30f);
+        var bar = game.Ui("FuelBar").GetComponent<Image>()!;
+        var blink = game.Ui("FuelGauge").GetComponent<LowFuelWarning>()!.blink;
+        bool blinked = false;
+        for (int i = 0; i < 60 && label.Text == LowFuelWarning.Low; i++)
+        {
+            game.Run(GameSession.Frame);
+            blinked |= bar.Color == blink;
+        }
+        Assert.Equal(!reduce, blinked);
     }
 }

@@ -72,3 +72,25 @@ public sealed class LevelLabelScenarios
         Assert.Equal($"Level {shown}", game.Ui("LevelText").GetComponent<TextLabel>()!.Text);
     }
 }
+
+/// <summary>The HUD and the start screen keep inside the screen's safe area.</summary>
+public sealed class SafeAreaScenarios
+{
+    [Fact]
+    public void A_notched_screen_keeps_the_hud_and_the_start_screen_inside_its_safe_area()
+    {
+        using var game = new GameSession();
+        Screen.Of(game.Engine).SetSafeArea(new Rect(0, 96, 1080, 1728));
+        game.WaitForLevel(1);
+        game.Run(0.2f);
+        foreach (string panel in new[] { "GamePanel", "TapToStartPanel" })
+        {
+            var rect = game.Ui(panel).GetComponent<RectTransform>()!;
+            Assert.Equal(new System.Numerics.Vector2(0f, 0.05f), rect.AnchorMin);
+            Assert.Equal(new System.Numerics.Vector2(1f, 0.95f), rect.AnchorMax);
+        }
+        // The money in the top corner sits below the notch.
+        var money = game.Ui("MoneyCard").GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(money.YMax <= 1920f * 0.95f + 0.5f, $"the money card reaches {money.YMax}");
+    }
+}
