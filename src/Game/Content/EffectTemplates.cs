@@ -39,28 +39,29 @@ public static class EffectTemplates
         });
     });
 
-    public static readonly Template BloodExplosion = Burst("BloodExplosionParticle", Pools.Types.BloodExplosionParticle, 1.2f, p =>
+    public static readonly Template BloodExplosion = Burst("BloodExplosionParticle", Pools.Types.BloodExplosionParticle, 1.4f, p =>
     {
-        p.Bursts.Add(new ParticleBurst(0f, 40));
-        p.MaxParticles = 48;
-        p.StartSpeed = new FloatRange(2f, 6f);
-        p.StartLifetime = new FloatRange(0.5f, 1f);
-        p.StartSize = new FloatRange(0.08f, 0.2f);
+        // A thick splash that lands and lies on the road for a moment.
+        p.Bursts.Add(new ParticleBurst(0f, 56));
+        p.MaxParticles = 64;
+        p.StartSpeed = new FloatRange(2.5f, 7.5f);
+        p.StartLifetime = new FloatRange(0.7f, 1.3f);
+        p.StartSize = new FloatRange(0.12f, 0.3f);
         p.StartColor = ZombieLook.Blood.Color;
         p.EndColor = ZombieLook.Blood.Color.WithAlpha(0f);
-        p.GravityModifier = 1.5f;
+        p.GravityModifier = 1.6f;
         p.Collision = ParticleCollisionMode.GroundPlane;
-        p.Bounce = 0.1f;
+        p.Bounce = 0.05f;
     });
 
     public static readonly Template ConstantBlood = Burst("ConstantBloodParticle", Pools.Types.ConstantBloodParticle, 2f, p =>
     {
-        p.EmissionRate = 12f;
+        p.EmissionRate = 18f;
         p.Looping = true;
-        p.MaxParticles = 32;
-        p.StartSpeed = new FloatRange(0.2f, 1f);
-        p.StartLifetime = new FloatRange(0.4f, 0.8f);
-        p.StartSize = new FloatRange(0.05f, 0.12f);
+        p.MaxParticles = 40;
+        p.StartSpeed = new FloatRange(0.2f, 1.2f);
+        p.StartLifetime = new FloatRange(0.5f, 0.9f);
+        p.StartSize = new FloatRange(0.08f, 0.18f);
         p.StartColor = ZombieLook.Blood.Color;
         p.GravityModifier = 1f;
         p.Collision = ParticleCollisionMode.GroundPlane;

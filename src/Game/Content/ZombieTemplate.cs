@@ -150,7 +150,8 @@ public static class ZombieTemplate
             piece.Layer = engine.Layers[GameLayers.ZombiePiece];
             piece.Transform.LocalPosition = new Vector3(x, y, 0f);
             piece.Transform.LocalRotation = Rotations.FromEuler(i * 23f, i * 41f, 0f);
-            var size = new Vector3(0.24f * w, 0.2f * h, 0.22f * w);
+            // Chunks, not slivers: a head-sized block of each part, a little different each.
+            var size = new Vector3((0.42f + 0.05f * (i % 3)) * w, (0.2f + 0.02f * (i % 2)) * h, (0.4f + 0.04f * (i % 2)) * w);
             piece.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Box; r.Material = material; r.Size = size; });
             piece.AddComponent<BoxCollider>(c => c.Size = size);
             piece.AddComponent<Rigidbody>(b => b.Mass = 0.6f);
