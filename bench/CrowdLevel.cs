@@ -41,7 +41,6 @@ public sealed class CrowdLevel : IDisposable
     public Engine NewGame(out int emptyScene)
     {
         var data = Path.Combine(_folder, "data-" + Guid.NewGuid().ToString("N"));
-        Helper.SetPassPhrase(Phrase);
         var engine = new Engine(5, new Logger(new MemoryLogSink()));
         engine.SetService(new HostSettings { DataDirectory = data, AssetsDirectory = AssetsFolder, StartLevel = LevelId, AutoPlay = true, Headless = true });
         new GameServices(new PreferencesStore(data, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), AssetsFolder).Register(engine);

@@ -263,11 +263,23 @@ public sealed class Animator : Component
     {
         if (path.Length == 0) return Transform;
         var current = Transform;
-        foreach (var name in path.Split('/'))
+        var rest = path.AsSpan();
+        while (current is not null)
         {
-            current = current.Find(name);
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            current = FindChild(current, name);
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
+        return null;
+    }
+
+    private static Transform? FindChild(Transform parent, ReadOnlySpan<char> name)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].GameObject.Name)) return children[i];
+        return null;
     }
 }

@@ -18,10 +18,18 @@ namespace Wreckway.Platform.Core;
 /// </remarks>
 public abstract class Component
 {
+    /// <summary>One slot per per-frame moment list, kept inside the component rather than in an array of its own.</summary>
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct MomentSlotSet
+    {
+        private int _slot;
+    }
+
     private bool _enabled = true;
     private Moments _overrides = (Moments)(-1);
 
-    internal readonly int[] MomentSlots = { -1, -1, -1 };
+    /// <summary>Where it stands in each per-frame moment list, plus one (0: not in that list).</summary>
+    internal MomentSlotSet MomentSlots;
     internal bool Created;
     internal bool Activated;
     internal bool Started;

@@ -18,18 +18,18 @@ internal sealed class MomentList
 
     public void Add(Component c)
     {
-        if (c.MomentSlots[_slotIndex] >= 0) return;
+        if (c.MomentSlots[_slotIndex] > 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c.MomentSlots[_slotIndex] = _count;
+        c.MomentSlots[_slotIndex] = _count + 1;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int slot = c.MomentSlots[_slotIndex];
+        int slot = c.MomentSlots[_slotIndex] - 1;
         if (slot < 0) return;
         _items[slot] = null;
-        c.MomentSlots[_slotIndex] = -1;
+        c.MomentSlots[_slotIndex] = 0;
         _holes++;
     }
 
@@ -43,8 +43,8 @@ internal sealed class MomentList
             {
                 var c = _items[read];
                 if (c is null) continue;
-                c.MomentSlots[_slotIndex] = write;
                 _items[write++] = c;
+                c.MomentSlots[_slotIndex] = write;
             }
             Array.Clear(_items, write, _count - write);
             _count = write;
