@@ -202,10 +202,15 @@ public sealed class HostLoopTests
     {
         var stats = new RunStats(AllocationScope.AllThreads);
         stats.Resume();
-        stats.AddFrame(1, 1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) stats.AddFrame(i % 50 * 0.1, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three rounds: the runtime may allocate on this thread once as it recompiles the loop.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10_000; i++) stats.AddFrame(i % 50 * 0.1, 1);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
