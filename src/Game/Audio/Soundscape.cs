@@ -46,6 +46,7 @@ public sealed class Soundscape : Component
     private double _lastCoinAt = double.NegativeInfinity;
     private int _coinStep;
     private double _lastBumpAt = double.NegativeInfinity;
+    private double _lastFinishAt = double.NegativeInfinity;
     private int _stuck;
     private float _nextThumpIn;
     private Player? _player;
@@ -195,7 +196,7 @@ public sealed class Soundscape : Component
         _nextThumpIn -= Time.DeltaTime;
         if (_nextThumpIn > 0f) return;
         // More riders, more often; never in step.
-        _nextThumpIn = _random.Range(0.35f, 1.1f) / MathF.Min(3f, 1f + 0.3f * (_stuck - 1));
+        _nextThumpIn = _random.Range(0.5f, 1.5f) / MathF.Min(2.5f, 1f + 0.25f * (_stuck - 1));
         Play(_bank!.StuckThump, AudioBus.Effects, 0.35f + 0.05f * MathF.Min(_stuck, 6), Vary(0.15f));
     }
 
@@ -224,12 +225,12 @@ public sealed class Soundscape : Component
         Play(clip, AudioBus.Effects, 0.4f * _random.Range(0.85f, 1f), Vary(0.06f));
     }
 
-    private void OnBump(float impulse)
+    private void OnBump(float speed)
     {
         double now = Time.UnscaledTime;
         if (now - _lastBumpAt < 0.12) return;
         _lastBumpAt = now;
-        Impact(_bank!.Bump, Math.Clamp(impulse / 3000f, 0.35f, 1f), Vary(0.08f), 0.5f);
+        Impact(_bank!.Bump, Math.Clamp(speed / 15f, 0.35f, 1f), Vary(0.08f), 0.5f);
     }
 
     private void OnMoney(int amount)
@@ -249,6 +250,10 @@ public sealed class Soundscape : Component
 
     private void OnFinish()
     {
+        // The car's body and its zones may each cross the gate: one crossing, one sting.
+        double now = Time.UnscaledTime;
+        if (now - _lastFinishAt < 3.0) return;
+        _lastFinishAt = now;
         Play(_bank!.FinishSting, AudioBus.Effects, 1f);
         _music?.Sting();
     }

@@ -11,8 +11,8 @@ namespace Wreckway.Game.Car;
 /// </summary>
 public sealed class CarImpacts : Component
 {
-    /// <summary>Contacts softer than this (N s) are scrapes and settling, not bumps.</summary>
-    public float minimumImpulse = 400f;
+    /// <summary>Contacts slower than this (m/s) are scrapes and settling, not bumps.</summary>
+    public float minimumSpeed = 3f;
 
     private int _groundLayer = -1;
     private int _pieceLayer = -1;
@@ -31,8 +31,9 @@ public sealed class CarImpacts : Component
     {
         int layer = collision.GameObject.Layer;
         if (layer == _groundLayer || layer == _pieceLayer || layer == _limbLayer) return;
-        float impulse = collision.Impulse.Length();
-        if (impulse < minimumImpulse) return;
-        _bumped.Execute(impulse);
+        // The first touch has no impulse yet: how fast the two met says how hard it was.
+        float speed = collision.RelativeVelocity.Length();
+        if (speed < minimumSpeed) return;
+        _bumped.Execute(speed);
     }
 }

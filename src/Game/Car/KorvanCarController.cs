@@ -28,8 +28,12 @@ public sealed class KorvanCarController : Component
     public const float PitchPerSpeed = 1f / 25f;
     /// <summary>Front-wheel speed above which a car whose tyres lost their grip squeals.</summary>
     public const float ScreechSpeed = 12f;
+    /// <summary>Seconds a squeal goes on after the slide that started it.</summary>
+    public const float ScreechHold = 0.4f;
     /// <summary>Sideways speed (m/s) at which the tyres count as having lost their grip.</summary>
     public const float TractionSlip = 1.6f;
+    /// <summary>Sideways acceleration (m/s²) of a turn beyond which the tyres count as having lost their grip.</summary>
+    public const float TractionCornering = 15f;
 
     public int maxSpeed = 90;
     public int maxReverseSpeed = 45;
@@ -95,6 +99,8 @@ public sealed class KorvanCarController : Component
     private float localVelocityX;
     public bool deceleratingCar;
     private bool touchControlsSetup;
+    private Vector3 _lastForward;
+    private float _screechHold;
 
     /// <summary>Whether all five on-screen driving buttons were found at start.</summary>
     public bool TouchControlsSetUp => touchControlsSetup;
@@ -146,8 +152,14 @@ public sealed class KorvanCarController : Component
         var local = Transform.InverseTransformDirection(carRigidbody.Velocity);
         localVelocityX = local.X;
         localVelocityZ = local.Z;
-        // Sliding sideways faster than the tyres can follow: they have lost their grip.
-        isTractionLocked = MathF.Abs(localVelocityX) > TractionSlip;
+        // Sliding sideways faster than the tyres can follow, or turning harder than they can hold: they
+        // have lost their grip. The turn is read from the heading, which steering sets directly.
+        var forward = Transform.Forward;
+        float dt = Time.DeltaTime;
+        float yawRate = dt > 0f && _lastForward != Vector3.Zero ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), _lastForward), -1f, 1f)) / dt : 0f;
+        _lastForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        float cornering = yawRate * MathF.Abs(localVelocityZ);
+        isTractionLocked = MathF.Abs(localVelocityX) > TractionSlip || cornering > TractionCornering;
 
         AnimateWheelMeshes();
     }
@@ -290,11 +302,14 @@ public sealed class KorvanCarController : Component
             if (!useSounds) { StopSounds(); return; }
             if (carEngineSound is not null) carEngineSound.Pitch = initialCarEngineSoundPitch + carRigidbody.Velocity.Length() * PitchPerSpeed;
             if (tireScreechSound is null) return;
-            if (isDrifting || (isTractionLocked && MathF.Abs(carSpeed) > ScreechSpeed))
+            // A squeal is held a moment past the slide that started it, so a quick flick is a squeal, not a blip.
+            if (isDrifting || (isTractionLocked && MathF.Abs(carSpeed) > ScreechSpeed)) _screechHold = ScreechHold;
+            else _screechHold -= RepeatInterval;
+            if (_screechHold > 0f)
             {
                 if (!tireScreechSound.IsPlaying) tireScreechSound.Play();
             }
-            else tireScreechSound.Stop();
+            else if (tireScreechSound.IsPlaying) tireScreechSound.Stop();
         }
         catch (Exception e)
         {

@@ -78,7 +78,7 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
             }
             if (i % 10 == 5) EventManager.Get<ZombieShattered>().Execute(24f);
             if (i % 8 == 0) EventManager.Get<GunFired>().Execute();
-            if (i == 30) EventManager.Get<CarBumped>().Execute(5000f);
+            if (i == 30) EventManager.Get<CarBumped>().Execute(15f);
         });
         world.Frames(30);
         Assert.True(world.Mixer.PeakOut <= AudioMixer.Ceiling + 1e-6f, $"peak {20 * Math.Log10(world.Mixer.PeakOut):F2} dBFS");
@@ -126,7 +126,7 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
             case nameof(MoneyEarned): EventManager.Get<MoneyEarned>().Execute(5); break;
             case nameof(GunFired): EventManager.Get<GunFired>().Execute(); break;
             case nameof(BoxSmashed): EventManager.Get<BoxSmashed>().Execute(); break;
-            case nameof(CarBumped): EventManager.Get<CarBumped>().Execute(2000f); break;
+            case nameof(CarBumped): EventManager.Get<CarBumped>().Execute(8f); break;
             case nameof(WallBroken): EventManager.Get<WallBroken>().Execute(); break;
             case nameof(LowFuel): EventManager.Get<LowFuel>().Execute(); break;
             case nameof(AirTimeBonus): EventManager.Get<AirTimeBonus>().Execute(1.2f); break;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Wreckway.Game.Car;
 using Wreckway.Platform.Audio;
+using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 
@@ -55,12 +57,37 @@ public sealed class CarSoundTests
         }
         Assert.Equal(squeals, screech.IsPlaying);
         if (!squeals) return;
-        for (int i = 0; i < 10; i++)
+        // Straight again: the squeal is held a moment, then stops.
+        var heard = new List<bool>();
+        for (int i = 0; i < 40; i++)
         {
             road.Body.Velocity = new Vector3(0f, 0f, 20f);
             controller.GoForward();
             road.Frame();
+            heard.Add(screech.IsPlaying);
         }
-        Assert.False(screech.IsPlaying);
+        Assert.True(heard[10], "a squeal is not a blip");
+        Assert.False(heard[^1]);
+    }
+}
+
+public sealed class CarImpactTests
+{
+    [Fact]
+    public void Running_into_the_wall_is_a_bump_with_its_speed_and_rolling_on_the_road_is_not()
+    {
+        using var road = new CarRoad();
+        var bumps = new List<float>();
+        Action<float> onBump = bumps.Add;
+        EventManager.Get<CarBumped>().AddListener(onBump);
+        road.Frames(50);
+        Assert.Empty(bumps);
+        for (int i = 0; i < 60 && bumps.Count == 0; i++)
+        {
+            road.Body.Velocity = new Vector3(18f, road.Body.Velocity.Y, 5f);
+            road.Frame();
+        }
+        Assert.NotEmpty(bumps);
+        Assert.All(bumps, b => Assert.True(b >= road.Car.GetComponent<CarImpacts>()!.minimumSpeed));
     }
 }

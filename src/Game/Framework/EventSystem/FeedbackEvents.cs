@@ -22,7 +22,7 @@ public sealed class GunFired : AEvent { }
 /// <summary>A breakable box on the road was smashed.</summary>
 public sealed class BoxSmashed : AEvent { }
 
-/// <summary>The car ran into something solid (a wall, an obstacle), with the impulse of the contact in N s.</summary>
+/// <summary>The car ran into something solid (a wall, an obstacle), with the speed at which they met in m/s.</summary>
 public sealed class CarBumped : AEvent<float> { }
 
 /// <summary>A wall or obstacle was broken through (by the car or a heavy zombie).</summary>
