@@ -92,6 +92,9 @@ internal static class SettingsLayout
         // The badge's rim catches the press for the button.
         badge.GetComponent<Image>()!.RaycastTarget = true;
         UiKit.Label(badge.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(220, 50), new Vector2(0, -30), "SETTINGS", 32, Color.White, UiKit.OutlinedFont);
+        // The line of controls follows the player's bindings.
+        if (startScreen.FindDeep("KeysText")?.GameObject.GetComponent<TextLabel>() is { } keys)
+            keys.GameObject.AddComponent<KeysHint>(h => h.label = keys);
         return badge.AddComponent<Button>();
     }
 

@@ -39,6 +39,8 @@ public sealed class SettingsPanelScenarios
         Assert.Equal(Key.W, settings.Keys.Get(DriveAction.Nitro, 0));
         Assert.Equal(Key.Space, settings.Keys.Get(DriveAction.Drive, 0));
         Assert.Equal("W", Caption(game, "NitroKey1"));
+        // The start screen's line of controls says so.
+        Assert.Equal("SPACE / UP: drive    A D: steer    W: nitro    ESC: pause", game.Ui("KeysText").GetComponent<TextLabel>()!.Text);
 
         // Esc while a slot waits keeps its key and leaves the panel open; Esc again closes it.
         game.Click("PauseKey2");
