@@ -41,8 +41,18 @@ internal static class FeedbackWiring
             var coin = UiKit.Element(hud.Root.Transform, "FlyingCoin", new Vector2(0.5f, 0.5f), new Vector2(72), Vector2.Zero);
             coins[i] = UiKit.Picture(coin, "circle", UiKit.Palette.Gold, catchesPresses: false);
         }
+        var moneyCard = hud.Money.Transform.Parent!;
+        var counter = moneyCard.GameObject.AddComponent<CurrencyAmountHolder>(h =>
+        {
+            h.holderID = CurrencyAmountHolderID.Money;
+            h.currencyAmountText = hud.Money;
+            h.currencyImage = moneyCard.Find("Coin")!.GameObject.GetComponent<Image>();
+        });
+        var game = (GamePanel)hud.Panel;
+        game.currencyAmountHolders.Add(counter);
         hud.Root.AddComponent<HudCoinFlight>(f =>
         {
+            f.counters = game;
             f.from = burst.GetComponent<RectTransform>()!;
             f.icon = hud.Money.Transform.Parent!.Find("Coin")!.GameObject.GetComponent<RectTransform>()!;
             f.amount = hud.Money;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
@@ -9,7 +11,8 @@ namespace Wreckway.Game.Feedback;
 /// <summary>
 /// Coins that fly from the car to the HUD's money counter whenever the road pays: a few per payout,
 /// scattering a little and curving into the coin icon, which pulses at each arrival while the amount
-/// pops green. The coins are made with the HUD and reused, so a payout costs nothing in play.
+/// pops green. The coins are made with the HUD and reused, so a payout costs nothing in play. Money spent
+/// in the shop counts down on the counter instead.
 /// </summary>
 public sealed class HudCoinFlight : Component
 {
@@ -17,6 +20,8 @@ public sealed class HudCoinFlight : Component
     public RectTransform icon = null!;
     public TextLabel? amount;
     public Image[] coins = Array.Empty<Image>();
+    /// <summary>The HUD's money counter, which counts down what a purchase on the start screen spent.</summary>
+    public PanelWithCurrencyAmounts? counters;
     public int coinsPerPayout = 3;
     public float flightSeconds = 0.7f;
     /// <summary>Seconds between the coins of one payout.</summary>
@@ -31,6 +36,7 @@ public sealed class HudCoinFlight : Component
     private int _lastMoney = int.MinValue;
     private float _pulseAt = float.NegativeInfinity, _paidAt = float.NegativeInfinity;
     private Color _amountColor;
+    private bool _popping;
 
     /// <summary>Coins in the air now.</summary>
     public int Flying { get; private set; }
@@ -50,6 +56,7 @@ public sealed class HudCoinFlight : Component
         int money = SaveManager.Instance?.state.currentCurrencyAmount ?? 0;
         if (_lastMoney == int.MinValue) _lastMoney = money;
         if (money > _lastMoney) Launch(now);
+        else if (money < _lastMoney) CountDown(_lastMoney, money);
         _lastMoney = money;
 
         int flying = 0;
@@ -81,11 +88,13 @@ public sealed class HudCoinFlight : Component
 
         float pulse = now - _pulseAt;
         icon.Transform.LocalScale = new Vector3(pulse < 0.2f ? 1f + 0.25f * MathF.Sin(MathF.PI * pulse / 0.2f) : 1f);
-        if (amount is not null)
+        // The pop is left alone once over, so the counter's own count-down colours the amount in peace.
+        float pop = now - _paidAt;
+        if (amount is not null && (pop < 0.3f || _popping))
         {
-            float pop = now - _paidAt;
-            amount.Transform.LocalScale = new Vector3(pop < 0.3f ? 1f + 0.15f * (1f - pop / 0.3f) : 1f);
-            amount.Color = pop < 0.3f ? payColor : _amountColor;
+            _popping = pop < 0.3f;
+            amount.Transform.LocalScale = new Vector3(_popping ? 1f + 0.15f * (1f - pop / 0.3f) : 1f);
+            amount.Color = _popping ? payColor : _amountColor;
         }
     }
 
@@ -101,6 +110,16 @@ public sealed class HudCoinFlight : Component
             var r = random.InsideUnitCircle;
             _offset[i] = new Vector2(r.X, r.Y) * scatter;
         }
+    }
+
+    // Spending happens off the road (the upgrade shop), where a count costs nothing that matters.
+    private void CountDown(int from, int to)
+    {
+        if (counters is null || GameManager.Instance?.State == GameState.Play) return;
+        var holder = counters.GetCurrencyAmountHolder(CurrencyAmountHolderID.Money);
+        if (holder is null || holder.IsAnimating) return;
+        counters.SetCurrencyAmountText(CurrencyAmountHolderID.Money, from);
+        counters.AnimateCurrencyAmountText(CurrencyAmountHolderID.Money, CurrencyAnimationType.Counter, to, null);
     }
 
     private static void Hide(Image coin) => coin.Color = Color.Clear;

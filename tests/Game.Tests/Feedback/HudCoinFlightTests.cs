@@ -1,4 +1,6 @@
+using Wreckway.Game.Economy;
 using Wreckway.Game.Feedback;
+using Wreckway.Game.Progress;
 using Wreckway.Game.Tests.Scenarios;
 
 namespace Wreckway.Game.Tests.Feedback;
@@ -25,5 +27,27 @@ public sealed class HudCoinFlightTests
         Assert.Equal(0, flight.Flying);
         // Landed coins are hidden again, ready for the next payout.
         Assert.All(flight.coins, c => Assert.Equal(0f, c.Color.A));
+    }
+
+    [Fact]
+    public void Money_spent_in_the_shop_counts_down_on_the_hud()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        SaveManager.Instance!.IncreaseCurrencyAmount(1000);
+        zeqEventSystem.EventManager.Get<zeqEventSystem.UpdateMoneyAmountText>().Execute();
+        game.Run(0.5f);
+        var label = game.Ui("MoneyText").GetComponent<Wreckway.Platform.UI.TextLabel>()!;
+        Assert.Equal("1000", label.Text);
+
+        game.Ui("NITROUpgrade").GetComponent<Upgrader>()!.TryUpgrade();
+        int left = game.Save.currentCurrencyAmount;
+        Assert.True(left < 1000);
+        game.Run(0.1f);
+        // Still on its way down from what the player had...
+        Assert.True(int.Parse(label.Text) > left, $"the counter reads {label.Text} straight after the purchase");
+        game.Run(2f);
+        // ...and down to what is left.
+        Assert.Equal(left.ToString(), label.Text);
     }
 }
