@@ -28,6 +28,7 @@ public sealed class ProgressKeeper : Component
     public void Persist()
     {
         SaveManager.Instance?.Save();
+        SaveManager.Instance?.FlushWrites();
         // Settings such as the camera shake live in the same store.
         Engine.GetService<GameServices>()?.Preferences.PersistUnsavedChanges();
     }

@@ -11,6 +11,7 @@ namespace Wreckway.Game.Progress;
 /// Owns the player's <see cref="SaveState"/>: loads it once on creation and writes it back whole, as an
 /// encrypted text under "save" in the preferences store, after every change that must survive.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The writer and its cipher are released in OnDestroyed, where a component's life ends.")]
 public sealed class SaveManager : SingletonComponent<SaveManager>
 {
     public const string SaveKey = "save";
@@ -27,6 +28,15 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     private string _passPhrase = null!;
     private readonly SaveText _saveText = new();
 
+    // With a store that writes in the background, the record's XML is made here and the cipher, the
+    // store and the disk are the writer's, on its thread, with a cipher of its own.
+    private readonly SaveXml _saveXml = new();
+    private char[] _lastXml = new char[4096];
+    private int _lastXmlLength = -1;
+    private CoalescingWriter<char>? _writer;
+    private SaveText? _writerText;
+    private SaveCipher? _writerCipher;
+
     protected override void OnCreate()
     {
         if (!ClaimInstance())
@@ -42,6 +52,17 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         }
         GameObject.SurviveSceneLoads();
     }
+
+    protected override void OnDestroyed()
+    {
+        // Whatever was handed to the writer reaches the store before the engine lets it go.
+        _writer?.Dispose();
+        _writerCipher?.Dispose();
+        _writer = null;
+    }
+
+    /// <summary>Waits until every save handed to the background writer is in the store (and on its way to disk).</summary>
+    public void FlushWrites() => _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
 
     public void Load()
     {
@@ -119,6 +140,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     public void Save()
     {
         if (preventSaving) return;
+        if (_store.WritesInBackground) { SaveInBackground(); return; }
         _store.SetString(SaveKey, _saveText.Write(state, _passPhrase, Helper.CipherOf(Engine)));
         if (!_store.HasUnsavedChanges) return;
         // A store that writes in the background takes the text now and flushes it off the main thread;
@@ -130,6 +152,32 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         }
     }
 
+    // The frame pays for the XML only; a record equal to the last one handed over is not handed over again.
+    private void SaveInBackground()
+    {
+        ReadOnlySpan<char> xml = _saveXml.TryWrite(state) ? _saveXml.Text : Helper.Serialize(state);
+        if (_lastXmlLength >= 0 && xml.SequenceEqual(_lastXml.AsSpan(0, _lastXmlLength))) return;
+        if (_lastXml.Length < xml.Length) _lastXml = new char[Math.Max(xml.Length, _lastXml.Length * 2)];
+        xml.CopyTo(_lastXml);
+        _lastXmlLength = xml.Length;
+        if (_writer is null)
+        {
+            _writerText = new SaveText();
+            _writerCipher = new SaveCipher();
+            _writer = new CoalescingWriter<char>(WriteSaveText, "save writer");
+        }
+        if (_writer.TakeNewFailure() is { } refusal)
+            Log.Error($"Could not write the saved progress to {_store.FilePath}: {refusal.Message}", GameObject);
+        _writer.Submit(xml);
+    }
+
+    // On the writer's thread: the cipher and the store's hand-over to its own writer.
+    private void WriteSaveText(ReadOnlySpan<char> xml)
+    {
+        _store.SetString(SaveKey, _writerText!.Encrypt(xml, _passPhrase, _writerCipher!));
+        if (_store.PersistSoon() is { } refusal) throw refusal;
+    }
+
     public void SavePreCreatedData()
     {
         if (preventSaving) return;
@@ -138,7 +186,13 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     }
 
     /// <summary>Deletes the stored save; the record in memory stays and is written again by the next save.</summary>
-    public void ResetSave() => _store.DeleteKey(SaveKey);
+    public void ResetSave()
+    {
+        // A save still on its way would put the key back.
+        FlushWrites();
+        _store.DeleteKey(SaveKey);
+        _lastXmlLength = -1;
+    }
 
     public void SaveSettings() => Save();
 

@@ -19,9 +19,11 @@ internal sealed class SaveText
 
     /// <summary>The save text of <paramref name="state"/> through <paramref name="cipher"/>, valid until the next call.</summary>
     public ReadOnlySpan<char> Write(SaveState state, string passPhrase, SaveCipher cipher)
-    {
-        ReadOnlySpan<char> xml = _xml.TryWrite(state) ? _xml.Text : Helper.Serialize(state);
+        => Encrypt(_xml.TryWrite(state) ? _xml.Text : Helper.Serialize(state), passPhrase, cipher);
 
+    /// <summary>The save text of a record's XML, valid until the next call.</summary>
+    public ReadOnlySpan<char> Encrypt(ReadOnlySpan<char> xml, string passPhrase, SaveCipher cipher)
+    {
         int plainLength = StrictUtf8.GetByteCount(xml);
         int paddedLength = SaveCipher.PaddedLength(plainLength);
         Grow(ref _plain, paddedLength);

@@ -31,9 +31,11 @@ public sealed class PreferencesStore : IDisposable
     private readonly IStorageFileSystem _files;
     private readonly Logger? _log;
     private long _generation;
-    private readonly BackgroundFileWriter? _writer;
+    private readonly CoalescingWriter<byte>? _writer;
     private readonly Action<ReadOnlySpan<byte>>? _writeFile;
-    private long _failuresSeen;
+    // The store may be used from a thread other than the main one (the save manager's writer): every
+    // public operation holds this while it runs; none of them waits on the disk in the background case.
+    private readonly object _lock = new();
     private bool _gaveUpAtExit;
 
     /// <summary>Opens (and creates if needed) the store in <paramref name="folder"/>.</summary>
@@ -53,7 +55,7 @@ public sealed class PreferencesStore : IDisposable
         if (writeInBackground)
         {
             _writeFile = WriteFile;
-            _writer = new BackgroundFileWriter(_writeFile, "preferences writer");
+            _writer = new CoalescingWriter<byte>(_writeFile, "preferences writer");
         }
     }
 
@@ -82,20 +84,32 @@ public sealed class PreferencesStore : IDisposable
         return Path.Combine(root, gameFolderName);
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_lock) return _values.ContainsKey(key);
+    }
 
-    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v.Text : null;
+    public string? GetString(string key)
+    {
+        lock (_lock) return _values.TryGetValue(key, out var v) ? v.Text : null;
+    }
 
-    public string GetString(string key, string fallback) => _values.TryGetValue(key, out var v) ? v.Text : fallback;
+    public string GetString(string key, string fallback)
+    {
+        lock (_lock) return _values.TryGetValue(key, out var v) ? v.Text : fallback;
+    }
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        if (!IsWellFormed(key) || !IsWellFormed(value))
-            throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
-        _values[key] = new StoredValue(value);
-        HasUnsavedChanges = true;
+        lock (_lock)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            ArgumentNullException.ThrowIfNull(value);
+            if (!IsWellFormed(key) || !IsWellFormed(value))
+                throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
+            _values[key] = new StoredValue(value);
+            HasUnsavedChanges = true;
+        }
     }
 
     /// <summary>
@@ -105,21 +119,27 @@ public sealed class PreferencesStore : IDisposable
     /// </summary>
     public bool SetString(string key, ReadOnlySpan<char> value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var held) && held.Chars.Span.SequenceEqual(value)) return false;
-        if (!IsWellFormed(key) || !IsWellFormed(value))
-            throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
-        if (held is null) _values[key] = held = new StoredValue("");
-        held.CopyFrom(value);
-        HasUnsavedChanges = true;
-        return true;
+        lock (_lock)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (_values.TryGetValue(key, out var held) && held.Chars.Span.SequenceEqual(value)) return false;
+            if (!IsWellFormed(key) || !IsWellFormed(value))
+                throw new ArgumentException($"Preferences key '{key}' or its value is not well-formed text (a lone surrogate).");
+            if (held is null) _values[key] = held = new StoredValue("");
+            held.CopyFrom(value);
+            HasUnsavedChanges = true;
+            return true;
+        }
     }
 
     public bool DeleteKey(string key)
     {
-        if (!_values.Remove(key)) return false;
-        HasUnsavedChanges = true;
-        return true;
+        lock (_lock)
+        {
+            if (!_values.Remove(key)) return false;
+            HasUnsavedChanges = true;
+            return true;
+        }
     }
 
     /// <summary>
@@ -128,11 +148,14 @@ public sealed class PreferencesStore : IDisposable
     /// </summary>
     public void PersistNow()
     {
-        _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
-        long generation = unchecked(_generation + 1);
-        WriteFile(FileBytes(generation));
-        _generation = generation;
-        HasUnsavedChanges = false;
+        lock (_lock)
+        {
+            _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
+            long generation = unchecked(_generation + 1);
+            WriteFile(FileBytes(generation));
+            _generation = generation;
+            HasUnsavedChanges = false;
+        }
     }
 
     /// <summary>
@@ -143,23 +166,23 @@ public sealed class PreferencesStore : IDisposable
     /// </summary>
     public Exception? PersistSoon()
     {
-        if (_writer is null)
+        lock (_lock)
         {
-            if (!HasUnsavedChanges) return null;
-            try { PersistNow(); return null; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+            if (_writer is null)
+            {
+                if (!HasUnsavedChanges) return null;
+                try { PersistNow(); return null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+            }
+            if (HasUnsavedChanges)
+            {
+                long generation = unchecked(_generation + 1);
+                _writer.Submit(FileBytes(generation));
+                _generation = generation;
+                HasUnsavedChanges = false;
+            }
+            return _writer.TakeNewFailure();
         }
-        if (HasUnsavedChanges)
-        {
-            long generation = unchecked(_generation + 1);
-            _writer.Submit(FileBytes(generation));
-            _generation = generation;
-            HasUnsavedChanges = false;
-        }
-        long failures = _writer.Failures;
-        if (failures == _failuresSeen) return null;
-        _failuresSeen = failures;
-        return _writer.Failure;
     }
 
     /// <summary>
@@ -169,19 +192,22 @@ public sealed class PreferencesStore : IDisposable
     /// </summary>
     public bool PersistUnsavedChanges()
     {
-        if (_gaveUpAtExit) return false;
-        bool backgroundFailed = _writer is not null && _writer.WaitForWrites(Timeout.InfiniteTimeSpan) && _writer.Failure is not null;
-        if (!HasUnsavedChanges && !backgroundFailed) return true;
-        try
+        lock (_lock)
         {
-            PersistNow();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _gaveUpAtExit = true;
-            _log?.Error($"Preferences: could not write {FilePath} on the way out ({e.Message}); the files there keep the progress of the last write that succeeded.");
-            return false;
+            if (_gaveUpAtExit) return false;
+            bool backgroundFailed = _writer is not null && _writer.WaitForWrites(Timeout.InfiniteTimeSpan) && _writer.Failure is not null;
+            if (!HasUnsavedChanges && !backgroundFailed) return true;
+            try
+            {
+                PersistNow();
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _gaveUpAtExit = true;
+                _log?.Error($"Preferences: could not write {FilePath} on the way out ({e.Message}); the files there keep the progress of the last write that succeeded.");
+                return false;
+            }
         }
     }
 

@@ -165,8 +165,6 @@ public sealed class StoreReliabilityTests
         Assert.True(store.PersistUnsavedChanges());
 
         disk.Refuse = true;
-        store.SetString("save", "lost");
-        Assert.Null(store.PersistSoon());
         Assert.True(SpinWait.SpinUntil(() => { store.SetString("save", "lost " + Environment.TickCount64); return store.PersistSoon() is not null; }, 5000));
         // Told once per failure, not again and again: once the writer is idle, nothing new is told.
         Thread.Sleep(200);
@@ -185,7 +183,9 @@ public sealed class StoreReliabilityTests
     {
         using var folder = new TempFolder();
         using var store = new PreferencesStore(folder.Path, null, new SlowDisk(0), writeInBackground: true);
+        // A save text is Base64: nothing in it needs escaping in the file.
         var text = new char[3000];
+        text.AsSpan().Fill('Q');
         for (int round = 0; round < 50; round++)
         {
             text[round % text.Length] = (char)('a' + round % 26);

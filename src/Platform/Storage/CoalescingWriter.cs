@@ -1,28 +1,30 @@
 namespace Wreckway.Platform.Storage;
 
 /// <summary>
-/// Writes the preferences file on a thread of its own, so that the flushes to disk (a few milliseconds,
-/// far more on a busy disk) never hold up a frame. The main thread hands over the newest file's bytes;
-/// bytes handed over while a write is running replace each other, and only the newest is written next.
-/// A write starts as soon as bytes arrive, so a persist reaches the disk within the time of the write
-/// before it (well under 50 ms on a working disk). The bytes are copied into buffers kept from write to
-/// write: handing over allocates nothing once they have grown to the file's size.
+/// Writes the newest of what it is handed on a thread of its own, so that slow work (flushes to disk: a
+/// few milliseconds, far more on a busy disk) never holds up a frame. What is handed over while a write
+/// runs replaces what was waiting, and only the newest is written next. A write starts as soon as
+/// something arrives, so it is done within the time of the write before it (well under 50 ms for a save
+/// on a working disk). What is handed over is copied into buffers kept from write to write: handing over
+/// allocates nothing once they have grown to its size. The preferences store writes its file with one,
+/// the save manager encrypts its record with another.
 /// </summary>
-internal sealed class BackgroundFileWriter : IDisposable
+public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
 {
     private readonly object _gate = new();
-    private readonly Action<ReadOnlySpan<byte>> _write;
+    private readonly Action<ReadOnlySpan<T>> _write;
     private readonly Thread _thread;
-    private byte[] _pending = new byte[4096];
+    private T[] _pending = new T[4096];
     private int _pendingLength = -1;          // -1: nothing waiting
-    private byte[] _writing = new byte[4096];
+    private T[] _writing = new T[4096];
     private bool _busy;
     private bool _stopping;
     private Exception? _failure;
     private long _failures;
+    private long _failureRuns, _failureRunsTold;
 
-    /// <param name="write">Writes one whole file durably (temporary file, flush, renames, folder flush).</param>
-    public BackgroundFileWriter(Action<ReadOnlySpan<byte>> write, string name)
+    /// <param name="write">Does the work with one whole value, on the writer's thread; what it throws is a failure.</param>
+    public CoalescingWriter(Action<ReadOnlySpan<T>> write, string name)
     {
         _write = write;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
@@ -41,14 +43,28 @@ internal sealed class BackgroundFileWriter : IDisposable
         get { lock (_gate) return _failures; }
     }
 
-    /// <summary>Hands over the newest file; an older one still waiting is dropped.</summary>
-    public void Submit(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// The failure that began a run of failed writes the caller has not been told of yet, or null: a disk
+    /// that refuses write after write is told once, and again only after a write has succeeded in between.
+    /// </summary>
+    public Exception? TakeNewFailure()
     {
         lock (_gate)
         {
-            if (_pending.Length < file.Length) _pending = new byte[Math.Max(file.Length, _pending.Length * 2)];
-            file.CopyTo(_pending);
-            _pendingLength = file.Length;
+            if (_failureRuns == _failureRunsTold) return null;
+            _failureRunsTold = _failureRuns;
+            return _failure;
+        }
+    }
+
+    /// <summary>Hands over the newest value; an older one still waiting is dropped.</summary>
+    public void Submit(ReadOnlySpan<T> value)
+    {
+        lock (_gate)
+        {
+            if (_pending.Length < value.Length) _pending = new T[Math.Max(value.Length, _pending.Length * 2)];
+            value.CopyTo(_pending);
+            _pendingLength = value.Length;
             Monitor.PulseAll(_gate);
         }
     }
@@ -95,13 +111,17 @@ internal sealed class BackgroundFileWriter : IDisposable
             }
             catch (Exception e)
             {
-                // Whatever stopped this write is the saver's to hear of, on its own thread; an exception
+                // Whatever stopped this write is the caller's to hear of, on its own thread; an exception
                 // escaping here would end the program.
                 failure = e;
             }
             lock (_gate)
             {
+                // The buffer goes back to the caller at the next swap: it grows here, on this thread, so
+                // that handing over never allocates once a value of this size has been handed over.
+                if (_writing.Length < _pending.Length) _writing = new T[_pending.Length];
                 _busy = false;
+                if (failure is not null && _failure is null) _failureRuns++;
                 _failure = failure;
                 if (failure is not null) _failures++;
                 Monitor.PulseAll(_gate);

@@ -1,0 +1,105 @@
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
+
+namespace Wreckway.Game.Tests.Progress;
+
+/// <summary>The executable's saves: the XML made on the main thread, the cipher and the disk on writers of their own.</summary>
+public sealed class BackgroundSaveTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
+    private Engine? _engine;
+    private MemoryLogSink _log = new();
+
+    private SaveManager Start(IStorageFileSystem? disk = null)
+    {
+        _engine?.Dispose();
+        _log = new MemoryLogSink();
+        _engine = new Engine(3, new Logger(_log)) { RethrowComponentExceptions = true };
+        new GameServices(new PreferencesStore(_folder, _engine.Log, disk, writeInBackground: true),
+            ProgressSettings.FromPassPhrase(ProgressWorld.PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(_engine);
+        return _engine.Spawn("SaveManager", go => go.AddComponent<SaveManager>()).GetComponent<SaveManager>()!;
+    }
+
+    private string StoredXml() => Helper.Decrypt(GameServices.Of(_engine!).Preferences.GetString(SaveManager.SaveKey)!, ProgressWorld.PassPhrase);
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Saves_reach_the_store_and_the_disk_as_the_same_text_the_main_thread_would_have_written()
+    {
+        var save = Start();
+        for (int i = 0; i < 300; i++) save.IncreaseCurrencyAmount(1);
+        save.state.completedLevels.Add(4);
+        save.Save();
+        save.FlushWrites();
+        Assert.Equal(Helper.Serialize(save.state), StoredXml());
+
+        // Ending the run (the engine goes) writes what is left, without anybody flushing by hand.
+        save.IncreaseCurrencyAmount(5);
+        _engine!.Dispose();
+        _engine = null;
+        var again = Start();
+        Assert.Equal(305, again.state.currentCurrencyAmount);
+        Assert.Equal([4], again.state.completedLevels);
+    }
+
+    [Fact]
+    public void A_save_costs_the_frame_no_allocation()
+    {
+        var save = Start();
+        for (int i = 0; i < 50; i++) save.IncreaseCurrencyAmount(1);
+        save.FlushWrites();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) save.IncreaseCurrencyAmount(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_disk_that_refuses_is_told_once_by_a_later_save_and_the_record_stays_in_memory()
+    {
+        var disk = new RefusingDisk();
+        var save = Start(disk);
+        disk.Refuse = true;
+        save.IncreaseCurrencyAmount(10);
+        save.FlushWrites();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            save.IncreaseCurrencyAmount(1);
+            save.FlushWrites();
+            return _log.Contains("Could not write the saved progress", LogLevel.Error);
+        }, 5000));
+        for (int i = 0; i < 20; i++) { save.IncreaseCurrencyAmount(1); save.FlushWrites(); }
+        Assert.Equal(1, _log.Entries.Count(e => e.Level == LogLevel.Error));
+
+        // Once the disk takes writes again, a later refusal is told again.
+        disk.Refuse = false;
+        save.IncreaseCurrencyAmount(1);
+        save.FlushWrites();
+        GameServices.Of(_engine!).Preferences.PersistUnsavedChanges();
+        disk.Refuse = true;
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            save.IncreaseCurrencyAmount(1);
+            save.FlushWrites();
+            return _log.Entries.Count(e => e.Level == LogLevel.Error) == 2;
+        }, 5000));
+        Assert.True(save.state.currentCurrencyAmount >= 11);
+    }
+
+    private sealed class RefusingDisk : DiskFileSystem
+    {
+        public volatile bool Refuse;
+
+        public override void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Refuse) throw new IOException("No space left on device");
+            base.WriteAndFlush(path, bytes);
+        }
+    }
+}
