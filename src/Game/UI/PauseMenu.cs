@@ -48,6 +48,8 @@ public sealed class PauseMenu : Component
         if (settings is { OwnsKeysThisFrame: true }) return;
         if (input.Gamepad.WentAway && GameManager.Instance?.State == GameState.Play) { Pause(); return; }
         bool pressed = GameSettings.Of(Engine).Keys.WentDown(input, DriveAction.Pause) || input.Gamepad.GetButtonDown(GamepadButton.Start);
+        // B backs out of the menu, as on most pads.
+        if (!pressed && IsPaused && input.Gamepad.GetButtonDown(GamepadButton.B)) { Resume(); return; }
         if (!pressed) return;
         if (IsPaused) Resume();
         else Pause();

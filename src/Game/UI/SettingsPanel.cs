@@ -102,7 +102,7 @@ public sealed class SettingsPanel : Component
         var input = Engine.Input;
         if (swapQuestion.ActiveSelf)
         {
-            if (input.GetKeyDown(Key.Escape)) CancelCapture();
+            if (input.GetKeyDown(Key.Escape) || input.Gamepad.GetButtonDown(GamepadButton.B)) CancelCapture();
             return;
         }
         if (_capturing >= 0)
@@ -113,7 +113,8 @@ public sealed class SettingsPanel : Component
             Bind(_capturing, key, swap: false);
             return;
         }
-        if (input.GetKeyDown(Key.Escape)) Close();
+        // Esc, or B on a gamepad, leaves the panel.
+        if (input.GetKeyDown(Key.Escape) || input.Gamepad.GetButtonDown(GamepadButton.B)) Close();
     }
 
     public void StepVolume(GameSettings.Channel channel, float step)

@@ -56,6 +56,16 @@ public sealed class GamepadScenarios
         Assert.True(game.Ui("PausePanel").ActiveSelf);
         Tap(game, GamepadButton.Start);
         Assert.False(game.Ui("PausePanel").ActiveSelf);
+
+        // B backs out: of the settings panel to the menu, then of the menu to the road.
+        Tap(game, GamepadButton.Start);
+        game.Ui("SettingsButton").GetComponent<Button>()!.Press();
+        Assert.True(game.Ui("SettingsPanel").ActiveSelf);
+        Tap(game, GamepadButton.B);
+        Assert.False(game.Ui("SettingsPanel").ActiveSelf);
+        Assert.True(game.Ui("PausePanel").ActiveSelf);
+        Tap(game, GamepadButton.B);
+        Assert.False(game.Ui("PausePanel").ActiveSelf);
     }
 
     [Fact]
