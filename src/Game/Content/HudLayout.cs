@@ -63,7 +63,8 @@ internal static class HudLayout
             i.FillAmount = 1f;
             i.RaycastTarget = false;
         });
-        hud.FuelText = UiKit.Label(fuelCard.Transform, "FuelText", new Vector2(0.5f, 0.5f), new Vector2(300, 70), Vector2.Zero, "FUEL", 40, Color.White, UiKit.OutlinedFont);
+        // Nudged right of centre, clear of the pump badge even on a short gauge.
+        hud.FuelText = UiKit.Label(fuelCard.Transform, "FuelText", new Vector2(0.5f, 0.5f), new Vector2(280, 70), new Vector2(26, 0), "FUEL", 38, Color.White, UiKit.OutlinedFont);
         UiKit.Badge(fuelCard.Transform, "FuelIcon", new Vector2(0f, 0.5f), 96, new Vector2(-30, 0), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 56);
 
         // Speed, bottom left.

@@ -13,7 +13,7 @@ namespace Wreckway.Game.Feedback;
 /// The run summary on an end panel, played out when the panel opens: the stars pop in one by one (on the
 /// success panel), the zombies are listed by kind and by how they went down, with the distance and the
 /// best chain, and the money is added up line by line (reward, zombies, bonus) into the total, whose coins
-/// then fly into the wallet at the top, counting it up to the player's money. Runs in real time, so it
+/// then fly into the wallet at the top, which counts the reward onto what the road already paid. Runs in real time, so it
 /// plays the same however the game was slowed when the level ended.
 /// </summary>
 public sealed class RunSummaryView : Component
@@ -72,7 +72,8 @@ public sealed class RunSummaryView : Component
         for (int i = 0; i < moneyLines.Length; i++) moneyLines[i].SetNumber(0);
 
         _moneyNow = SaveManager.Instance?.state.currentCurrencyAmount ?? 0;
-        _moneyBefore = Math.Max(0, _moneyNow - run.MoneyEarned);
+        // The road's pay went into the HUD's counter as it came; the wallet takes the reward on top of that.
+        _moneyBefore = Math.Max(0, _moneyNow - run.Reward);
         wallet?.SetCurrencyAmountText(CurrencyAmountHolderID.Money, _moneyBefore);
     }
 
