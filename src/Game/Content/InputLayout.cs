@@ -22,6 +22,7 @@ internal static class InputLayout
             stick.GetComponent<Image>()!.RaycastTarget = false;
             // Drawn under the HUD's own gauges and buttons.
             stick.Transform.SetSiblingIndex(0);
+            if (hud.Start.Root.Transform.FindDeep("Steer")?.GameObject.GetComponent<TextLabel>() is { } hint) hint.Text = "drag sideways to turn the wheels";
         }
         InputManager? manager = null;
         engine.Spawn("InputManager", go => manager = go.AddComponent<InputManager>(m => m.joystick = stick));

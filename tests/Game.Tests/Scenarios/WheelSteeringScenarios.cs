@@ -40,6 +40,25 @@ public sealed class WheelSteeringScenarios
         Assert.True(drag.Car.GetComponent<NewPlayerMovement>()!.Enabled);
     }
 
+    [Fact]
+    public void The_gamepad_stick_turns_the_wheels_too()
+    {
+        using var game = Rolling();
+        game.Release();
+        game.Run(0.2f);
+        var pad = game.Engine.Input.Gamepad;
+        pad.FeedConnected(true);
+        pad.FeedTriggers(0f, 1f);
+        game.Run(0.2f);
+        var controller = Controller(game);
+        controller.ResetSteeringAngle(true);
+        controller.steeringAxis = 0f;
+        pad.FeedLeftStick(new System.Numerics.Vector2(-1f, 0f));
+        game.Host.RunFrame();
+        game.Host.RunFrame();
+        Assert.True(controller.frontLeftCollider.SteerAngle < -1f, $"steer angle {controller.frontLeftCollider.SteerAngle}");
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(0.02f, true)]
