@@ -111,7 +111,7 @@ public static class Program
             engine.Scenes.LoadNow(0);
             StartupClock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
-            var player = options.AutoPlay ? GameSetup.CreateAutoPlayer() : null;
+            var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(options.AutoPlayPolicy) : null;
             var limits = new RunLimits(options, probe, lifetime);
             if (window is null && player is null && options.Seconds is null)
             {

@@ -8,6 +8,8 @@ public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool AutoPlay { get; init; }
+    /// <summary>How the built-in player spends (--autoplay=frugal, --autoplay=greedy).</summary>
+    public Wreckway.Game.Input.AutoPlayPolicy AutoPlayPolicy { get; init; }
     public int? Levels { get; init; }
     public float? Seconds { get; init; }
     public string? DataDirectory { get; init; }

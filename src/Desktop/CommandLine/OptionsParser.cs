@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Wreckway.Game.Input;
 using Wreckway.Game.Settings;
 
 namespace Wreckway.Desktop.CommandLine;
@@ -80,7 +81,7 @@ public static class OptionsParser
         public readonly RootCommand Root = new("Wreckway: drive a car down a road full of zombies to the finish line.");
 
         private readonly Option<bool> _headless = Flag("--headless", "no window; frames of 1/60 s as fast as the machine allows (needs --seconds or --levels)");
-        private readonly Option<bool> _autoPlay = Flag("--autoplay", "a built-in player drives, buys upgrades and presses the buttons");
+        private readonly Option<AutoPlayPolicy?> _autoPlay = AutoPlay();
         private readonly Option<int?> _levels = WholeNumber("--levels", "N", "quit after N finished levels (won or lost), N >= 1", 1);
         private readonly Option<float?> _seconds = Seconds("--seconds", "S", "quit after S seconds of game time, S > 0", zeroAllowed: false);
         private readonly Option<string?> _dataDir = Text("--data-dir", "DIR", "folder of the preferences file (default: the per-user data folder)");
@@ -110,7 +111,8 @@ public static class OptionsParser
             {
                 Help = r.Action is HelpAction,
                 Headless = r.GetValue(_headless),
-                AutoPlay = r.GetValue(_autoPlay),
+                AutoPlay = r.GetResult(_autoPlay) is not null,
+                AutoPlayPolicy = r.GetValue(_autoPlay) ?? AutoPlayPolicy.AsItGoes,
                 Levels = r.GetValue(_levels),
                 Seconds = r.GetValue(_seconds),
                 DataDirectory = r.GetValue(_dataDir),
@@ -184,6 +186,23 @@ public static class OptionsParser
                 if (string.Equals(text, "drag", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Drag;
                 if (string.Equals(text, "wheel", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Wheel;
                 r.AddError($"--steering expects drag or wheel, not '{text}'.");
+                return null;
+            },
+        };
+
+        /// <summary>--autoplay alone buys as it goes; --autoplay=frugal never buys, --autoplay=greedy buys the cheapest it can.</summary>
+        private static Option<AutoPlayPolicy?> AutoPlay() => new("--autoplay")
+        {
+            Description = "a built-in player drives, buys upgrades and presses the buttons; =frugal never buys, =greedy buys the cheapest upgrade whenever it can",
+            HelpName = "frugal|greedy",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return AutoPlayPolicy.AsItGoes;
+                string text = r.Tokens[0].Value;
+                if (string.Equals(text, "frugal", StringComparison.Ordinal)) return AutoPlayPolicy.Frugal;
+                if (string.Equals(text, "greedy", StringComparison.Ordinal)) return AutoPlayPolicy.Greedy;
+                r.AddError($"--autoplay takes no value, or frugal or greedy, not '{text}'.");
                 return null;
             },
         };

@@ -1,4 +1,5 @@
 using Wreckway.Desktop.CommandLine;
+using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
@@ -25,38 +26,71 @@ internal static class GameSetup
         WreckwayGame.Install(engine);
     }
 
-    /// <summary>The built-in player of --autoplay.</summary>
-    public static IAutoPlayer CreateAutoPlayer() => new AutoPlayer();
+    /// <summary>The built-in player of --autoplay, spending as the policy says.</summary>
+    public static IAutoPlayer CreateAutoPlayer(AutoPlayPolicy policy = AutoPlayPolicy.AsItGoes) => new AutoPlayer(policy);
 
     /// <summary>Levels won and lost and the money held, read from the game for the --stats line.</summary>
     public static GameProgressProbe CreateProbe(Engine engine) => new(engine);
 }
 
-/// <summary>Counts finished levels and reads the money, for run limits and the --stats line.</summary>
+/// <summary>
+/// Counts finished levels, the levels started and the zombies they held and that went down, and reads
+/// the money, for run limits and the --stats line.
+/// </summary>
 internal sealed class GameProgressProbe : IDisposable
 {
-    private readonly Action _onWon, _onLost;
+    private readonly Engine _engine;
+    private readonly Action _onWon, _onLost, _onStart;
+    private readonly Action<ZombieKind> _onDown;
+    private readonly Action<int> _onLoaded;
+    private bool _levelStarted;
 
     public GameProgressProbe(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
         _onWon = () => Won++;
         _onLost = () => Lost++;
+        _onDown = _ => Hit++;
+        _onStart = LevelStarted;
+        // A level is started once, however often a pause hands the road back to the player.
+        _onLoaded = _ => _levelStarted = false;
         EventManager.Get<LevelCompleted>().AddListener(_onWon);
         EventManager.Get<LevelLost>().AddListener(_onLost);
+        EventManager.Get<ZombieDown>().AddListener(_onDown);
+        EventManager.Get<StartGame>().AddListener(_onStart);
+        engine.Scenes.Loaded += _onLoaded;
     }
 
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>Levels whose play began.</summary>
+    public int Plays { get; private set; }
+    /// <summary>Zombies in the levels whose play began.</summary>
+    public int Zombies { get; private set; }
+    /// <summary>Zombies that went down (car, blades, stick or gun).</summary>
+    public int Hit { get; private set; }
+
+    private void LevelStarted()
+    {
+        if (_levelStarted) return;
+        _levelStarted = true;
+        Plays++;
+        if (_engine.GetService<GameContent>()?.Levels.Find(_engine.Scenes.ActiveIndex) is { } level) Zombies += level.ZombieCount;
+    }
     /// <summary>The money in the saved progress, as it stands now.</summary>
     public long Money => SaveManager.Instance is { IsAlive: true } save && save.state is not null ? save.state.currentCurrencyAmount : 0;
     public int Finished => Won + Lost;
 
     /// <summary>Adds the game's figures to the --stats line.</summary>
-    public StatsLine AppendTo(StatsLine line, long money) => line.Add("won", Won).Add("lost", Lost).Add("money", money);
+    public StatsLine AppendTo(StatsLine line, long money)
+        => line.Add("won", Won).Add("lost", Lost).Add("money", money).Add("zombies", Zombies).Add("hit", Hit).Add("plays", Plays);
 
     public void Dispose()
     {
+        EventManager.Get<ZombieDown>().RemoveListener(_onDown);
+        EventManager.Get<StartGame>().RemoveListener(_onStart);
+        _engine.Scenes.Loaded -= _onLoaded;
         EventManager.Get<LevelCompleted>().RemoveListener(_onWon);
         EventManager.Get<LevelLost>().RemoveListener(_onLost);
     }

@@ -34,6 +34,7 @@ public sealed class AutoPlayer : IAutoPlayer
 
     private static readonly UpgradeType[] BuyOrder = { UpgradeType.Fuel, UpgradeType.Armor, UpgradeType.Weapon, UpgradeType.Nitro };
 
+    private readonly AutoPlayPolicy _policy;
     private readonly List<ZombieCollisionDecision> _zombies = new();
     private readonly List<Upgrader> _cards = new();
     private GameObject? _canvas;
@@ -49,6 +50,10 @@ public sealed class AutoPlayer : IAutoPlayer
     private float _drivingSince = -1f;
     private float _successSeenAt = -1f;
     private float _failSeenAt = -1f;
+
+    public AutoPlayer(AutoPlayPolicy policy = AutoPlayPolicy.AsItGoes) => _policy = policy;
+
+    public AutoPlayPolicy Policy => _policy;
 
     public void BeforeFrame(Engine engine)
     {
@@ -136,15 +141,22 @@ public sealed class AutoPlayer : IAutoPlayer
     {
         if (now < _nextClickAt) return;
         var save = SaveManager.Instance;
-        if (save is not null)
+        if (save is not null && _policy != AutoPlayPolicy.Frugal)
         {
+            Upgrader? pick = null;
             for (int b = 0; b < BuyOrder.Length; b++)
             {
                 var card = Card(BuyOrder[b]);
                 if (card is null || !card.GameObject.ActiveInHierarchy || card.IsMaxed) continue;
                 if (card.GetComponent<Button>() is not { CanBePressed: true }) continue;
                 if (save.state.currentCurrencyAmount < card.PriceOfNextLevel) continue;
-                Click(engine, card.GameObject, now);
+                // As it goes: the first affordable in the order; greedy: the cheapest affordable.
+                if (pick is null || (_policy == AutoPlayPolicy.Greedy && card.PriceOfNextLevel < pick.PriceOfNextLevel)) pick = card;
+                if (_policy == AutoPlayPolicy.AsItGoes) break;
+            }
+            if (pick is not null)
+            {
+                Click(engine, pick.GameObject, now);
                 return;
             }
         }

@@ -1,4 +1,5 @@
 using Wreckway.Desktop.CommandLine;
+using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
 
 namespace Wreckway.Desktop.Tests.CommandLine;
@@ -49,6 +50,19 @@ public sealed class OptionsParserTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoPlayPolicy.AsItGoes)]
+    [InlineData(new[] { "--autoplay=frugal" }, AutoPlayPolicy.Frugal)]
+    [InlineData(new[] { "--autoplay", "greedy" }, AutoPlayPolicy.Greedy)]
+    [InlineData(new[] { "--autoplay", "--headless", "--seconds", "5" }, AutoPlayPolicy.AsItGoes)]
+    [InlineData(new[] { "--autoplay=greedy", "--stats" }, AutoPlayPolicy.Greedy)]
+    public void The_built_in_player_spends_as_its_policy_says(string[] args, AutoPlayPolicy policy)
+    {
+        var o = Ok(args);
+        Assert.True(o.AutoPlay);
+        Assert.Equal(policy, o.AutoPlayPolicy);
+    }
+
     [Fact]
     public void Window_options_and_screenshot_are_read()
     {
@@ -82,6 +96,8 @@ public sealed class OptionsParserTests
     [InlineData("--verbose=2")]
     [InlineData("--steering", "sideways")]
     [InlineData("--steering")]
+    [InlineData("--autoplay=lazy")]
+    [InlineData("--autoplay=Greedy")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--window", "1280")]
     [InlineData("--window", "10x10")]
