@@ -199,6 +199,7 @@ public sealed class AutoPlayer : IAutoPlayer
         float targetX = ChooseTarget(car);
         float half = (_level?.RoadWidth ?? 14f) * 0.5f - 1.6f;
         targetX = Math.Clamp(targetX, -half, half);
+        targetX = SteerClear(car, targetX, half, body?.Velocity.Z ?? 0f);
 
         // Aim for a sideways speed that closes the gap, gentler while slow so the nose stays near the road's line.
         float vz = body?.Velocity.Z ?? 0f;
@@ -227,6 +228,44 @@ public sealed class AutoPlayer : IAutoPlayer
             _lastDrag = 0f;
         }
         _pointer.Y = home.Y;
+    }
+
+    /// <summary>How far ahead it looks for what to steer round.</summary>
+    public const float HazardLookAhead = 32f;
+    /// <summary>Room it leaves between the car's side and something it steers round.</summary>
+    public const float Clearance = 1.9f;
+
+    /// <summary>
+    /// Moves the target off what the car should not meet: a concrete block it cannot smash (no ram, or too
+    /// slow), a wreck (it costs far too much speed), and the barriers of a narrowing (it keeps to the gap).
+    /// </summary>
+    private float SteerClear(Vector3 car, float targetX, float half, float speed)
+    {
+        if (_level is null) return targetX;
+        var obstacles = _level.Obstacles;
+        bool ram = SaveManager.Instance is { } save && save.GetLevelOfUpgrade(UpgradeType.Armor) >= 4 && speed > ObstacleTemplates.ConcreteBreakSpeed + 1f;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (o.Kind == ObstacleKind.Concrete ? ram : o.Kind != ObstacleKind.Wreck) continue;
+            float ahead = o.At - car.Z;
+            if (ahead < -1f || ahead > HazardLookAhead) continue;
+            float reach = ObstacleDesign.HalfWidthOf(o.Kind) + Clearance;
+            if (MathF.Abs(targetX - o.X) >= reach && MathF.Abs(car.X - o.X) >= reach) continue;
+            // Round the side the car is already on, unless that side has no room.
+            float left = o.X - reach, right = o.X + reach;
+            bool goRight = car.X >= o.X ? right <= half : left < -half;
+            targetX = Math.Clamp(goRight ? right : left, -half, half);
+        }
+        var narrowings = _level.Narrowings;
+        for (int i = 0; i < narrowings.Count; i++)
+        {
+            var n = narrowings[i];
+            if (car.Z < n.At - RoadFeatures.FunnelLength - 20f || car.Z > n.At + n.Length) continue;
+            float room = MathF.Max(0f, n.Gap * 0.5f - 1.5f);
+            targetX = Math.Clamp(targetX, n.X - room, n.X + room);
+        }
+        return targetX;
     }
 
     /// <summary>The x of the best zombie ahead: near, and within reach to the side; the centre line if none.</summary>

@@ -7,7 +7,7 @@ namespace Wreckway.Desktop.Tests.Hosting;
 /// <summary>The real executable, started as a player or a script would start it.</summary>
 public sealed partial class ExecutableTests
 {
-    [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+) zombies=(\d+) hit=(\d+) plays=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
     [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+)$", RegexOptions.Multiline)]
@@ -50,6 +50,10 @@ public sealed partial class ExecutableTests
         // Game time is the scaled clock: a slow-motion beat when a bunch of zombies goes down keeps it a
         // little behind the seconds played, never ahead.
         Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.5, 3.1);
+        // The built-in player started the first level: its crowds count, and no more went down than it held.
+        int zombies = int.Parse(m.Groups[14].Value), hit = int.Parse(m.Groups[15].Value), plays = int.Parse(m.Groups[16].Value);
+        Assert.Equal(1, plays);
+        Assert.True(zombies >= 10 && hit <= zombies, $"zombies={zombies} hit={hit}");
     }
 
     [Theory]

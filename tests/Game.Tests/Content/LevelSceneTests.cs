@@ -58,7 +58,7 @@ public sealed class LevelSceneTests
     public void A_start_level_that_names_no_level_stops_the_start_with_a_message()
     {
         var e = Assert.Throws<GameDataException>(() => new GameSession(startLevel: 99));
-        Assert.Equal("assets/levels: has no level 99 to start at (the levels are 1 to 12)", e.Message);
+        Assert.Equal("assets/levels: has no level 99 to start at (the levels are 1 to 24)", e.Message);
     }
 
     [Fact]

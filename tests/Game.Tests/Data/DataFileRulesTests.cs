@@ -101,7 +101,7 @@ public sealed class DataFileRulesTests : IDisposable
             case "a key twice" when file == Tuning: Prepend(file, "\"maxSpeed\": 30,"); break;
             case "a key twice": Prepend(file, "\"countDuration\": 2,"); break;
             case "null for a number": Edit(file, o => o["totalFuelTime"] = null); break;
-            case "number past a float": File.WriteAllText(PathOf(file), File.ReadAllText(PathOf(file)).Replace("\"totalFuelTime\": 34", "\"totalFuelTime\": 1e39")); break;
+            case "number past a float": File.WriteAllText(PathOf(file), File.ReadAllText(PathOf(file)).Replace("\"totalFuelTime\": 70", "\"totalFuelTime\": 1e39")); break;
             case "a list for the file": File.WriteAllText(PathOf(file), "[1, 2]"); break;
             case "null for the file": File.WriteAllText(PathOf(file), "null"); break;
             case "weapon firing without pause": Edit(file, o => o["upgradeInfos"]![0]!["levelValues"]![1] = 0); break;
@@ -190,7 +190,7 @@ public sealed class DataFileRulesTests : IDisposable
         File.WriteAllText(PathOf(Order), "{ \"order\": [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12,], }");
 
         var content = GameContent.Load(_dir);
-        Assert.Equal(34f, content.Data.Tuning.totalFuelTime);
+        Assert.Equal(70f, content.Data.Tuning.totalFuelTime);
         Assert.Equal(0f, content.Levels.Find(2)!.ZombieGroups[0].X);
         Assert.Equal(12, content.Levels.Order.Count);
         Assert.Equal(15, content.CurrencyCounters.flyingCurrencyAmountToBeCreated);

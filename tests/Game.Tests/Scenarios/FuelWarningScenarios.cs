@@ -39,7 +39,7 @@ public sealed class FuelWarningScenarios
     [Fact]
     public void A_nearly_dry_tank_warns_once_and_an_empty_one_shows_out_of_fuel_until_the_fail_panel()
     {
-        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        using var game = new GameSession(content: GameSession.Lengthen(1, 2000f));
         int warnings = 0;
         Action heard = () => warnings++;
         EventManager.Get<LowFuel>().AddListener(heard);
@@ -48,10 +48,10 @@ public sealed class FuelWarningScenarios
             game.WaitForLevel(1);
             game.Click("TapToStartPanel");
             game.HoldToDrive();
-            game.WaitUntil("the low-fuel warning", () => game.Ui("FuelText").GetComponent<TextLabel>()!.Text == LowFuelWarning.Low, 30f);
+            game.WaitUntil("the low-fuel warning", () => game.Ui("FuelText").GetComponent<TextLabel>()!.Text == LowFuelWarning.Low, 60f);
             Assert.Equal(1, warnings);
             Assert.False(game.Shown("OutOfFuelText"));
-            game.WaitUntil("the fuel runs out", () => game.State == GameState.OutOfFuel, 30f);
+            game.WaitUntil("the fuel runs out", () => game.State == GameState.OutOfFuel, 60f);
             game.Run(0.5f);
             Assert.True(game.Shown("OutOfFuelText"));
             Assert.Equal(LowFuelWarning.Empty, game.Ui("FuelText").GetComponent<TextLabel>()!.Text);

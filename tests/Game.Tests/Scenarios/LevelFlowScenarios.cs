@@ -77,12 +77,12 @@ public sealed class LevelFlowScenarios
     public void Out_of_fuel_shows_the_fail_panel_and_restart_reopens_the_same_level_fresh()
     {
         // A road longer than a first-level tank can cover.
-        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        using var game = new GameSession(content: GameSession.Lengthen(1, 2000f));
         game.WaitForLevel(1);
         var firstCar = game.Car;
         game.Click(StartScreen);
         game.HoldToDrive();
-        game.WaitUntil("the fuel runs out", () => game.State == GameState.OutOfFuel, 30f);
+        game.WaitUntil("the fuel runs out", () => game.State == GameState.OutOfFuel, 60f);
         Assert.True(game.Ui("FuelFill").GetComponent<Image>()!.FillAmount <= 0f);
         game.WaitUntil("the fail panel", () => game.TopPanel == Panel.Type.FailedLevel, 20f);
         game.Release();

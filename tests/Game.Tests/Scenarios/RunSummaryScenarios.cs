@@ -44,7 +44,7 @@ public sealed class RunSummaryScenarios
     [Fact]
     public void A_run_out_of_fuel_shows_how_far_the_car_got_of_the_road()
     {
-        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        using var game = new GameSession(content: GameSession.Lengthen(1, 2000f));
         game.WaitForLevel(1);
         game.Click("TapToStartPanel");
         game.HoldToDrive();
@@ -52,7 +52,7 @@ public sealed class RunSummaryScenarios
         game.Run(5f);
         var run = RunTally.Of(game.Engine);
         Assert.False(run.Won);
-        Assert.Equal($"{(int)run.Distance} / 900 m", Text(game, "LevelFailedPanel/Card/DistanceText"));
+        Assert.Equal($"{(int)run.Distance} / 2000 m", Text(game, "LevelFailedPanel/Card/DistanceText"));
         Assert.Equal(run.ZombieMoney.ToString(), Text(game, "LevelFailedPanel/Card/TotalText"));
     }
 }

@@ -33,9 +33,10 @@ public sealed class StartScreenScenarios
         Assert.True(game.Ui("FuelFill").GetComponent<Image>()!.FillAmount < fuel);
 
         // Lifting it lets the car coast, as after any press.
+        float released = body.Velocity.Z;
         game.Release();
         game.Run(0.5f);
-        Assert.True(body.Velocity.Z < MoveForward.StartKick + 5f + 12f * 0.5f);
+        Assert.True(body.Velocity.Z < released, $"forward speed {body.Velocity.Z} after {released} at the release");
         Assert.Equal(GameState.Play, game.State);
     }
 
