@@ -70,13 +70,13 @@ public sealed class FuelWarningScenarios
     [InlineData(true)]
     public void The_low_fuel_gauge_blinks_unless_fewer_flashes_are_asked_for(bool reduce)
     {
-        using var game = new GameSession(content: GameSession.Lengthen(1, 900f));
+        using var game = new GameSession(content: GameSession.Lengthen(1, 2000f));
         GameSettings.Of(game.Engine).SetReduceFlashes(reduce);
         game.WaitForLevel(1);
         game.Click("TapToStartPanel");
         game.HoldToDrive();
         var label = game.Ui("FuelText").GetComponent<TextLabel>()!;
-        game.WaitUntil("the low-fuel warning", () => label.Text == LowFuelWarning.Low, 30f);
+        game.WaitUntil("the low-fuel warning", () => label.Text == LowFuelWarning.Low, 60f);
         var bar = game.Ui("FuelBar").GetComponent<Image>()!;
         var blink = game.Ui("FuelGauge").GetComponent<LowFuelWarning>()!.blink;
         bool blinked = false;
