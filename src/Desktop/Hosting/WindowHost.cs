@@ -258,6 +258,20 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
             $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0}");
     }
 
+    /// <summary>Starts the render line's totals afresh (a report that measures part of a run).</summary>
+    public void ResetRenderTotals()
+    {
+        _drawMsTotal = _presentMsTotal = 0;
+        _drawCallsTotal = _instancesTotal = _uiItemsTotal = 0;
+    }
+
+    /// <summary>Per frame over <paramref name="frames"/>: drawing, presenting, draw calls and meshes drawn.</summary>
+    public (double DrawMs, double PresentMs, double DrawCalls, double Instances) RenderTotals(int frames)
+    {
+        double n = Math.Max(1, frames);
+        return (_drawMsTotal / n, _presentMsTotal / n, _drawCallsTotal / n, _instancesTotal / n);
+    }
+
     public void Dispose()
     {
         _engine.Scenes.Loaded -= OnSceneLoaded;

@@ -78,6 +78,7 @@ public static class PhysicsWarmup
         using (var engine = new Engine(0, new Logger(new MemoryLogSink())))
         {
             var world = PhysicsWorld.Of(engine);
+            world.WorkersFromAwakeBodies = 0; // both ways of stepping get compiled
             Build(engine);
             var hits = new RaycastHit[8];
             var found = new Collider[16];

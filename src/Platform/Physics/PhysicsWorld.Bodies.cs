@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
     {
         if (_depthOrderDirty) SortBodiesByDepth();
         int trees = _treeStarts.Count - 1;
-        if (Multithreaded && _bodies.Count >= ParallelWriteBackBodies && trees > 1)
+        if (LastStepOnWorkers && _bodies.Count >= ParallelWriteBackBodies && trees > 1)
         {
             lock (SharedWorkerPool.Gate) Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
         }

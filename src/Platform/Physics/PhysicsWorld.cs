@@ -116,6 +116,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Steps on Jitter's worker threads. Results stay repeatable while <see cref="Deterministic"/> is on.</summary>
     public bool Multithreaded { get; set; } = true;
 
+    /// <summary>The awake bodies from which a step goes to the worker threads (with <see cref="Multithreaded"/> on).</summary>
+    public const int DefaultWorkersFromAwakeBodies = 600;
+
+    /// <summary>
+    /// Below this many awake bodies a step stays on the calling thread: handing a small step to the worker
+    /// threads costs more than it saves, and on a busy machine waiting for a worker that lost its core is
+    /// what makes a frame's spike. A level whose crowd sleeps (walkers far away keep still) steps alone.
+    /// </summary>
+    public int WorkersFromAwakeBodies { get; set; } = DefaultWorkersFromAwakeBodies;
+
+    /// <summary>Whether the last step ran on the worker threads.</summary>
+    public bool LastStepOnWorkers { get; private set; }
+
     /// <summary>Solves contacts in a repeatable order, so the same inputs give the same steps.</summary>
     public bool Deterministic
     {
@@ -202,7 +215,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts.BeginStep();
         long jitterStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        if (Multithreaded)
+        LastStepOnWorkers = Multithreaded && _world.RigidBodies.ActiveCount >= WorkersFromAwakeBodies;
+        if (LastStepOnWorkers)
         {
             lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
         }

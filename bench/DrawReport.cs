@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Wreckway.Desktop.CommandLine;
+using Wreckway.Desktop.Hosting;
+using Wreckway.Game.Input;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
+
+namespace Wreckway.Benchmarks;
+
+/// <summary>
+/// What drawing costs against an empty window of the same size in the same run:
+/// <c>dotnet run -c Release --project bench -- draw-report [zombies] [WxH...]</c> (a display is needed; under
+/// Xvfb the GL driver is Mesa's software rasteriser). For each size: an empty window cleared and presented
+/// for <see cref="EmptyFrames"/> frames, then the designed level with its crowds scaled to the given size
+/// (default 300) driven by the built-in player for <see cref="PlaySeconds"/> s through the game's own
+/// window, with its per-frame drawing (draw calls issued) and presenting (where a software rasteriser
+/// finishes the pixels) and the ratio of the two to the empty frame.
+/// </summary>
+public static class DrawReport
+{
+    public const int EmptyFrames = 300;
+    public const float PlaySeconds = 20f;
+
+    public static void Run(string[] args)
+    {
+        int zombies = 300;
+        var sizes = new List<(int W, int H)>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            var parts = args[i].Split('x');
+            if (parts.Length == 2) sizes.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
+            else zombies = int.Parse(args[i], CultureInfo.InvariantCulture);
+        }
+        if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
+        var c = CultureInfo.InvariantCulture;
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play"));
+        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        using var level = new CrowdLevel(zombies);
+        foreach (var (w, h) in sizes)
+        {
+            double empty = EmptyWindow(w, h);
+            using var engine = level.NewGame(out _);
+            var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
+            var window = WindowHost.Open(engine, options, level.AssetsFolder, out var error)
+                ?? throw new InvalidOperationException(error);
+            try
+            {
+                var loop = new HostLoop(engine, window.Frames());
+                window.Attach(loop, new AutoPlayer());
+                var stats = loop.Stats;
+                // From the level's start: the start-up scene's frames are not the level's drawing.
+                CrowdLevel.PlayUntilDriving(loop, level.LevelId);
+                int framesBefore = stats.Frames;
+                window.ResetRenderTotals();
+                long start = Stopwatch.GetTimestamp();
+                loop.Run(PlaySeconds);
+                int frames = stats.Frames - framesBefore;
+                double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                var (draw, present, calls, instances) = window.RenderTotals(frames);
+                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} |"));
+            }
+            finally
+            {
+                window.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Mean milliseconds of clearing and presenting an empty window of this size.</summary>
+    private static double EmptyWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "empty");
+        try
+        {
+            for (int i = 0; i < 30; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.DarkBlue); Raylib.EndDrawing(); }
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < EmptyFrames; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.DarkBlue); Raylib.EndDrawing(); }
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds / EmptyFrames;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
