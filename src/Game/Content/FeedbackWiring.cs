@@ -29,7 +29,7 @@ internal static class FeedbackWiring
             r.fuelGauge = hud.Fuel;
         });
         canvas.AddComponent<HitStop>();
-        hud.TimesUp.GameObject.AddComponent<FinishBanner>();
+        hud.Root.AddComponent<FinishBanner>(b => b.banner = hud.TimesUp);
         canvas.AddComponent<OutOfFuelNotice>(n => n.banner = hud.OutOfFuel.GameObject);
         hud.SpeedLoss.GameObject.AddComponent<SpeedLossReadout>(s => s.readout = hud.Speed);
 

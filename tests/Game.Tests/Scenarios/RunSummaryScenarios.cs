@@ -1,7 +1,9 @@
+using Wreckway.Game.Content;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
 using Wreckway.Game.UI;
+using Wreckway.Platform.Cameras;
 using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Scenarios;
@@ -39,6 +41,11 @@ public sealed class RunSummaryScenarios
         Assert.Equal(moneyBefore + run.MoneyEarned, game.Save.currentCurrencyAmount);
         Assert.Equal(game.Save.currentCurrencyAmount.ToString(), Text(game, "LevelSuccessPanel/Wallet/WalletText"));
         Assert.Equal(StarRating.Of(run), panel.GetComponent<RunSummaryView>()!.StarsShown);
+        // The car crossed with time on the clock, and the end view glided back for the panel.
+        Assert.True(run.TimeLeft > 0f);
+        Assert.Equal(FinishBanner.InTime, game.Ui("TimesUpText").GetComponent<TextLabel>()!.Text);
+        var endView = game.Engine.Find("CameraRig")!.Transform.Find("EndGameCam")!.GameObject.GetComponent<VirtualCamera>()!;
+        Assert.Equal(CameraRigTemplate.LevelDoneOffsets[0].Offset, endView.Body!.FollowOffset);
     }
 
     [Fact]
@@ -92,5 +99,33 @@ public sealed class SafeAreaScenarios
         // The money in the top corner sits below the notch.
         var money = game.Ui("MoneyCard").GetComponent<RectTransform>()!.CanvasRect;
         Assert.True(money.YMax <= 1920f * 0.95f + 0.5f, $"the money card reaches {money.YMax}");
+    }
+}
+
+/// <summary>The clock running out on the road and the finish line each get their word across the screen.</summary>
+public sealed class FinishBannerScenarios
+{
+    [Fact]
+    public void The_clock_running_out_shows_times_up_for_a_moment_and_the_finish_then_shows_finish_in_orange()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        game.Run(1f);
+        Assert.False(game.Shown("TimesUpText"));
+        game.Ui("Clock").GetComponent<LevelTimer>()!.TimeLeft = 0.5f;
+        game.Run(1f);
+        var banner = game.Ui("TimesUpText").GetComponent<TextLabel>()!;
+        Assert.True(game.Shown("TimesUpText"));
+        Assert.Equal(FinishBanner.ClockOut, banner.Text);
+        game.Run(2f);
+        Assert.False(game.Shown("TimesUpText"));
+
+        game.WaitUntil("the finish", () => game.State == GameState.EndingStarted, 40f);
+        game.Run(0.1f);
+        Assert.True(game.Shown("TimesUpText"));
+        Assert.Equal(FinishBanner.Late, banner.Text);
+        Assert.Equal(game.Ui("GamePanel").GetComponent<FinishBanner>()!.lateColor, banner.Color);
     }
 }
