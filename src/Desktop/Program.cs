@@ -71,6 +71,7 @@ public static class Program
             DataDirectory = options.DataDirectory,
             AssetsDirectory = assets,
             StartLevel = options.Level,
+            StartScene = options.Scene == "yard" ? "Yard" : null,
             AutoPlay = options.AutoPlay,
             Headless = options.Headless,
         });

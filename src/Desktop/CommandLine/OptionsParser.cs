@@ -96,11 +96,12 @@ public static class OptionsParser
         private readonly Option<bool> _verbose = Flag("--verbose", "print every log line (default: warnings and errors only)");
         private readonly Option<SteeringMode?> _steering = Steering();
         private readonly Option<bool> _preview = Flag("--preview", "open the renderer's preview road (a dense scene) instead of the game");
+        private readonly Option<string?> _scene = SceneName();
 
         public LaunchCommand()
         {
             foreach (var option in new Option[] { _headless, _autoPlay, _levels, _seconds, _dataDir, _seed, _level, _screenshot, _at,
-                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview })
+                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview, _scene })
                 Root.Add(option);
         }
 
@@ -128,6 +129,7 @@ public static class OptionsParser
                 Verbose = r.GetValue(_verbose),
                 Preview = r.GetValue(_preview),
                 Steering = r.GetValue(_steering),
+                Scene = r.GetValue(_scene),
             };
         }
 
@@ -203,6 +205,23 @@ public static class OptionsParser
                 if (string.Equals(text, "frugal", StringComparison.Ordinal)) return AutoPlayPolicy.Frugal;
                 if (string.Equals(text, "greedy", StringComparison.Ordinal)) return AutoPlayPolicy.Greedy;
                 r.AddError($"--autoplay takes no value, or frugal or greedy, not '{text}'.");
+                return null;
+            },
+        };
+
+        /// <summary>The scene to open first: "yard", or "road" (the current level, as without the option).</summary>
+        private static Option<string?> SceneName() => new("--scene")
+        {
+            Description = "open this scene first: yard (on foot) or road (the current level, the default)",
+            HelpName = "NAME",
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string? text = TakeText(r, "--scene");
+                if (text is null) return null;
+                string name = text.Trim().ToLowerInvariant();
+                if (name is "yard" or "road") return name;
+                r.AddError($"--scene expects yard or road, not '{text}'.");
                 return null;
             },
         };

@@ -78,7 +78,7 @@ public static class LevelScene
            && camera.At < level.Length - EndViewSlack;
 
     /// <summary>A level opened without the start-up scene before it still finds its singletons.</summary>
-    private static void EnsureRunSingletons(Engine engine, GameContent content)
+    internal static void EnsureRunSingletons(Engine engine, GameContent content)
     {
         if (GameManager.Instance is not { IsAlive: true })
             engine.Spawn("GameManager", go => go.AddComponent<GameManager>());

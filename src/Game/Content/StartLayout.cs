@@ -56,7 +56,20 @@ internal static class StartLayout
             // High enough to clear the HUD's nitro button and speed box in the corners below.
             screen.Upgrades.Add(Card(root.Transform, Cards[i], new Vector2(x, 330)));
         }
+        YardButton(root.Transform);
         return screen;
+    }
+
+    /// <summary>Out of the car: a button into the yard, where the driver walks about on foot.</summary>
+    private static void YardButton(Transform parent)
+    {
+        var button = UiKit.PillButton(parent, "YardButton", new Vector2(0f, 1f), new Vector2(230, 100), new Vector2(150, -500), "YARD", UiKit.Palette.Green, UiKit.Palette.GreenDark, 52f);
+        var engine = parent.GameObject.Engine;
+        button.AddPressAction(() =>
+        {
+            int yard = Yard.YardScene.IndexIn(engine);
+            if (yard >= 0) engine.Scenes.Load(yard);
+        });
     }
 
     private static Upgrader Card(Transform parent, (UpgradeType Type, string Title, string Symbol, Color Face, Color Rim) card, Vector2 offset)

@@ -43,6 +43,7 @@ public static class StartupScene
         BuildSplash(engine);
         engine.Spawn("StartupWarmup", go => go.AddComponent<StartupWarmup>());
         engine.Spawn("FirstScene", go => go.AddComponent<FirstScene>());
+        if (host?.StartScene is { } scene) engine.Spawn("OpenStartScene", go => go.AddComponent<OpenStartScene>(o => o.sceneName = scene));
     }
 
     /// <summary>What shows for the frame before the first level opens: the title on the game's colours.</summary>

@@ -1,4 +1,5 @@
 
+using Wreckway.Game.Content.Yard;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
@@ -58,6 +59,8 @@ public static class WreckwayGame
             var design = level;
             engine.Scenes.Set(design.Id, new SceneDefinition(design.Name, e => LevelScene.Build(e, content, design)));
         }
+        // On foot, after the levels: reached from the start screen's "Yard" button.
+        YardScene.Register(engine, content);
         return content;
     }
 

@@ -12,6 +12,8 @@ public sealed class HostSettings
     public string? AssetsDirectory { get; init; }
     /// <summary>A tester's shortcut: every run starts at this level ID.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>A scene (by its name in the build list) to open first instead of the current level; null for the level.</summary>
+    public string? StartScene { get; init; }
     public bool AutoPlay { get; init; }
     public bool Headless { get; init; }
 }
