@@ -85,6 +85,8 @@ public sealed class MyCharacterController : Component
     private void OnFingerUpdate(Finger finger)
     {
         if (GameManager.Instance is not { } game || game.State != GameState.Play) return;
+        // The lift is reported with no movement; it is no drag, and the last drag's speed stays.
+        if (finger.Up) return;
         var s = finger.ScreenDelta;
         if (invertControls) s = -s;
         FollowTheRoad(s);

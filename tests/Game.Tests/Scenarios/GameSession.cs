@@ -156,6 +156,13 @@ public sealed class GameSession : IDisposable
 
     public void Drag(float pixels) => _pointer.X += pixels;
 
+    /// <summary>Holds the finger down at a screen point (pixels, origin bottom left).</summary>
+    public void HoldAt(Vector2 at)
+    {
+        _pointer = at;
+        _button = true;
+    }
+
     public void Release() => _button = false;
 
     public void Press(Key key)

@@ -22,6 +22,8 @@ public static class YardPlayers
         var knob = OnScreenJoystick.JoystickImage(canvas, "JoystickKnob", "circle", 120f, new Color(1f, 1f, 1f, 0.85f));
         var finger = OnScreenJoystick.JoystickImage(canvas, "FingerIndicator", "circle", 70f, UiKit.Palette.Gold.WithAlpha(0.9f));
         var follower = OnScreenJoystick.JoystickImage(canvas, "FollowerIndicator", "ring", 110f, UiKit.Palette.Gold.WithAlpha(0.9f));
+        // Off the screen until a press first puts them somewhere.
+        foreach (var image in new[] { ring, knob, finger, follower }) image.RectTransform!.AnchoredPosition = new Vector2(-1000f, -1000f);
         BuildLabels(canvas, controls);
 
         Add(controls, Key.Digit0, "WALK: floating joystick", "hold and drag to walk  ·  Left Shift: x5 speed", Walker(engine, start, ground, ring, knob));
