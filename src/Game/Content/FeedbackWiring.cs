@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Content;
@@ -57,6 +58,16 @@ internal static class FeedbackWiring
             f.icon = hud.Money.Transform.Parent!.Find("Coin")!.GameObject.GetComponent<RectTransform>()!;
             f.amount = hud.Money;
             f.coins = coins;
+        });
+
+        // The horde tally, under the money: the third star's goal in sight.
+        var horde = UiKit.Card(hud.Root.Transform, "HordeCard", new Vector2(1f, 1f), new Vector2(230, 76), new Vector2(-40, -250), UiKit.Palette.Card, UiKit.Palette.CardRim, 6f, "pill");
+        var hordeBadge = UiKit.Badge(horde.Transform, "HordeIcon", new Vector2(0f, 0.5f), 76, new Vector2(30, 0), UiKit.Palette.GreenDark, UiKit.Palette.Ink, "\u2605", 44);
+        var hordeText = UiKit.Label(horde.Transform, "HordeText", new Vector2(0.5f, 0.5f), new Vector2(150, 76), new Vector2(36, 0), "0/0", 40, Color.White, UiKit.OutlinedFont);
+        hud.Root.AddComponent<HordeCounter>(h =>
+        {
+            h.label = hordeText;
+            h.badge = hordeBadge.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
         });
 
         var card = hud.FuelCard.GetComponent<RectTransform>()!;

@@ -19,7 +19,7 @@ public sealed class HitStop : Component
     public float extraSeconds = 0.03f;
     public float longestSeconds = 0.3f;
     /// <summary>Real seconds after a beat before the next can start, so a long crowd does not crawl.</summary>
-    public float cooldown = 0.8f;
+    public float cooldown = 1.5f;
 
     private RunTally _tally = null!;
     private float _endsAt = float.NegativeInfinity;

@@ -129,3 +129,30 @@ public sealed class FinishBannerScenarios
         Assert.Equal(game.Ui("GamePanel").GetComponent<FinishBanner>()!.lateColor, banner.Color);
     }
 }
+
+/// <summary>The HUD keeps the horde goal in sight.</summary>
+public sealed class HordeCounterScenarios
+{
+    [Fact]
+    public void The_horde_tally_counts_the_wrecked_and_turns_gold_at_half()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        game.Run(0.2f);
+        var run = RunTally.Of(game.Engine);
+        int total = run.ZombiesInLevel;
+        Assert.True(total > 0);
+        var text = game.Ui("HordeText").GetComponent<TextLabel>()!;
+        Assert.Equal($"0/{total}", text.Text);
+        var counter = game.Ui("GamePanel").GetComponent<HordeCounter>()!;
+        var badge = counter.badge;
+        int half = (int)MathF.Ceiling(total * StarRating.HordeShare);
+        for (int i = 0; i < half - 1; i++) run.ZombieDown("Walker", ZombieDeath.Ragdoll, i);
+        game.Run(0.1f);
+        Assert.Equal($"{half - 1}/{total}", text.Text);
+        Assert.NotEqual(counter.goalColor, badge.Color);
+        run.ZombieDown("Walker", ZombieDeath.Ragdoll, 100f);
+        game.Run(0.1f);
+        Assert.Equal(counter.goalColor, badge.Color);
+    }
+}
