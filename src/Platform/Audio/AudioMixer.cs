@@ -28,7 +28,10 @@ public sealed class AudioMixer
     private readonly float[] _busFader, _busFaderTarget, _busDuck, _busDuckDepth, _busDuckHold;
     private readonly float[] _scratch = new float[1024];
     private readonly float[] _delay = new float[LookAhead];
-    private int _delayAt;
+    private readonly float[] _peakValues = new float[LookAhead];
+    private readonly long[] _peakClock = new long[LookAhead];
+    private int _peakHead, _peakCount;
+    private long _limiterClock;
     private float _limiterGain = 1f;
     private long _startOrder;
     // Clips started in the current frame and how often, for their per-frame limits.
@@ -374,17 +377,27 @@ public sealed class AudioMixer
         for (int i = 0; i < output.Length; i++)
         {
             float x = output[i];
-            _delay[_delayAt] = x;
-            _delayAt = (_delayAt + 1) % LookAhead;
-            float peak = 0f;
-            for (int j = 0; j < LookAhead; j++) peak = MathF.Max(peak, MathF.Abs(_delay[j]));
+            long at = _limiterClock++;
+            _delay[(int)(at % LookAhead)] = x;
+            // The loudest sample of the last LookAhead, kept as a queue of falling peaks: each sample
+            // enters once and leaves once, so finding it costs the same however loud the mix is.
+            if (_peakCount > 0 && _peakClock[_peakHead] <= at - LookAhead) { _peakHead = (_peakHead + 1) % LookAhead; _peakCount--; }
+            float size = MathF.Abs(x);
+            while (_peakCount > 0 && _peakValues[(_peakHead + _peakCount - 1) % LookAhead] <= size) _peakCount--;
+            int tail = (_peakHead + _peakCount) % LookAhead;
+            _peakValues[tail] = size;
+            _peakClock[tail] = at;
+            _peakCount++;
+            float peak = _peakValues[_peakHead];
+
             float target = peak > ceiling ? ceiling / peak : 1f;
             gain += target < gain ? (target - gain) * 0.35f : (target - gain) * release;
-            float y = _delay[_delayAt] * gain;
+            // The sample leaving the delay line now is the oldest the window still holds.
+            float y = _delay[(int)((at + 1) % LookAhead)] * gain;
             if (target < 1f) LimitedSamples++;
             if (y > ceiling) y = ceiling; else if (y < -ceiling) y = -ceiling;
-            float size = MathF.Abs(y);
-            if (size > PeakOut) PeakOut = size;
+            float outSize = MathF.Abs(y);
+            if (outSize > PeakOut) PeakOut = outSize;
             output[i] = y;
         }
         _limiterGain = gain;

@@ -55,6 +55,22 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void The_limiter_holds_the_ceiling_on_a_falling_ramp_of_peaks_and_lets_a_quiet_tail_through_again()
+    {
+        using var engine = new Engine();
+        var mixer = AudioMixer.Of(engine);
+        // Strictly falling sample sizes fill the limiter's queue of peaks to the brim.
+        var ramp = new float[Rate / 10];
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = (i % 2 == 0 ? 1f : -1f) * 2.5f * (1f - (float)i / ramp.Length);
+        mixer.PlayOneShot(new AudioClip("ramp", ramp), AudioBus.Effects);
+        mixer.PlayOneShot(Tone(300f, 0.6f, 0.3f), AudioBus.Effects);
+        var mix = Render(mixer, 0.8f);
+        Assert.True(Peak(mix) <= AudioMixer.Ceiling + 1e-6f);
+        // Well after the loud part the quiet tone is back at its own level.
+        Assert.InRange(Peak(mix.AsSpan((int)(0.5f * Rate), Rate / 20)), 0.3f * AudioMixer.Headroom * 0.95f, 0.3f * AudioMixer.Headroom * 1.01f);
+    }
+
+    [Fact]
     public void A_clip_starts_no_more_voices_in_a_frame_than_it_allows_and_more_the_next_frame()
     {
         using var engine = new Engine();
