@@ -108,6 +108,19 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
         Assert.Equal(0, world.Soundscape.CoinStep); // a pause ends the run
     }
 
+    [Fact]
+    public void The_gate_crossed_by_the_body_and_its_zones_in_one_go_stings_once()
+    {
+        using var world = new World(fixture.Bank);
+        world.Drive();
+        world.Frames(5);
+        world.Frames(3, _ => EventManager.Get<FinishReached>().Execute());
+        Assert.True(world.Mixer.IsPlaying(fixture.Bank.FinishSting));
+        int voices = world.Mixer.PlayingVoices;
+        world.Frames(1, _ => EventManager.Get<FinishReached>().Execute());
+        Assert.Equal(voices, world.Mixer.PlayingVoices);
+    }
+
     public static TheoryData<string> EventKinds => new()
     {
         nameof(ZombieHit), nameof(ZombieShattered), nameof(ZombieStuck), nameof(MoneyEarned), nameof(GunFired),

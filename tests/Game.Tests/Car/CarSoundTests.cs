@@ -91,3 +91,30 @@ public sealed class CarImpactTests
         Assert.All(bumps, b => Assert.True(b >= road.Car.GetComponent<CarImpacts>()!.minimumSpeed));
     }
 }
+
+public sealed class NitroSoundTests(Audio.SoundBankFixture fixture) : IClassFixture<Audio.SoundBankFixture>
+{
+    [Fact]
+    public void The_nitro_roars_for_the_whole_boost_and_not_a_moment_after()
+    {
+        using var road = new CarRoad(new CarRoad.Setup { Floating = true, NitroLevel = 2, FinishDistance = 2000f });
+        road.Engine.SetService(fixture.Bank);
+        var soundscape = road.Engine.Spawn("Soundscape", go => go.AddComponent<Wreckway.Game.Audio.Soundscape>());
+        var roar = soundscape.GetComponents<AudioSource>().Single(s => s.Clip == fixture.Bank.NitroRoar);
+        var mixer = AudioMixer.Of(road.Engine);
+        road.StartPlay();
+        road.Frame();
+        road.ForwardSpeed = 20f;
+        road.Nitro.StartNitro();
+
+        var heard = new List<(bool Boost, bool Roar)>();
+        for (int i = 0; i < 150; i++)
+        {
+            road.Frame();
+            mixer.Advance(CarRoad.Step);
+            heard.Add((road.Nitro.isNitroActive, roar.IsPlaying));
+        }
+        Assert.True(heard.Count(h => h.Boost) >= 50, "the boost should burn for a while");
+        Assert.All(heard, h => Assert.Equal(h.Boost, h.Roar));
+    }
+}
