@@ -289,6 +289,26 @@ public sealed class AutoPlayer : IAutoPlayer
                 bestX = p.X;
             }
         }
+        // A ramp ahead is worth more than a zombie: the air pays.
+        if (_level is not null)
+        {
+            var obstacles = _level.Obstacles;
+            for (int i = 0; i < obstacles.Count; i++)
+            {
+                var o = obstacles[i];
+                if (o.Kind != ObstacleKind.Ramp) continue;
+                float ahead = o.At - car.Z;
+                if (ahead < 3f || ahead > LookAhead) continue;
+                float side = MathF.Abs(o.X - car.X);
+                if (side > 2f + ahead * ReachPerMetre) continue;
+                float score = ahead * 0.5f + side;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    bestX = o.X;
+                }
+            }
+        }
         return bestScore < float.MaxValue ? bestX : car.X * 0.98f;
     }
 
