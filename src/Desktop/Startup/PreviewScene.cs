@@ -142,6 +142,7 @@ internal static class PreviewScene
         var car = new GameObject(engine, "Car") { Tag = ViewCameraTag };
         car.Transform.Position = position;
         car.AddComponent<PreviewDrive>();
+        car.AddComponent<ShadowCaster>(c => { c.Size = new Vector2(2.6f, 4.8f); c.Oriented = true; });
         var paint = new Material("Paint", Color.FromHex(0xE8452C));
         var glass = new Material("Glass", Color.FromHex(0x1B2631, 0.85f));
         var tyre = new Material("Tyre", Color.FromHex(0x1C1C1C));

@@ -121,6 +121,32 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
         Assert.Equal(voices, world.Mixer.PlayingVoices);
     }
 
+    [Fact]
+    public void A_busy_second_of_cues_and_mixing_allocates_nothing()
+    {
+        using var world = new World(fixture.Bank, music: true);
+        world.Drive();
+        void Busy(int i)
+        {
+            EventManager.Get<ZombieHit>().Execute(20f);
+            EventManager.Get<MoneyEarned>().Execute(5);
+            if (i % 3 == 0) EventManager.Get<ZombieShattered>().Execute(20f);
+            if (i % 4 == 0) EventManager.Get<GunFired>().Execute();
+            if (i % 5 == 0) EventManager.Get<ZombieStuck>().Execute();
+            if (i % 7 == 0) EventManager.Get<CarBumped>().Execute(9f);
+        }
+        world.Frames(60, Busy); // warm: every event, voice and handler met once
+        var buffer = new float[735];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            Busy(i);
+            world.Engine.RunFrame(Frame);
+            world.Mixer.Render(buffer);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string> EventKinds => new()
     {
         nameof(ZombieHit), nameof(ZombieShattered), nameof(ZombieStuck), nameof(MoneyEarned), nameof(GunFired),
