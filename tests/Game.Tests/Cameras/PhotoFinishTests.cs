@@ -1,0 +1,108 @@
+using Wreckway.Game.Cameras;
+using Wreckway.Game.Tests.Scenarios;
+using Wreckway.Game.UI;
+using Wreckway.Platform.Cameras;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Rendering;
+using Wreckway.Platform.UI;
+
+namespace Wreckway.Game.Tests.Cameras;
+
+public sealed class PhotoFinishTests
+{
+    private static (Engine engine, CaptureImage capture, RawImage raw) Capture(int targetSize, int pictureSize)
+    {
+        var engine = new Engine(0, new Logger(new MemoryLogSink())) { RethrowComponentExceptions = true };
+        RawImage raw = null!;
+        engine.Spawn("Panel", g => raw = g.AddComponent<RawImage>());
+        var camera = engine.Spawn("PhotoCamera", g => g.AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = new RenderTexture(targetSize, targetSize);
+            c.ClearColor = new Color(0f, 1f, 0f);
+            c.Enabled = false;
+        })).GetComponent<Camera>()!;
+        var shot = engine.Spawn("Capture", g =>
+        {
+            g.SetActive(false);
+            g.AddComponent<CaptureImage>(c => { c.camera = camera; c.rawImage = raw; c.renderTexture = new RenderTexture(pictureSize, pictureSize); });
+        });
+        engine.RunFrame(1f / 60f);
+        return (engine, shot.GetComponent<CaptureImage>()!, raw);
+    }
+
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(8, 4)]
+    public void Each_activation_takes_one_picture_at_the_frames_end_the_size_of_the_render_texture(int target, int picture)
+    {
+        var (engine, capture, raw) = Capture(target, picture);
+        using var _ = engine;
+        capture.GameObject.SetActive(true);
+        // Nothing yet: the picture waits for the end of the frame.
+        Assert.Null(raw.Texture);
+        engine.RunFrame(1f / 60f);
+        var first = raw.Texture!;
+        Assert.Equal((picture, picture), (first.Width, first.Height));
+        Assert.Equal(Color.Green, first.GetPixel(picture - 1, picture - 1));
+        Assert.Equal(1, capture.CaptureCount);
+        Assert.Null(OffscreenRendering.Of(engine).Active);
+
+        engine.RunFrames(3);
+        Assert.Equal(1, capture.CaptureCount);
+        capture.GameObject.SetActive(false);
+        capture.GameObject.SetActive(true);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(2, capture.CaptureCount);
+        Assert.NotSame(first, raw.Texture);
+        Assert.True(first.IsReleased);
+        Assert.False(raw.Texture!.IsReleased);
+    }
+
+    [Fact]
+    public void A_capture_allocates_nothing_but_its_texture()
+    {
+        var (engine, capture, _) = Capture(64, 64);
+        using var __ = engine;
+        for (int i = 0; i < 3; i++) capture.CaptureNow();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        capture.CaptureNow();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The pixels (64 x 64 x 4) with the array's and the texture object's headers.
+        Assert.InRange(bytes, 64 * 64 * 4, 64 * 64 * 4 + 128);
+    }
+
+    [Fact]
+    public void Winning_a_level_shows_the_photo_of_the_finish_and_save_writes_it_into_the_photos_folder()
+    {
+        using var game = new GameSession(seed: 3);
+        game.WaitForLevel(1);
+        game.PlayWith(new Wreckway.Game.Input.AutoPlayer());
+        game.WaitUntil("the success panel", () => game.TopPanel == Panel.Type.LevelSuccess, 90f);
+        game.PlayWith(null);
+        var raw = game.Ui("Photo").GetComponent<RawImage>()!;
+        Assert.NotNull(raw.Texture);
+        Assert.Equal((480, 320), (raw.Texture!.Width, raw.Texture.Height));
+
+        game.Click("SavePhotoButton");
+        var photos = Path.Combine(game.DataFolder, PhotoFinish.PhotosFolderName);
+        var files = Directory.GetFiles(photos, "*.png");
+        Assert.Single(files);
+        Assert.StartsWith("level-01-", Path.GetFileName(files[0]));
+        Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(files[0])[..4]);
+        var status = game.Ui("PhotoStatus").GetComponent<TextLabel>()!;
+        Assert.Equal("Saved: photos/" + Path.GetFileName(files[0]), status.Text);
+    }
+
+    [Fact]
+    public void Saving_before_any_photo_says_so_and_writes_nothing()
+    {
+        using var game = new GameSession(seed: 3);
+        game.WaitForLevel(1);
+        var finish = game.Engine.Find("PhotoFinish")!.GetComponent<PhotoFinish>()!;
+        var result = finish.SavePhoto();
+        Assert.False(result.Saved);
+        Assert.Equal("there is no photo yet", result.Problem);
+        Assert.False(Directory.Exists(Path.Combine(game.DataFolder, PhotoFinish.PhotosFolderName)));
+    }
+}
