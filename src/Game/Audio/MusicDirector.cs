@@ -14,7 +14,7 @@ public sealed class MusicDirector : Component
     /// <summary>Seconds a cross-fade takes.</summary>
     public const float FadeSeconds = 1.2f;
     /// <summary>Seconds the music stays down after the finish sting.</summary>
-    public const float StingSeconds = 2.5f;
+    public const float StingSeconds = 1.2f;
 
     private AudioSource _calm = null!, _drive = null!;
     private float _calmLevel = 1f, _driveLevel;

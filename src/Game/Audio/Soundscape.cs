@@ -170,9 +170,9 @@ public sealed class Soundscape : Component
         _nextGroanIn -= dt;
         if (_nextListenIn > 0f || _nextGroanIn > 0f) return;
         _nextListenIn = 0.3f;
-        int near = PhysicsWorld.Of(Engine).OverlapSphere(player.Transform.Position + player.Transform.Forward * 15f, 22f, _nearZombies, GameLayers.ZombieMask(Engine), includeTriggers: true);
+        int near = PhysicsWorld.Of(Engine).OverlapSphere(player.Transform.Position + player.Transform.Forward * 20f, 30f, _nearZombies, GameLayers.ZombieMask(Engine), includeTriggers: true);
         if (near == 0) return;
-        _nextGroanIn = _random.Range(0.6f, 2.2f) / MathF.Min(2.5f, 1f + 0.25f * near);
+        _nextGroanIn = _random.Range(0.4f, 1.5f) / MathF.Min(3f, 1f + 0.3f * near);
         Play(_bank!.Groan, AudioBus.Effects, 0.22f + 0.04f * MathF.Min(near, 6), _random.Range(0.75f, 1.25f));
     }
 
@@ -196,7 +196,7 @@ public sealed class Soundscape : Component
         _nextThumpIn -= Time.DeltaTime;
         if (_nextThumpIn > 0f) return;
         // More riders, more often; never in step.
-        _nextThumpIn = _random.Range(0.5f, 1.5f) / MathF.Min(2.5f, 1f + 0.25f * (_stuck - 1));
+        _nextThumpIn = _random.Range(0.35f, 1.1f) / MathF.Min(3f, 1f + 0.3f * (_stuck - 1));
         Play(_bank!.StuckThump, AudioBus.Effects, 0.35f + 0.05f * MathF.Min(_stuck, 6), Vary(0.15f));
     }
 
