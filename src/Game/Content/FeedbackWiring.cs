@@ -61,9 +61,10 @@ internal static class FeedbackWiring
         });
 
         // The horde tally, under the money: the third star's goal in sight.
-        var horde = UiKit.Card(hud.Root.Transform, "HordeCard", new Vector2(1f, 1f), new Vector2(230, 76), new Vector2(-40, -250), UiKit.Palette.Card, UiKit.Palette.CardRim, 6f, "pill");
-        var hordeBadge = UiKit.Badge(horde.Transform, "HordeIcon", new Vector2(0f, 0.5f), 76, new Vector2(30, 0), UiKit.Palette.GreenDark, UiKit.Palette.Ink, "\u2605", 44);
-        var hordeText = UiKit.Label(horde.Transform, "HordeText", new Vector2(0.5f, 0.5f), new Vector2(150, 76), new Vector2(36, 0), "0/0", 40, Color.White, UiKit.OutlinedFont);
+        var horde = UiKit.Card(hud.Root.Transform, "HordeCard", new Vector2(1f, 1f), new Vector2(270, 76), new Vector2(-40, -250), UiKit.Palette.Card, UiKit.Palette.CardRim, 6f, "pill");
+        var hordeBadge = UiKit.Badge(horde.Transform, "HordeIcon", new Vector2(0f, 0.5f), 68, new Vector2(8, 0), UiKit.Palette.GreenDark, UiKit.Palette.Ink, "\u2605", 44);
+        // Left-aligned after the badge, so "117/300" never runs under it.
+        var hordeText = UiKit.Label(horde.Transform, "HordeText", new Vector2(0f, 0.5f), new Vector2(180, 76), new Vector2(86, 0), "0/0", 36, Color.White, UiKit.OutlinedFont, TextAlignment.Left);
         hud.Root.AddComponent<HordeCounter>(h =>
         {
             h.label = hordeText;

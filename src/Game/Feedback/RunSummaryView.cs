@@ -32,6 +32,10 @@ public sealed class RunSummaryView : Component
     public Color earnedStar = Color.FromHex(0xFFD23F);
     public Color missedStar = Color.FromHex(0x545A70);
 
+    /// <summary>A long line (three kinds, four deaths in the hundreds) drops a size so it stays on the card.</summary>
+    public const int LongLine = 36;
+    public float lineSize = 34f, longLineSize = 28f;
+
     private readonly int[] _moneyValues = new int[3];
     private float _openedAt;
     private int _moneyBefore, _moneyNow;
@@ -57,8 +61,8 @@ public sealed class RunSummaryView : Component
             }
         }
         if (zombies is not null) zombies.Text = Number(run.Hits) + (run.ZombiesInLevel > 0 ? " / " + Number(run.ZombiesInLevel) : "");
-        if (kinds is not null) kinds.Text = KindsLine(run);
-        if (deaths is not null) deaths.Text = DeathsLine(run);
+        if (kinds is not null) Fit(kinds, KindsLine(run));
+        if (deaths is not null) Fit(deaths, DeathsLine(run));
         if (distance is not null)
             distance.Text = run.Won || run.RoadLength <= 0f
                 ? Number((int)run.Distance) + " m"
@@ -106,6 +110,12 @@ public sealed class RunSummaryView : Component
         if (sincePop >= StarPop) return 1f;
         float u = sincePop / StarPop;
         return u < 0.6f ? 1.3f * (u / 0.6f) : 1.3f - 0.3f * ((u - 0.6f) / 0.4f);
+    }
+
+    private void Fit(TextLabel label, string text)
+    {
+        label.Text = text;
+        label.FontSize = text.Length > LongLine ? longLineSize : lineSize;
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
