@@ -56,7 +56,7 @@ public sealed class RunSummaryView : Component
             stars[i].Transform.LocalScale = Vector3.Zero;
             if (i < starCaptions.Length)
             {
-                starCaptions[i].Text = i < StarRating.Goals.Length ? StarRating.Goals[i] : "";
+                starCaptions[i].Text = StarRating.Goal(i);
                 starCaptions[i].Color = StarRating.Earned(run, i) ? Color.White : missedStar;
             }
         }

@@ -12,7 +12,14 @@ public static class StarRating
 
     public const int Max = 3;
 
-    public static readonly string[] Goals = { "FINISH", "BEAT THE CLOCK", "HALF THE HORDE" };
+    /// <summary>The caption under star <paramref name="star"/> (0, 1 or 2).</summary>
+    public static string Goal(int star) => star switch
+    {
+        0 => "FINISH",
+        1 => "BEAT THE CLOCK",
+        2 => "HALF THE HORDE",
+        _ => "",
+    };
 
     /// <summary>Whether goal <paramref name="star"/> (0, 1 or 2) was met.</summary>
     public static bool Earned(RunTally run, int star) => star switch
