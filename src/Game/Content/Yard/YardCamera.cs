@@ -8,7 +8,7 @@ namespace Wreckway.Game.Content.Yard;
 public sealed class YardCamera : Component
 {
     public YardControls controls = null!;
-    public Vector3 offset = new(0f, 13f, -11f);
+    public Vector3 offset = new(0f, 17f, -13f);
     public float followRate = 6f;
 
     private bool _placed;

@@ -22,7 +22,7 @@ public static class YardScene
 {
     public const string Name = "Yard";
     public const float HalfSize = 20f;
-    public const int DefaultRunnerCount = 8;
+    public const int DefaultRunnerCount = 12;
 
     public const string PlayerLayer = "Player";
     public const string AILayer = "AI";
