@@ -54,6 +54,20 @@ public sealed partial class ExecutableTests
         int zombies = int.Parse(m.Groups[14].Value), hit = int.Parse(m.Groups[15].Value), plays = int.Parse(m.Groups[16].Value);
         Assert.Equal(1, plays);
         Assert.True(zombies >= 10 && hit <= zombies, $"zombies={zombies} hit={hit}");
+
+        // The mix was rendered offline at the game's pace, under its ceiling.
+        var sound = System.Text.RegularExpressions.Regex.Match(r.Output, @"^sound: peak_dbfs=(-?[\d.]+) limited_pct=[\d.]+ engine_alone_pct=[\d.]+ mixed_s=([\d.]+) synth_ms=[\d.]+$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(sound.Success, r.Output);
+        Assert.True(double.Parse(sound.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= -1.0);
+        Assert.InRange(double.Parse(sound.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2.5, 3.2);
+    }
+
+    [Fact]
+    public void A_muted_run_makes_no_sound_and_prints_no_sound_line()
+    {
+        var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "1", "--data-dir", TempDir(), "--stats", "--mute"]);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.DoesNotContain("sound:", r.Output);
     }
 
     [Theory]
