@@ -36,7 +36,7 @@ public sealed class HudCoinFlight : Component
     private int _lastMoney = int.MinValue;
     private float _pulseAt = float.NegativeInfinity, _paidAt = float.NegativeInfinity;
     private Color _amountColor;
-    private bool _popping;
+    private bool _popping, _countPending;
 
     /// <summary>Coins in the air now.</summary>
     public int Flying { get; private set; }
@@ -58,6 +58,11 @@ public sealed class HudCoinFlight : Component
         if (money > _lastMoney) Launch(now);
         else if (money < _lastMoney) CountDown(_lastMoney, money);
         _lastMoney = money;
+        if (_countPending && counters?.GetCurrencyAmountHolder(CurrencyAmountHolderID.Money) is { IsAnimating: false })
+        {
+            _countPending = false;
+            counters.AnimateCurrencyAmountText(CurrencyAmountHolderID.Money, CurrencyAnimationType.Counter, money, null);
+        }
 
         int flying = 0;
         var target = icon.Position;
@@ -117,7 +122,13 @@ public sealed class HudCoinFlight : Component
     {
         if (counters is null || GameManager.Instance?.State == GameState.Play) return;
         var holder = counters.GetCurrencyAmountHolder(CurrencyAmountHolderID.Money);
-        if (holder is null || holder.IsAnimating) return;
+        if (holder is null) return;
+        if (holder.IsAnimating)
+        {
+            // Another purchase while one counts down: the count goes on to it once this one ends.
+            _countPending = true;
+            return;
+        }
         counters.SetCurrencyAmountText(CurrencyAmountHolderID.Money, from);
         counters.AnimateCurrencyAmountText(CurrencyAmountHolderID.Money, CurrencyAnimationType.Counter, to, null);
     }

@@ -34,20 +34,23 @@ public sealed class HudCoinFlightTests
     {
         using var game = new GameSession();
         game.WaitForLevel(1);
-        SaveManager.Instance!.IncreaseCurrencyAmount(1000);
+        SaveManager.Instance!.IncreaseCurrencyAmount(5000);
         zeqEventSystem.EventManager.Get<zeqEventSystem.UpdateMoneyAmountText>().Execute();
         game.Run(0.5f);
         var label = game.Ui("MoneyText").GetComponent<Wreckway.Platform.UI.TextLabel>()!;
-        Assert.Equal("1000", label.Text);
+        Assert.Equal("5000", label.Text);
 
         game.Ui("NITROUpgrade").GetComponent<Upgrader>()!.TryUpgrade();
+        game.Run(0.3f);
+        // A second purchase while the first still counts down.
+        game.Ui("NITROUpgrade").GetComponent<Upgrader>()!.TryUpgrade();
         int left = game.Save.currentCurrencyAmount;
-        Assert.True(left < 1000);
+        Assert.Equal(3, SaveManager.Instance.GetLevelOfUpgrade(UpgradeType.Nitro));
         game.Run(0.1f);
         // Still on its way down from what the player had...
         Assert.True(int.Parse(label.Text) > left, $"the counter reads {label.Text} straight after the purchase");
-        game.Run(2f);
-        // ...and down to what is left.
+        game.Run(4f);
+        // ...and down to what is left after both.
         Assert.Equal(left.ToString(), label.Text);
     }
 }
