@@ -31,9 +31,9 @@ public sealed class OptionsParserTests
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
-            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel");
+            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel", "--scene", "yard");
         var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
-            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel");
+            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel", "--scene=Yard");
         foreach (var o in new[] { spaced, joined })
         {
             Assert.True(o.Headless);
@@ -47,6 +47,7 @@ public sealed class OptionsParserTests
             Assert.True(o.Mute);
             Assert.True(o.Verbose);
             Assert.Equal(Wreckway.Game.Settings.SteeringMode.Wheel, o.Steering);
+            Assert.Equal("yard", o.Scene);
         }
     }
 
@@ -96,6 +97,8 @@ public sealed class OptionsParserTests
     [InlineData("--verbose=2")]
     [InlineData("--steering", "sideways")]
     [InlineData("--steering")]
+    [InlineData("--scene", "garden")]
+    [InlineData("--scene")]
     [InlineData("--autoplay=lazy")]
     [InlineData("--autoplay=Greedy")]
     [InlineData("--seed", "1", "--seed", "2")]
@@ -126,7 +129,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--scene", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 

@@ -120,3 +120,47 @@ public sealed class YardScenarios
         Assert.Equal(GameState.Pause, game.State);
     }
 }
+
+public sealed class YardControllerScenarios
+{
+    public static TheoryData<int> Modes => new() { 0, 1, 2, 3, 4, 5, 6 };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Each_controller_moves_the_player_on_their_feet_inside_the_yard(int mode)
+    {
+        using var game = new GameSession(seed: 5);
+        game.Engine.StateOf<YardScene.Entry>().RunnerCount = 0;
+        game.WaitForLevel(1);
+        game.Click("YardButton");
+        game.WaitUntil("the yard opens", () => game.SceneIndex == YardScene.IndexIn(game.Engine), 2f);
+        var controls = game.Engine.Find("YardControls")!.GetComponent<YardControls>()!;
+        game.Run(0.1f);
+        controls.Switch(mode);
+        var player = controls.ActivePlayer!;
+        var start = player.Transform.Position;
+        var screen = Screen.Of(game.Engine);
+        var press = new Vector2(screen.Width * 0.5f, screen.Height * 0.4f);
+        if (mode == 6) game.HoldKey(Key.Right);
+        game.HoldAt(press);
+        game.Host.RunFrame();
+        // A slow drag to the right and up, then held there.
+        for (int i = 1; i <= 60; i++)
+        {
+            game.HoldAt(press + new Vector2(i * 3f, i * 2f));
+            game.Host.RunFrame();
+        }
+        game.Run(1f);
+        game.Release();
+        game.ReleaseKey(Key.Right);
+        game.Run(0.5f);
+
+        var at = player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(start.X, start.Z)) > 0.3f, $"mode {mode} did not move from {start}");
+        Assert.InRange(at.Y, -0.3f, 1.5f);
+        Assert.InRange(at.X, -YardScene.HalfSize, YardScene.HalfSize);
+        Assert.InRange(at.Z, -YardScene.HalfSize, YardScene.HalfSize);
+        // Upright: the figure's up stays within 30 degrees of the world's.
+        Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.86f, $"mode {mode} fell over: up {player.Transform.Up}");
+    }
+}
