@@ -40,7 +40,7 @@ public sealed record ZombieKindDesign(
 
     public static readonly ZombieKindDesign Brute = new(ZombieKind.Brute, Height: 1.3f, Width: 1.5f, Mass: 3f,
         WalkSpeed: 0.5f, ChaseSpeed: 1.1f, NoticeDistance: 25f, Pay: 5, CarSlow: 3.5f, MinArmorToStick: 4,
-        PushForce: 60f, AnimationSpeed: 0.7f, OwnLook: BruteLook, Boss: true, ShakeWeight: 2.5f);
+        PushForce: 320f, AnimationSpeed: 0.7f, OwnLook: BruteLook, Boss: true, ShakeWeight: 2.5f);
 
     public static ZombieKindDesign Of(ZombieKind kind) => kind switch
     {

@@ -125,3 +125,26 @@ public sealed class RoadObstacleTests
         Assert.False(physics.Raycast(new Vector3(-6.5f, 1f, 50f - RoadFeatures.FunnelLength - 1f), Vector3.UnitX, out _, 13f, walls));
     }
 }
+
+public sealed class BossTests
+{
+    // A car at full speed into a zombie standing 5 m in front of a concrete block, in its lane.
+    [Theory]
+    [InlineData(ZombieKind.Brute, true)]
+    [InlineData(ZombieKind.Walker, false)]
+    public void Only_a_brute_thrown_by_a_fast_car_smashes_the_concrete_behind_it(ZombieKind kind, bool breaks)
+    {
+        BreakObjectOnCollision block = null!;
+        ZombieCollisionDecision zombie = null!;
+        using var world = new CombatWorld(w =>
+        {
+            zombie = w.AddZombie(new Vector3(0f, 0f, 16f), ZombieKindDesign.Of(kind));
+            block = w.Engine.Instantiate(ObstacleTemplates.FractureObstacle, new Vector3(0f, 0f, 21f), Quaternion.Identity).GetComponent<BreakObjectOnCollision>()!;
+        });
+        world.CarBody.Velocity = new Vector3(0f, 0f, 25f);
+        world.Engine.RunSeconds(1.5f);
+        Assert.True(zombie.IsDead);
+        string seen = string.Join(", ", world.Log.Entries.Where(e => e.Text.StartsWith("speed")).Select(e => e.Text));
+        Assert.True(breaks == block.IsBroken, $"broken {block.IsBroken}; bosses seen: {seen}");
+    }
+}

@@ -95,3 +95,56 @@ public sealed class AutoPlayScenarios
         Assert.True(game.Car.Transform.Position.Z > 30f);
     }
 }
+
+public sealed class AutoPlayPolicyScenarios
+{
+    private static readonly UpgradeType[] Types = { UpgradeType.Weapon, UpgradeType.Nitro, UpgradeType.Armor, UpgradeType.Fuel };
+
+    private static int Level(UpgradeType t) => SaveManager.Instance!.GetLevelOfUpgrade(t);
+
+    private static int CheapestNext()
+    {
+        var data = GameDataManager.Instance!;
+        int cheapest = int.MaxValue;
+        foreach (var t in Types)
+            if (Level(t) < data.GetMaxLevelOfUpgrade(t)) cheapest = Math.Min(cheapest, data.GetPriceOfUpgrade(t, Level(t)));
+        return cheapest;
+    }
+
+    // With 5000 to spend on level 1's start screen (the shop already open), each policy spends its way.
+    [Theory]
+    [InlineData(AutoPlayPolicy.Frugal)]
+    [InlineData(AutoPlayPolicy.AsItGoes)]
+    [InlineData(AutoPlayPolicy.Greedy)]
+    public void Each_policy_spends_its_own_way(AutoPlayPolicy policy)
+    {
+        using var game = new GameSession(seed: 2);
+        game.WaitForLevel(1);
+        game.Save.currentCurrencyAmount = 5000;
+        game.Save.isTutorialShown = true;
+        // The level opened again, so its cards read the money and the open shop.
+        game.Engine.Scenes.LoadNow(1);
+        game.WaitForLevel(1);
+        game.PlayWith(new AutoPlayer(policy));
+        game.WaitUntil("the level starts", () => game.State == GameState.Play, 20f);
+
+        int spent = 5000 - game.Save.currentCurrencyAmount;
+        switch (policy)
+        {
+            case AutoPlayPolicy.Frugal:
+                Assert.Equal(0, spent);
+                Assert.All(Types, t => Assert.Equal(1, Level(t)));
+                break;
+            case AutoPlayPolicy.AsItGoes:
+                // Fuel first, for as long as it can pay for the next step.
+                Assert.True(Level(UpgradeType.Fuel) >= 4, $"Fuel {Level(UpgradeType.Fuel)}");
+                Assert.True(game.Save.currentCurrencyAmount < CheapestNext());
+                break;
+            case AutoPlayPolicy.Greedy:
+                // The cheapest step each time: both 300-steps and then the next cheapest, until nothing is affordable.
+                Assert.All(Types, t => Assert.True(Level(t) >= 2, $"{t} {Level(t)}"));
+                Assert.True(game.Save.currentCurrencyAmount < CheapestNext());
+                break;
+        }
+    }
+}
