@@ -70,6 +70,17 @@ public sealed partial class ExecutableTests
         Assert.DoesNotContain("sound:", r.Output);
     }
 
+    [Fact]
+    public void Scene_yard_opens_the_yard_where_the_runners_set_off()
+    {
+        var r = GameProcess.Run(["--headless", "--scene", "yard", "--seconds", "4", "--data-dir", TempDir(), "--stats", "--mute", "--verbose"]);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        // The runners' choices are the yard's own messages: someone heads for the player or a power-up.
+        string all = r.Output + r.Errors;
+        Assert.True(all.Contains("around player ", StringComparison.Ordinal) || all.Contains("powerup ", StringComparison.Ordinal), all);
+        Assert.Contains("zombies=0", r.Output);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

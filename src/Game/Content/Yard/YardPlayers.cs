@@ -29,19 +29,19 @@ public static class YardPlayers
         Add(controls, Key.Digit0, "WALK: floating joystick", "hold and drag to walk  ·  Left Shift: x5 speed", Walker(engine, start, ground, ring, knob));
         Add(controls, Key.Digit1, "1: DIRECT FOLLOW", "drag: the figure runs the way the finger moves", Body(engine, "DirectFollow", start, dynamic: true, g =>
         {
-            g.AddComponent<ClassicInputProvider>();
+            g.AddComponent<ClassicInputProvider>(p => p.considerFingerOverUI = true);
             g.AddComponent<DirectFollowInputManager>(m => m.canGetInput = true);
             g.AddComponent<CharacterMovementController_DirectFollow>(c => { c.movementSpeed = 1.2f; c.rotationSpeed = 10f; });
         }));
         Add(controls, Key.Digit2, "2: DYNAMIC JOYSTICK", "hold and drag: a rigid body on the floating joystick", Body(engine, "DynamicJoystick", start, dynamic: true, g =>
         {
-            g.AddComponent<ClassicInputProvider>();
+            g.AddComponent<ClassicInputProvider>(p => p.considerFingerOverUI = true);
             g.AddComponent<ContinuousDynamicJoystickInputManager>(m => { m.canGetInput = true; m.joystickMaxDistance = 110f; m.useDebugImages = true; m.joystickBG = ring; m.knob = knob; });
             g.AddComponent<CharacterMovementController_DynamicJoystick>(c => { c.movementSpeed = 5f; c.rotationSpeed = 10f; });
         }));
         Add(controls, Key.Digit3, "3: SMOOTH FOLLOW", "runs ahead on its own; drag sideways to veer", Body(engine, "SmoothFollow", start, dynamic: true, g =>
         {
-            g.AddComponent<ClassicInputProvider>();
+            g.AddComponent<ClassicInputProvider>(p => p.considerFingerOverUI = true);
             g.AddComponent<SmoothFollowInputManager>(m => { m.canGetInput = true; m.useDebugImages = true; m.inputCurrentPositionIndicator = finger; m.inputTrackerPositionIndicator = follower; });
             g.AddComponent<CharacterMovementController_SmoothFollow>(c => { c.movementSpeed = 3f; c.rotationSpeed = 90f; });
         }));
@@ -49,7 +49,7 @@ public static class YardPlayers
         track.Transform.Position = start;
         var slider = Body(engine, "SideSlider", start, dynamic: false, g =>
         {
-            g.AddComponent<ClassicInputProvider>();
+            g.AddComponent<ClassicInputProvider>(p => p.considerFingerOverUI = true);
             g.AddComponent<DirectFollowInputManager>(m => m.canGetInput = true);
             g.AddComponent<PlayerMovementController>(c => c.rotationSpeed = 12f);
         }, track.Transform);
@@ -71,7 +71,7 @@ public static class YardPlayers
         => Body(engine, "Walker", start, dynamic: false, g =>
         {
             g.AddComponent<CharacterMover>(m => { m.Radius = 0.35f; m.Height = 1.8f; m.CollisionMask = ~LayerMask.Of(engine.Layers[YardScene.PowerUpLayer]).Value; });
-            g.AddComponent<ClassicInputProvider>();
+            g.AddComponent<ClassicInputProvider>(p => p.considerFingerOverUI = true);
             g.AddComponent<ContinuousDynamicJoystickInputManager>(m => { m.canGetInput = true; m.joystickMaxDistance = 110f; m.useDebugImages = true; m.joystickBG = ring; m.knob = knob; });
             g.AddComponent<PlayerMovementControllerOmniDirectional>(p => { p.groundCheckLayerMask = ground; p.moveSpeed = 0.08f; p.takingInput = true; });
             var rack = new GameObject(engine, "StackRack", g.Transform);
