@@ -12,12 +12,15 @@ namespace Wreckway.Game.Feedback;
 /// <summary>
 /// Shows what a hit took off the car: a sudden drop of the forward speed pops up "-12 MPH" beside the
 /// readout (hits close together show what they took together) and turns the readout red for a moment (not with fewer flashes).
-/// Braking and coasting lose speed too slowly to count as a hit.
+/// Coasting loses speed too slowly to count as a hit, and braking (at the finish, after the nitro) is none.
 /// </summary>
 public sealed class SpeedLossReadout : Component
 {
-    /// <summary>A drop of more than this many units per second within one frame is a hit.</summary>
-    public const float HitDrop = 1f;
+    /// <summary>
+    /// A drop of more than this many units per second within one frame is a hit: an armoured car loses
+    /// 0.6 a hit, coasting about 0.1 a frame (0.2 at 30 frames a second).
+    /// </summary>
+    public const float HitDrop = 0.5f;
     public const int MostShown = 300;
     private static readonly string[] Texts = Prepare();
 
@@ -29,6 +32,7 @@ public sealed class SpeedLossReadout : Component
 
     private TextLabel _label = null!;
     private MoveForward? _car;
+    private NitroController? _nitro;
     private Color _readoutColor;
     private float _lastSpeed;
     private float _lastHitAt = float.NegativeInfinity;
@@ -48,6 +52,7 @@ public sealed class SpeedLossReadout : Component
     protected override void OnFirstFrame()
     {
         _car = Player.Instance?.GetComponent<MoveForward>();
+        _nitro = Player.Instance?.GetComponent<NitroController>();
         _readoutColor = readout.Color;
         _label.Text = "";
         _lastSpeed = _car?.currentCarSpeed ?? 0f;
@@ -60,7 +65,9 @@ public sealed class SpeedLossReadout : Component
         float speed = _car.currentCarSpeed;
         float drop = _lastSpeed - speed;
         _lastSpeed = speed;
-        if (drop > HitDrop && GameManager.Instance?.State is GameState.Play or GameState.OutOfFuel)
+        // The nitro's after-brake back down to the cap is no hit.
+        bool braking = _nitro is { applySlowingForce: true };
+        if (drop > HitDrop && !braking && GameManager.Instance?.State is GameState.Play or GameState.OutOfFuel)
         {
             // Hits close together show what they took together: from the speed before the first to now.
             if (now - _lastHitAt > showSeconds) _before = speed + drop;
