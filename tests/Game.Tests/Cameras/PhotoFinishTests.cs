@@ -59,6 +59,38 @@ public sealed class PhotoFinishTests
         Assert.False(raw.Texture!.IsReleased);
     }
 
+    /// <summary>Draws each camera's target in four colours, one per quarter.</summary>
+    private sealed class QuarterPainter : ICameraRenderer
+    {
+        public void Render(Camera camera, RenderTexture target)
+        {
+            for (int row = 0; row < target.Height; row++)
+                for (int x = 0; x < target.Width; x++)
+                {
+                    bool top = row < target.Height / 2, right = x >= target.Width / 2;
+                    byte r = (byte)(right ? 255 : 0), g = (byte)(top ? 255 : 0);
+                    int i = (row * target.Width + x) * 4;
+                    target.Pixels[i] = r; target.Pixels[i + 1] = g; target.Pixels[i + 2] = 0; target.Pixels[i + 3] = 255;
+                }
+        }
+    }
+
+    [Fact]
+    public void A_render_texture_smaller_than_the_cameras_target_captures_its_lower_left_part()
+    {
+        var (engine, capture, raw) = Capture(8, 4);
+        using var _ = engine;
+        OffscreenRendering.Of(engine).Renderer = new QuarterPainter();
+        capture.GameObject.SetActive(true);
+        engine.RunFrame(1f / 60f);
+        var picture = raw.Texture!;
+        // All of it is the camera's lower-left quarter: neither red (right) nor green (top).
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                Assert.Equal(Color.Black, picture.GetPixel(x, y));
+        Assert.Equal(1, OffscreenRendering.Of(engine).RenderCount);
+    }
+
     [Fact]
     public void A_capture_allocates_nothing_but_its_texture()
     {
