@@ -131,4 +131,21 @@ public sealed partial class ExecutableTests
             Raylib.UnloadImage(image);
         }
     }
+
+    [WindowFact]
+    public void The_yard_is_drawn_in_the_window_with_its_figures_and_its_card()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "yard.png");
+        using var display = VirtualDisplay.Start();
+        var r = GameProcess.Run(["--scene", "yard", "--window", "360x640", "--seconds", "3", "--screenshot", shot, "--at", "2",
+            "--data-dir", dir, "--stats", "--mute"], display.Display);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var render = RenderLine().Match(r.Output);
+        Assert.True(render.Success, "No render: line.\n" + r.Output);
+        // A dozen runners and the walker of seven parts each, crates, fence and pads; the controller card.
+        Assert.True(int.Parse(render.Groups[1].Value) > 60, "Hardly any meshes were drawn: " + render.Value);
+        Assert.True(int.Parse(render.Groups[2].Value) > 5, "The yard's card was not drawn: " + render.Value);
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + r.Output + r.Errors);
+    }
 }
