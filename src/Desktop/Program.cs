@@ -77,7 +77,7 @@ public static class Program
         });
         if (warmup is not null) engine.SetService(warmup);
         if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
-        var lifetime = engine.GetOrAddService(_ => new AppLifetime());
+        var lifetime = engine.Lifetime;
         // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
         // runs inside the start-up frame and is loading, not simulation.
         var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.MillisecondsOf(engine) };

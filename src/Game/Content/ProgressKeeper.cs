@@ -16,7 +16,7 @@ public sealed class ProgressKeeper : Component
     protected override void OnCreate()
     {
         GameObject.SurviveSceneLoads();
-        _lifetime = Engine.GetOrAddService(static _ => new AppLifetime());
+        _lifetime = Engine.Lifetime;
         _lifetime.Quitting += Persist;
     }
 

@@ -88,7 +88,7 @@ public sealed class PauseMenu : Component
     public void SaveAndQuit()
     {
         SaveManager.Instance?.Save();
-        Engine.GetOrAddService(static _ => new AppLifetime()).RequestQuit();
+        Engine.Lifetime.RequestQuit();
     }
 
     protected override void OnDestroyed()

@@ -85,7 +85,7 @@ public sealed class Camera : Component
         return (Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
     }
 
-    protected internal override void OnActivate() => Engine.GetOrAddService(static _ => new CameraRegistry()).Add(this);
+    protected internal override void OnActivate() => Engine.Cameras.Add(this);
     protected internal override void OnDeactivate() => Engine.GetService<CameraRegistry>()?.Remove(this);
 }
 

@@ -10,7 +10,7 @@ namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Owns the scene objects and runs the frame. One frame, in order: input poll, physics steps (each
-/// followed by contact callbacks), first-frame calls, updates, timed routines and repeating calls,
+/// followed by contact callbacks), first-frame calls, finger updates, updates, timed routines and repeating calls,
 /// tweens, late updates, render, end-of-frame routines, deferred destroys, then a requested scene load.
 /// </summary>
 public sealed partial class Engine : IDisposable
@@ -40,6 +40,7 @@ public sealed partial class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Scenes = new SceneList(this);
         BecomeCurrentOnCreation();
+        ComposeModules();
     }
 
     public GameTime Time { get; } = new();
@@ -137,6 +138,7 @@ public sealed partial class Engine : IDisposable
         Input.BeginFrame();
         RunPhysicsSteps();
         RunFirstFrames();
+        PublishFingers();
         RunPass(_updates, Moments.Update);
         Routines.AdvanceFrame();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);

@@ -11,9 +11,8 @@ public sealed class PhysicsParticleCollisions : IParticleCollisionWorld
 
     public PhysicsParticleCollisions(PhysicsWorld world) => _world = world;
 
-    /// <summary>The engine's particle collision world: the one registered, else the physics world.</summary>
-    public static IParticleCollisionWorld For(Engine engine)
-        => engine.GetService<IParticleCollisionWorld>() ?? engine.GetOrAddService<IParticleCollisionWorld>(static e => new PhysicsParticleCollisions(PhysicsWorld.Of(e)));
+    /// <summary>The engine's particle collision world: the physics world unless a test registered its own.</summary>
+    public static IParticleCollisionWorld For(Engine engine) => engine.ParticleCollisions;
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers, out Vector3 point, out Vector3 normal, out GameObject? hitObject)
     {

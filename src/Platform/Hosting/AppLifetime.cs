@@ -1,7 +1,7 @@
 namespace Wreckway.Platform.Hosting;
 
 /// <summary>
-/// The run's ending, shared by host and game (<c>engine.GetOrAddService(_ => new AppLifetime())</c>).
+/// The run's ending, shared by host and game (<c>engine.Lifetime</c>).
 /// The game asks to quit with <see cref="RequestQuit"/> (a pause menu's Quit); the host raises
 /// <see cref="Quitting"/> once, before the engine goes away, whether the window was closed, a run limit
 /// was reached or the game asked: the place to persist progress.

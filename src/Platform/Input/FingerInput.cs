@@ -31,20 +31,13 @@ public sealed class FingerInput
     private float _downTime;
     private bool _wasDown;
 
-    private FingerInput(Engine engine) => _engine = engine;
+    internal FingerInput(Engine engine) => _engine = engine;
 
-    /// <summary>The engine's finger input; its updates run in the update pass, before the components' updates of later objects.</summary>
-    public static FingerInput Of(Engine engine)
-    {
-        var existing = engine.GetService<FingerInput>();
-        if (existing is not null) return existing;
-        var input = new FingerInput(engine);
-        engine.SetService(input);
-        var host = new GameObject(engine, "FingerInput");
-        host.SurviveSceneLoads();
-        host.AddComponent<Pump>(p => p.Owner = input);
-        return input;
-    }
+    /// <summary>
+    /// The engine's finger input. The engine publishes the fingers at the start of the update pass, so the
+    /// finger updates of a frame come before every component's update.
+    /// </summary>
+    public static FingerInput Of(Engine engine) => engine.Fingers;
 
     /// <summary>Raised once per frame for every finger on the screen, and once when it is lifted.</summary>
     public event Action<Finger>? FingerUpdate;
@@ -77,7 +70,7 @@ public sealed class FingerInput
     /// <summary>Fingers currently on the screen.</summary>
     public int FingerCount => _engine.Input.PrimaryButtonHeld ? 1 : 0;
 
-    private void Publish()
+    internal void Publish()
     {
         var input = _engine.Input;
         float now = _engine.Time.UnscaledTime;
@@ -93,11 +86,5 @@ public sealed class FingerInput
         if (down) FingerDown?.Invoke(finger);
         FingerUpdate?.Invoke(finger);
         if (up) FingerUp?.Invoke(finger);
-    }
-
-    private sealed class Pump : Component
-    {
-        public FingerInput Owner = null!;
-        protected internal override void OnUpdate() => Owner.Publish();
     }
 }

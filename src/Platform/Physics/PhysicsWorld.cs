@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private bool _jointsPending;
     private bool _disposed;
 
-    private PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
         _world = new World();
@@ -95,14 +95,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
 
-    /// <summary>The engine's physics world, made and hooked into the fixed step on first use.</summary>
-    public static PhysicsWorld Of(Engine engine)
-        => engine.GetOrAddService(static e =>
-        {
-            var world = new PhysicsWorld(e);
-            e.AddFixedStepSystem(world);
-            return world;
-        });
+    /// <summary>The engine's physics world.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.Physics;
 
     internal World Jitter => _world;
     internal Engine Engine => _engine;

@@ -15,8 +15,8 @@ public sealed class Analytics
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>The engine's one instance, made on first use.</summary>
-    public static Analytics Of(Engine engine) => engine.GetOrAddService(static e => new Analytics(e.Log));
+    /// <summary>The engine's one instance.</summary>
+    public static Analytics Of(Engine engine) => engine.Analytics;
 
     /// <summary>Only the first call does anything.</summary>
     public void Initialize()

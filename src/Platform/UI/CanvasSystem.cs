@@ -27,11 +27,11 @@ public sealed class CanvasSystem
     private int _lastInputFrame = -1;
     private Button? _pressedButton;
 
-    private CanvasSystem(Engine engine) => _engine = engine;
+    internal CanvasSystem(Engine engine) => _engine = engine;
 
-    public static CanvasSystem Of(Engine engine) => engine.GetOrAddService(static e => new CanvasSystem(e));
+    public static CanvasSystem Of(Engine engine) => engine.Canvas;
 
-    public Screen Screen => Screen.Of(_engine);
+    public Screen Screen => _engine.Screen;
 
     /// <summary>The active canvases, in the order they became active.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

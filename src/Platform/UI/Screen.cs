@@ -13,8 +13,8 @@ public sealed class Screen
 
     public Screen() => SafeArea = new Rect(0, 0, Width, Height);
 
-    /// <summary>The engine's screen, created with the default portrait size on first use.</summary>
-    public static Screen Of(Engine engine) => engine.GetOrAddService(static _ => new Screen());
+    /// <summary>The engine's screen.</summary>
+    public static Screen Of(Engine engine) => engine.Screen;
 
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;

@@ -7,6 +7,7 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Desktop.Tests.Rendering;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class DrawListTests
 {
     private static readonly Material Red = new("Red", Color.Red);

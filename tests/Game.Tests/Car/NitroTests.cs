@@ -10,6 +10,7 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class NitroTests
 {
     private const float Tolerance = 1e-3f;

@@ -8,6 +8,7 @@ using zeqEventSystem;
 namespace Wreckway.Game.Tests.Car;
 
 /// <summary>Whole runs down the test road with a scripted player, under gravity, on the car's wheels.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class RoadRunTests
 {
     /// <summary>

@@ -5,6 +5,7 @@ using Wreckway.Platform.Maths;
 
 namespace Wreckway.Game.Tests.Combat;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class PoolManagerTests
 {
     [Theory]

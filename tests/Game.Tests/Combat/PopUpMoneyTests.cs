@@ -10,6 +10,7 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class PopUpMoneyTests
 {
     private static GameObject? ActiveText(Transform under)

@@ -12,6 +12,7 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class WeaponTests
 {
     // Zombies beside the road ahead: in the gun's range, clear of the car's path.

@@ -4,6 +4,7 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
 
+[Collection(AllocationMeasurements.Name)]
 public class EventBusTests
 {
     /// <summary>Methods with a target, so handlers built twice from them compare equal.</summary>

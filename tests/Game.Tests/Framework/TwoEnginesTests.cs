@@ -11,6 +11,7 @@ using zeqEventSystem;
 namespace Wreckway.Game.Tests.Framework;
 
 /// <summary>Two engines in one process, as tests running side by side make them: nothing of one reaches the other.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class TwoEnginesTests
 {
     private static Engine NewEngine() => new(0, new Logger(new MemoryLogSink())) { RethrowComponentExceptions = true };

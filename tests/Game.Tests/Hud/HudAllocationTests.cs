@@ -12,6 +12,7 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Game.Tests.Hud;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class HudAllocationTests
 {
     [Fact]

@@ -12,6 +12,7 @@ using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Performance;
 
+[Collection(AllocationMeasurements.Name)]
 public class PlayFrameAllocationTests
 {
     private const string Phrase = "perf-test-phrase1";

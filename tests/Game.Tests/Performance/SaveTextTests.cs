@@ -4,6 +4,7 @@ using Wreckway.Platform.Storage;
 
 namespace Wreckway.Game.Tests.Performance;
 
+[Collection(AllocationMeasurements.Name)]
 public class SaveTextTests
 {
     private const string Phrase = ProgressWorld.PassPhrase;

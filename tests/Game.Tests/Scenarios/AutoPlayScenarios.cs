@@ -11,6 +11,7 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Scenarios;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class AutoPlayScenarios
 {
     [Fact]

@@ -98,7 +98,7 @@ public sealed class DesktopHabitScenarios
         game.Run(0.1f);
         Assert.True(game.Shown("PausePanel"));
         Assert.Same(car, game.Car);
-        Assert.False(game.Engine.GetOrAddService(_ => new AppLifetime()).QuitRequested);
+        Assert.False(game.Engine.Lifetime.QuitRequested);
         game.Press(Key.Escape);
 
         // Space presses the nitro button, which then locks for the rest of the level.
@@ -138,7 +138,7 @@ public sealed class DesktopHabitScenarios
                 Assert.True(money >= GameManager.DeveloperMoney);
                 // Save & Quit asks the host to end the run; the host then raises the quitting moment.
                 game.Click("QuitButton");
-                var lifetime = game.Engine.GetOrAddService(_ => new AppLifetime());
+                var lifetime = game.Engine.Lifetime;
                 Assert.True(lifetime.QuitRequested);
                 lifetime.RaiseQuitting();
             }

@@ -6,6 +6,7 @@ using Wreckway.Platform.Maths;
 
 namespace Wreckway.Platform.Tests.Animation;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class AnimatorTests
 {
     private static readonly Vector3 Forward = new(40f, 0f, 0f);

@@ -3,6 +3,7 @@ using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Tests.Audio;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class AudioMixerTests
 {
     private const int Rate = AudioMixer.SampleRate;

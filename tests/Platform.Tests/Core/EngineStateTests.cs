@@ -4,6 +4,7 @@ using Wreckway.Platform.Diagnostics;
 namespace Wreckway.Platform.Tests.Core;
 
 /// <summary>Which engine the static façades mean, and the per-engine singletons behind them.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class EngineStateTests
 {
     private static Engine NewEngine() => new(0, new Logger(new MemoryLogSink())) { RethrowComponentExceptions = true };
@@ -146,7 +147,8 @@ public sealed class EngineStateTests
         engine.SetService(old);
         engine.SetService(replacement);
         Assert.Same(replacement, engine.GetService<Disposable>());
-        Assert.Equal(new object[] { replacement }, engine.Services);
+        Assert.Contains(replacement, engine.Services);
+        Assert.DoesNotContain(old, engine.Services);
         engine.Dispose();
         Assert.False(old.Disposed);
         Assert.True(replacement.Disposed);

@@ -4,6 +4,7 @@ using Wreckway.Platform.Diagnostics;
 
 namespace Wreckway.Platform.Tests.Core;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class FrameAllocationTests
 {
     private sealed class Mover : Component

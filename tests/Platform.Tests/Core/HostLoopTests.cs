@@ -4,6 +4,7 @@ using Wreckway.Platform.Hosting;
 
 namespace Wreckway.Platform.Tests.Core;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class HostLoopTests
 {
     private sealed class Counter : Component

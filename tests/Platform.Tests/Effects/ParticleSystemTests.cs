@@ -7,6 +7,7 @@ using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Platform.Tests.Effects;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class ParticleSystemTests
 {
     private static (Engine engine, ParticleSystem ps) Make(Action<ParticleSystem> configure, Vector3? at = null)

@@ -3,6 +3,7 @@ using Wreckway.Platform.Tests.Storage;
 
 namespace Wreckway.Platform.Tests.Performance;
 
+[Collection(AllocationMeasurements.Name)]
 public class PreferencesPersistTests
 {
     [Fact]

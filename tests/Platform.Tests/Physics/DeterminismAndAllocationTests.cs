@@ -4,6 +4,7 @@ using Wreckway.Platform.Physics;
 
 namespace Wreckway.Platform.Tests.Physics;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class DeterminismAndAllocationTests
 {
     /// <summary>Ragdolls and boxes dropped on a ground with a trigger zone, a listener on the ground.</summary>

@@ -162,6 +162,7 @@ public sealed class TriggerTests
     }
 }
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class ColliderSwitchTests
 {
     [Fact]

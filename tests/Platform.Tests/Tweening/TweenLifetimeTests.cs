@@ -6,6 +6,7 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Platform.Tests.Tweening;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class TweenLifetimeTests
 {
     private sealed class Marker : Component { }
