@@ -56,7 +56,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Deterministic = true;
         // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
         _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
-        LimitWorkerThreads();
     }
 
     /// <summary>Default of <see cref="WorkerThreads"/>: more rarely pay for a step of a few milliseconds.</summary>
@@ -67,7 +66,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>
     /// Worker threads of Jitter's pool, which every world in the process shares. A step of a few
     /// milliseconds gains little from more: they wait for each other, and on a busy machine one
-    /// descheduled worker holds up the whole step. The first world caps the pool at
+    /// descheduled worker holds up the whole step. The first multithreaded step caps the pool at
     /// <see cref="DefaultWorkerThreads"/> unless this was set before.
     /// </summary>
     public static int WorkerThreads
@@ -83,14 +82,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    // Called under the pool's gate.
     private static void LimitWorkerThreads()
     {
-        lock (SharedWorkerPool.Gate)
-        {
-            if (_workerThreads != 0) return;
-            _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
-        }
+        if (_workerThreads != 0) return;
+        _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
     }
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
@@ -212,7 +209,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         LastStepOnWorkers = Multithreaded && _world.RigidBodies.ActiveCount >= WorkersFromAwakeBodies;
         if (LastStepOnWorkers)
         {
-            lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
+            // Jitter's pool starts with the first multithreaded step, so an engine that never steps its
+            // physics (most tests) starts no worker threads.
+            lock (SharedWorkerPool.Gate)
+            {
+                LimitWorkerThreads();
+                _world.Step(dt, multiThread: true);
+            }
         }
         else _world.Step(dt, multiThread: false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -8,7 +8,6 @@ namespace Wreckway.Platform.Tests.Storage;
 /// The store under power cuts at every step of a persist, under its background writer, and with the
 /// leftovers of earlier runs: torn temporary files, many damaged copies, a wrapped generation, a link.
 /// </summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class StoreReliabilityTests
 {
     private const string Folder = "/data";
