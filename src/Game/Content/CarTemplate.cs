@@ -15,8 +15,9 @@ namespace Wreckway.Game.Content;
 
 /// <summary>
 /// The player's car: one rigid body that carries the driving components, two wheel-collider sets
-/// (small and big bodies), one body model per Armor level with its own colliders and wheel models,
-/// and the nitro pipes. The body models are built from simple shapes for now.
+/// (small and big bodies, <see cref="CarWheels"/>), one body per Armor level (its model,
+/// <see cref="CarBodyModel"/>; what a zombie can meet, <see cref="CarContacts"/>; its wheel models) and
+/// the nitro pipes (<see cref="CarNitro"/>). The body models are built from simple shapes for now.
 /// </summary>
 public static class CarTemplate
 {
@@ -55,23 +56,6 @@ public static class CarTemplate
     public static readonly Vector2 Shadow = new(2.6f, 4.8f);
     public static readonly WheelSet SmallWheels = new(Radius: 0.42f, HalfTrack: 0.95f, HalfBase: 1.35f, Height: 0.45f);
     public static readonly WheelSet BigWheels = new(Radius: 0.58f, HalfTrack: 1.15f, HalfBase: 1.7f, Height: 0.6f);
-
-    private static readonly string[] WheelNames = { "FrontLeft", "FrontRight", "RearLeft", "RearRight" };
-
-    // One colour per Armor level: the paint gets bolder as the car gets tougher.
-    private static readonly Color[] BodyPaint =
-    {
-        Color.FromHex(0x3FA7D6), Color.FromHex(0x59CD90), Color.FromHex(0xFAC05E),
-        Color.FromHex(0xF79D84), Color.FromHex(0xEE6352), Color.FromHex(0x9B5DE5),
-    };
-
-    private static readonly Material Tyre = new("Tyre", Color.FromHex(0x222222));
-    private static readonly Material Rim = new("Rim", Color.FromHex(0xC8C8C8));
-    private static readonly Material Glass = new("Glass", Color.FromHex(0x1B2A41));
-    private static readonly Material Steel = new("Steel", Color.FromHex(0x6D7278));
-    private static readonly Material Blade = new("Blade", Color.FromHex(0xE0E4E8));
-    private static readonly Material HeadLight = new("HeadLight", Color.FromHex(0xFFF3B0)) { Unlit = true };
-    private static readonly Material TailLight = new("TailLight", Color.FromHex(0xE02020)) { Unlit = true };
 
     public static Template Create(Settings? settings = null)
     {
@@ -143,10 +127,10 @@ public static class CarTemplate
         root.AddComponent<PopUpTextSpawner>();
         root.AddComponent<AirTime>();
 
-        upgrades.smallCarWheelColliders = BuildWheelColliders(root, "SmallWheelColliders", SmallWheels, s.GroundMask);
-        upgrades.bigCarWheelColliders = BuildWheelColliders(root, "BigWheelColliders", BigWheels, s.GroundMask);
+        upgrades.smallCarWheelColliders = CarWheels.BuildColliders(root, "SmallWheelColliders", SmallWheels, s.GroundMask);
+        upgrades.bigCarWheelColliders = CarWheels.BuildColliders(root, "BigWheelColliders", BigWheels, s.GroundMask);
         // The body controller switches on the set that fits the body it shows.
-        SetWheelsActive(upgrades.bigCarWheelColliders, false);
+        CarWheels.SetActive(upgrades.bigCarWheelColliders, false);
 
         var bodies = new GameObject(root.Engine, "Bodies", root.Transform);
         for (int level = 1; level <= s.ArmorLevels; level++)
@@ -164,206 +148,21 @@ public static class CarTemplate
         controller.rearLeftCollider = small.rearLeftCollider;
         controller.rearRightCollider = small.rearRightCollider;
 
-        BuildNitro(root, nitro, s.NitroLevels);
+        CarNitro.Build(root, nitro, s.NitroLevels);
     }
 
-    private static void SetWheelsActive(WheelColliders set, bool active)
-    {
-        set.frontLeftCollider.GameObject.SetActive(active);
-        set.frontRightCollider.GameObject.SetActive(active);
-        set.rearLeftCollider.GameObject.SetActive(active);
-        set.rearRightCollider.GameObject.SetActive(active);
-    }
-
-    private static WheelColliders BuildWheelColliders(GameObject root, string name, WheelSet set, LayerMask ground)
-    {
-        var group = new GameObject(root.Engine, name, root.Transform);
-        var colliders = new WheelCollider[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var wheel = new GameObject(root.Engine, WheelNames[i] + "Collider", group.Transform);
-            wheel.Transform.LocalPosition = set.Position(i);
-            colliders[i] = wheel.AddComponent<WheelCollider>(w =>
-            {
-                w.Radius = set.Radius;
-                w.SuspensionDistance = 0.25f;
-                w.GroundMask = ground;
-            });
-        }
-        return new WheelColliders
-        {
-            frontLeftCollider = colliders[0],
-            frontRightCollider = colliders[1],
-            rearLeftCollider = colliders[2],
-            rearRightCollider = colliders[3],
-        };
-    }
-
-    /// <summary>The body of one Armor level: bigger, heavier-looking and better armed as the level rises.</summary>
+    /// <summary>The body of one Armor level: its model, what a zombie meets on it, and its wheels.</summary>
     private static CarPieceData BuildBody(GameObject bodies, int level, bool big)
     {
-        var engine = bodies.Engine;
         var set = big ? BigWheels : SmallWheels;
-        var paint = new Material($"Paint{level}", BodyPaint[(level - 1) % BodyPaint.Length]);
-        var model = new GameObject(engine, $"Body{level}", bodies.Transform);
-
-        float grow = (level - 1) * 0.16f;
-        float width = 2.0f + grow + (big ? 0.3f : 0f);
-        float length = 3.9f + grow * 2f + (big ? 0.6f : 0f);
-        float chassisHeight = 0.7f + grow * 0.5f;
-        float floor = set.Height - 0.05f;
-        float chassisY = floor + chassisHeight * 0.5f;
-
-        Shape(model, "Chassis", MeshShape.Box, paint, new Vector3(0f, chassisY, 0f), new Vector3(width, chassisHeight, length));
-        float cabinHeight = 0.6f + grow * 0.3f;
-        Shape(model, "Cabin", MeshShape.Box, Glass,
-            new Vector3(0f, floor + chassisHeight + cabinHeight * 0.5f, -length * 0.1f),
-            new Vector3(width * 0.85f, cabinHeight, length * 0.45f));
-        Shape(model, "Bumper", MeshShape.Box, Steel,
-            new Vector3(0f, floor + 0.15f, length * 0.5f + 0.1f), new Vector3(width * 1.02f, 0.3f, 0.25f));
-
-        for (int side = -1; side <= 1; side += 2)
-        {
-            Shape(model, side < 0 ? "HeadLightLeft" : "HeadLightRight", MeshShape.Box, HeadLight,
-                new Vector3(side * width * 0.33f, chassisY + chassisHeight * 0.15f, length * 0.5f + 0.01f), new Vector3(width * 0.2f, 0.14f, 0.04f));
-            Shape(model, side < 0 ? "TailLightLeft" : "TailLightRight", MeshShape.Box, TailLight,
-                new Vector3(side * width * 0.36f, chassisY + chassisHeight * 0.15f, -length * 0.5f - 0.01f), new Vector3(width * 0.16f, 0.12f, 0.04f));
-        }
-
-        // Armor plates from level 2, roof bars from level 3, a ram from level 4, side blades on the top level.
-        if (level >= 2)
-        {
-            for (int side = -1; side <= 1; side += 2)
-                Shape(model, side < 0 ? "PlateLeft" : "PlateRight", MeshShape.Box, Steel,
-                    new Vector3(side * (width * 0.5f + 0.04f), chassisY, 0f), new Vector3(0.08f, chassisHeight * 0.7f, length * 0.7f));
-        }
-        if (level >= 3)
-        {
-            float roofY = floor + chassisHeight + cabinHeight + 0.1f;
-            Shape(model, "RoofBars", MeshShape.Box, Steel, new Vector3(0f, roofY, -length * 0.1f), new Vector3(width * 0.9f, 0.1f, length * 0.35f));
-        }
-        if (level >= 4)
-        {
-            var ram = Shape(model, "Ram", MeshShape.Box, Steel,
-                new Vector3(0f, floor + 0.35f, length * 0.5f + 0.35f), new Vector3(width * 1.1f, 0.5f, 0.3f));
-            // The ram is what smashes concrete: a "Boss" part of the car's body, fast enough.
-            ram.Tag = ZombieKindDesign.BossTag;
-            ram.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width * 1.1f, 0.5f, 0.3f); c.Friction = 0f; });
-        }
-
-        // What a zombie can meet: the body ("Player"), the zone in front of it where a zombie can get
-        // caught ("CarStickTrigger"), and the low blades along the flanks that cut ("CarSliceTrigger").
-        var bodyCollider = new GameObject(engine, "BodyCollider", model.Transform) { Tag = PlayerTag };
-        bodyCollider.AddComponent<BoxCollider>(c =>
-        {
-            c.Size = new Vector3(width, chassisHeight + cabinHeight, length + 0.3f);
-            c.Center = new Vector3(0f, floor + (chassisHeight + cabinHeight) * 0.5f, 0.05f);
-        });
-
-        var stick = new GameObject(engine, StickTriggerTag, model.Transform) { Tag = StickTriggerTag };
-        stick.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(width * 0.9f, chassisHeight, 0.6f);
-            c.Center = new Vector3(0f, floor + chassisHeight, length * 0.5f + 0.5f);
-        });
-
-        if (level >= 5)
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var slice = new GameObject(engine, SliceTriggerTag, model.Transform) { Tag = SliceTriggerTag };
-                var center = new Vector3(side * (width * 0.5f + 0.35f), floor + 0.25f, 0f);
-                slice.AddComponent<BoxCollider>(c =>
-                {
-                    c.IsTrigger = true;
-                    c.Size = new Vector3(0.5f, 0.5f, length * 0.8f);
-                    c.Center = center;
-                });
-                Shape(slice, "Blade", MeshShape.Box, Blade, center, new Vector3(0.06f, 0.12f, length * 0.8f));
-            }
-        }
-
-        var wheels = new GameObject[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var wheel = new GameObject(engine, WheelNames[i] + "Wheel", model.Transform);
-            wheel.Transform.LocalPosition = set.Position(i) - new Vector3(0f, 0.1f, 0f);
-            // The wheel's axle is its x axis: the drawn cylinder stands on its side.
-            var tyre = new GameObject(engine, "Tyre", wheel.Transform);
-            tyre.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 90f);
-            tyre.AddComponent<MeshRenderer>(m =>
-            {
-                m.Shape = MeshShape.Cylinder;
-                m.Material = Tyre;
-                m.Size = new Vector3(set.Radius * 2f, 0.35f + (big ? 0.1f : 0f), set.Radius * 2f);
-            });
-            var rim = new GameObject(engine, "Rim", wheel.Transform);
-            rim.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 90f);
-            rim.AddComponent<MeshRenderer>(m =>
-            {
-                m.Shape = MeshShape.Cylinder;
-                m.Material = Rim;
-                m.Size = new Vector3(set.Radius * 1.1f, 0.38f + (big ? 0.1f : 0f), set.Radius * 1.1f);
-            });
-            wheels[i] = wheel;
-        }
-
+        var model = new GameObject(bodies.Engine, $"Body{level}", bodies.Transform);
+        var size = CarBodyModel.Build(model, level, big, set);
+        CarContacts.Build(model, level, size);
+        var wheels = CarWheels.BuildModels(model, set, big);
         return model.AddComponent<CarPieceData>(p =>
         {
             p.isBigVehicle = big;
-            p.wheelData = new WheelData
-            {
-                frontLeftMesh = wheels[0],
-                frontRightMesh = wheels[1],
-                rearLeftMesh = wheels[2],
-                rearRightMesh = wheels[3],
-            };
-        });
-    }
-
-    /// <summary>One pair of exhaust pipes per Nitro level from 2 up, longer and hotter each level, and the flame.</summary>
-    private static void BuildNitro(GameObject root, NitroController nitro, int nitroLevels)
-    {
-        var engine = root.Engine;
-        var group = new GameObject(engine, "NitroPipes", root.Transform);
-        for (int level = 2; level <= nitroLevels; level++)
-        {
-            var heat = Color.Lerp(Color.FromHex(0x8899AA), Color.FromHex(0xFF5A1F), (level - 2) / (float)Math.Max(1, nitroLevels - 2));
-            var material = new Material($"NitroPipe{level}", heat);
-            var pipes = new GameObject(engine, $"NitroPipe{level}", group.Transform);
-            float length = 0.5f + 0.12f * level;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var pipe = new GameObject(engine, side < 0 ? "Left" : "Right", pipes.Transform);
-                pipe.Transform.LocalPosition = new Vector3(side * 0.55f, 0.55f, -2.4f - length * 0.5f);
-                pipe.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
-                pipe.AddComponent<MeshRenderer>(m =>
-                {
-                    m.Shape = MeshShape.Cylinder;
-                    m.Material = material;
-                    m.Size = new Vector3(0.22f, length, 0.22f);
-                });
-            }
-            pipes.SetActive(false);
-            nitro.nitroPipes.Add(pipes);
-        }
-
-        var flame = new GameObject(engine, "NitroFlame", root.Transform);
-        flame.Transform.LocalPosition = new Vector3(0f, 0.55f, -3.2f);
-        flame.Transform.LocalRotation = Rotations.FromEuler(0f, 180f, 0f);
-        nitro.nitroParticle = flame.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnActivate = false;
-            p.Looping = true;
-            p.EmissionRate = 60f;
-            p.StartLifetime = new FloatRange(0.2f, 0.4f);
-            p.StartSpeed = new FloatRange(4f, 7f);
-            p.StartSize = new FloatRange(0.2f, 0.35f);
-            p.StartColor = Color.FromHex(0x4CC9F0);
-            p.EndColor = Color.FromHex(0xFF8C42, 0f);
-            p.Shape = ParticleShape.Cone;
-            p.ConeAngle = 12f;
+            p.wheelData = wheels;
         });
     }
 

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Wreckway.Platform.Tests.Navigation;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class NavPathfinderTests
 {
     /// <summary>

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Wreckway.Platform.Tests.Physics;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class CharacterMoverTests
 {
     /// <summary>Ground at y 0 with a wall, two ledges, two ramps and a low ceiling laid out apart from each other.</summary>
