@@ -41,5 +41,4 @@ public class FacadeBenchmarks
 
     [Benchmark]
     public StartGame EventThroughTheCurrentEngine() => EventManager.Get<StartGame>();
-
 }
