@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Wreckway.Game.Car;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
@@ -82,9 +81,7 @@ internal sealed class CombatWorld : IDisposable
     public int IdleCopies(Pools.Types type) => PoolManager.Instance!.GetObjectPool(type)!.passiveObjectsDictionary.Count;
 
     /// <summary>Plays a trigger contact as the physics world would report it.</summary>
-    public static void Enter(Component receiver, Collider other) => TriggerEnter.Invoke(receiver, new object[] { other });
-
-    private static readonly MethodInfo TriggerEnter = typeof(Component).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    public static void Enter(Component receiver, Collider other) => ContactReplay.TriggerEnter(receiver, other);
 
     public void Dispose()
     {

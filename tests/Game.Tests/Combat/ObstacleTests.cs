@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Platform.Core;
@@ -59,20 +58,6 @@ public sealed class ObstacleTests
         Assert.All(slabs, s => Assert.Equal(!breaks, s.IsKinematic));
     }
 
-    private static Collision Hit(Collider other, float impulse, Vector3 point)
-    {
-        var c = new Collision();
-        Set(c, nameof(Collision.Collider), other);
-        Set(c, nameof(Collision.Impulse), new Vector3(0f, 0f, impulse));
-        var contacts = (ContactPoint[])typeof(Collision).GetField("_contacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(c)!;
-        contacts[0] = new ContactPoint(point, Vector3.UnitX, 0f);
-        Set(c, nameof(Collision.ContactCount), 1);
-        return c;
-    }
-
-    private static void Set(Collision c, string property, object value) => typeof(Collision).GetProperty(property)!.SetValue(c, value);
-
-    private static readonly MethodInfo CollisionEnter = typeof(Component).GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     [Theory]
     [InlineData(GameLayers.Walls, 20f, false)]
@@ -85,7 +70,8 @@ public sealed class ObstacleTests
         var piece = world.Engine.Spawn("Piece", g => g.AddComponent<CollisionParticleEmitter>());
         int idle = world.IdleCopies(Pools.Types.CollisionParticle);
         var point = new Vector3(1f, 2f, 3f);
-        CollisionEnter.Invoke(piece.GetComponent<CollisionParticleEmitter>(), new object[] { Hit(wall.GetComponent<Collider>()!, impulse, point) });
+        ContactReplay.CollisionEnter(piece.GetComponent<CollisionParticleEmitter>()!, wall.GetComponent<Collider>()!, new Vector3(0f, 0f, impulse),
+            new[] { new ContactPoint(point, Vector3.UnitX, 0f) });
         Assert.Equal(sparks ? idle - 1 : idle, world.IdleCopies(Pools.Types.CollisionParticle));
         if (!sparks) return;
         var burst = piece.Transform.GetChild(0);
