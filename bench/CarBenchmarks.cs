@@ -6,6 +6,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 
 namespace Wreckway.Benchmarks;
 

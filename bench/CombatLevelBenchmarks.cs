@@ -9,6 +9,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 
 namespace Wreckway.Benchmarks;
 

@@ -6,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using Wreckway.TestKit;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;

@@ -9,6 +9,7 @@ using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Platform.Animation;
 using Wreckway.Platform.Cameras;
@@ -8,7 +9,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
 
-namespace Wreckway.Game.Content;
+namespace Wreckway.TestKit;
 
 /// <summary>
 /// A level for trying the combat on the test road: packs of zombies in the car's lane and beside it,

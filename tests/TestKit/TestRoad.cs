@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Game.Car;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
@@ -8,7 +9,7 @@ using Wreckway.Platform.Physics;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
 
-namespace Wreckway.Game.Content;
+namespace Wreckway.TestKit;
 
 /// <summary>
 /// A plain straight road for trying the car: ground on its own layer, walls along both edges, a few
