@@ -14,7 +14,6 @@ namespace Wreckway.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
     private bool _isTrigger;
     private Vector3 _center;
     private float _friction = 0.2f;
@@ -30,7 +29,8 @@ public abstract class Collider : Component
         _onPoseChanged = _ => World?.OnColliderMoved(this);
     }
 
-    internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
+    /// <summary>Unique among its world's colliders, in the order they first joined it; 0 until then.</summary>
+    internal int ColliderId;
     internal PhysicsWorld? World;
     /// <summary>The shape that is (or is about to be) attached: the primitive itself or its offset wrapper.</summary>
     internal RigidBodyShape? Shape;
@@ -108,6 +108,7 @@ public abstract class Collider : Component
     protected internal override void OnActivate()
     {
         World = PhysicsWorld.Of(Engine);
+        if (ColliderId == 0) ColliderId = World.NextColliderId();
         Subscribe();
         World.OnColliderActivated(this);
     }

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Deterministic = true;
         // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
         _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
+        LimitWorkerThreads();
     }
 
     /// <summary>Default of <see cref="WorkerThreads"/>: more rarely pay for a step of a few milliseconds.</summary>
@@ -66,7 +67,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>
     /// Worker threads of Jitter's pool, which every world in the process shares. A step of a few
     /// milliseconds gains little from more: they wait for each other, and on a busy machine one
-    /// descheduled worker holds up the whole step. The first multithreaded step caps the pool at
+    /// descheduled worker holds up the whole step. The first world caps the pool at
     /// <see cref="DefaultWorkerThreads"/> unless this was set before.
     /// </summary>
     public static int WorkerThreads
@@ -74,23 +75,38 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
         set
         {
-            lock (SharedWorkerPool.Gate)
-            {
-                _workerThreads = Math.Max(1, value);
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
-            }
+            lock (SharedWorkerPool.Gate) ResizePool(Math.Max(1, value));
         }
     }
 
-    // Called under the pool's gate.
     private static void LimitWorkerThreads()
     {
-        if (_workerThreads != 0) return;
-        _workerThreads = Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_workerThreads);
+        if (Volatile.Read(ref _workerThreads) != 0) return;
+        lock (SharedWorkerPool.Gate)
+        {
+            if (_workerThreads != 0) return;
+            ResizePool(Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount));
+        }
+    }
+
+    // Under the pool's gate. The pool waits for its old workers to end, and a paused worker never would:
+    // they are woken first. Afterwards they rest until a step needs them, so a world that never steps on
+    // the workers (most tests) costs no processor time.
+    private static void ResizePool(int threads)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        pool.ResumeWorkers();
+        pool.ChangeThreadCount(threads);
+        pool.PauseWorkers();
+        Volatile.Write(ref _workerThreads, threads);
     }
 
     public const int DefaultSolverIterations = 4, DefaultRelaxationIterations = 2;
+
+    private int _lastColliderId;
+
+    /// <summary>A new collider's id; pairs and query results are ordered by it, so the order is this world's own.</summary>
+    internal int NextColliderId() => ++_lastColliderId;
 
     /// <summary>The engine's physics world.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.Physics;
@@ -209,13 +225,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         LastStepOnWorkers = Multithreaded && _world.RigidBodies.ActiveCount >= WorkersFromAwakeBodies;
         if (LastStepOnWorkers)
         {
-            // Jitter's pool starts with the first multithreaded step, so an engine that never steps its
-            // physics (most tests) starts no worker threads.
-            lock (SharedWorkerPool.Gate)
-            {
-                LimitWorkerThreads();
-                _world.Step(dt, multiThread: true);
-            }
+            lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
         }
         else _world.Step(dt, multiThread: false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -2,6 +2,7 @@ using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Tests.Performance;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class InputAllocationTests
 {
     [Fact]

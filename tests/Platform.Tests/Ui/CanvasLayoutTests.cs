@@ -4,7 +4,6 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Platform.Tests.Ui;
 
-[Collection(AllocationMeasurements.Name)]
 public sealed class CanvasLayoutTests
 {
     private static void AssertRect(Rect expected, Rect actual)
@@ -170,6 +169,7 @@ public sealed class CanvasLayoutTests
     }
 }
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class CanvasAllocationTests
 {
     [Fact]
