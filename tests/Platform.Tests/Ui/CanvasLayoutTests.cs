@@ -4,6 +4,7 @@ using Wreckway.Platform.UI;
 
 namespace Wreckway.Platform.Tests.Ui;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class CanvasLayoutTests
 {
     private static void AssertRect(Rect expected, Rect actual)
