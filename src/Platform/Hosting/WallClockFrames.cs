@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Hosting;
@@ -9,21 +8,25 @@ namespace Wreckway.Platform.Hosting;
 /// <see cref="Timing.GameTime.TargetFrameRate"/>). A frame that took very long counts as
 /// <see cref="MaxFrameSeconds"/>, so a stall does not throw the car off the road. The pacing is our own,
 /// sleeping most of the wait in short naps (the presenter polls between them) and spinning the rest, so the time spent drawing can be told from the wait.
+/// The time is read from a <see cref="TimeProvider"/> (the system's unless another is given), so a test can
+/// drive the frames with a clock of its own.
 /// </summary>
 public sealed class WallClockFrames : IFrameSource
 {
     public const float MaxFrameSeconds = 0.1f;
     private readonly IFramePresenter _presenter;
-    private readonly Stopwatch _frameClock = new();
-    private readonly Stopwatch _pacing = new();
+    private readonly TimeProvider _clock;
+    private long _frameStart, _pacingStart;
+    private bool _pacing;
     private double _nextFrameAt;
 
-    public WallClockFrames(IFramePresenter presenter, int maxFramesPerSecond = 60)
+    public WallClockFrames(IFramePresenter presenter, int maxFramesPerSecond = 60, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(presenter);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFramesPerSecond);
         _presenter = presenter;
         MaxFramesPerSecond = maxFramesPerSecond;
+        _clock = clock ?? TimeProvider.System;
     }
 
     public int MaxFramesPerSecond { get; }
@@ -34,14 +37,16 @@ public sealed class WallClockFrames : IFrameSource
     {
         _presenter.BeforeFrame(engine);
         float seconds;
-        if (!_pacing.IsRunning)
+        long now = _clock.GetTimestamp();
+        if (!_pacing)
         {
             // The first frame has no frame before it to measure: it stands for one frame at the cap.
-            _pacing.Start();
+            _pacing = true;
+            _pacingStart = now;
             seconds = NominalFrameSeconds;
         }
-        else seconds = MathF.Min((float)_frameClock.Elapsed.TotalSeconds, MaxFrameSeconds);
-        _frameClock.Restart();
+        else seconds = MathF.Min((float)_clock.GetElapsedTime(_frameStart, now).TotalSeconds, MaxFrameSeconds);
+        _frameStart = now;
         return seconds;
     }
 
@@ -52,14 +57,16 @@ public sealed class WallClockFrames : IFrameSource
         int asked = engine.Time.TargetFrameRate;
         double budget = 1.0 / (asked > 0 ? Math.Min(asked, MaxFramesPerSecond) : MaxFramesPerSecond);
         _nextFrameAt += budget;
-        double now = _pacing.Elapsed.TotalSeconds;
+        double now = PacingSeconds();
         if (_nextFrameAt < now - budget) _nextFrameAt = now; // fell behind: don't try to catch up
         // Short sleeps, so the presenter can poll its devices all through the wait.
-        while (_nextFrameAt - _pacing.Elapsed.TotalSeconds > 0.0015)
+        while (_nextFrameAt - PacingSeconds() > 0.0015)
         {
             Thread.Sleep(1);
             _presenter.PollWhileWaiting(engine);
         }
-        while (_pacing.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
+        while (PacingSeconds() < _nextFrameAt) Thread.SpinWait(64);
     }
+
+    private double PacingSeconds() => _clock.GetElapsedTime(_pacingStart).TotalSeconds;
 }

@@ -3,6 +3,7 @@ using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Animation;
 
@@ -158,8 +159,7 @@ public sealed class AnimatorTests
         using var _e = engine;
         animator.Play("Walk");
         engine.RunFrames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) animator.Advance(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        animator.Advance(1f / 60f);
+        Allocations.AssertNone(() => { for (int i = 0; i < 100; i++) animator.Advance(1f / 60f); }, "advancing");
     }
 }

@@ -1,5 +1,6 @@
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Audio;
 
@@ -203,16 +204,18 @@ public sealed class AudioMixerTests
         drone.Play();
         var clip = Tone(300f, 0.1f);
         var buffer = new float[2048];
-        mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        void Frames()
         {
-            mixer.PlayOneShot(clip, AudioBus.Effects, 0.5f, 1.1f);
-            mixer.Duck(AudioBus.Engine, 0.5f, 0.1f);
-            drone.Pitch = 1f + i * 0.01f;
-            mixer.Render(buffer);
-            mixer.Advance(1.0 / 60.0);
+            for (int i = 0; i < 50; i++)
+            {
+                mixer.PlayOneShot(clip, AudioBus.Effects, 0.5f, 1.1f);
+                mixer.Duck(AudioBus.Engine, 0.5f, 0.1f);
+                drone.Pitch = 1f + i * 0.01f;
+                mixer.Render(buffer);
+                mixer.Advance(1.0 / 60.0);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames(); // every call below has run once, with every voice taken
+        Allocations.AssertNone(Frames, "mixing frames with one-shots, ducking and a pitch change");
     }
 }

@@ -1,5 +1,6 @@
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Core;
 
@@ -133,9 +134,7 @@ public sealed class EngineStateTests
         using var engine = NewEngine();
         engine.Spawn("one", g => g.AddComponent<FirstWins>());
         _ = FirstWins.Instance;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) _ = FirstWins.Instance;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 1000; i++) _ = FirstWins.Instance; }, "reading the instance");
     }
 
     [Fact]

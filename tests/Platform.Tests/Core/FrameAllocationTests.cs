@@ -1,6 +1,7 @@
 using System.Collections;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Core;
 
@@ -45,10 +46,6 @@ public sealed class FrameAllocationTests
         new GameObject(engine, "ticker").AddComponent<Ticker>();
         engine.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.RunFrames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => engine.RunFrames(100), "a warm frame");
     }
 }

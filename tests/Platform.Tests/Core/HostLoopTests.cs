@@ -1,6 +1,7 @@
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Core;
 
@@ -103,17 +104,27 @@ public sealed class HostLoopTests
         Assert.True(loop.Stats.SimMsMean < loop.Stats.RenderMsMean);
     }
 
+    /// <summary>A clock that moves only when read (a tenth of a millisecond a reading) or pushed on.</summary>
+    private sealed class SteppingClock : TimeProvider
+    {
+        public long Ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Ticks += TimeSpan.TicksPerMillisecond / 10;
+        public void Advance(TimeSpan span) => Ticks += span.Ticks;
+    }
+
     [Fact]
     public void Wall_clock_frames_last_the_real_time_between_them_capped_and_end_when_the_window_closes()
     {
         using var engine = NewEngine();
         var window = new FakeWindow { FramesLeft = 3, PresentMs = 2.5 };
-        var loop = new HostLoop(engine, new WallClockFrames(window, maxFramesPerSecond: 60));
+        var clock = new SteppingClock();
+        var loop = new HostLoop(engine, new WallClockFrames(window, maxFramesPerSecond: 60, clock));
         var lengths = new List<float>();
         loop.FrameEnded += e =>
         {
             lengths.Add(e.Time.UnscaledDeltaTime);
-            if (lengths.Count == 1) Thread.Sleep(150); // a stall between the first and second frame
+            if (lengths.Count == 1) clock.Advance(TimeSpan.FromMilliseconds(150)); // a stall between the first and second frame
         };
 
         int ran = loop.RunUntilStopped(_ => false);
@@ -122,7 +133,7 @@ public sealed class HostLoopTests
         Assert.Equal((3, 3), (window.Polled, window.Presented));
         Assert.Equal(1f / 60f, lengths[0], 5);                    // nothing to measure yet: one frame at the cap
         Assert.Equal(WallClockFrames.MaxFrameSeconds, lengths[1]); // the stall counts as the longest frame
-        Assert.InRange(lengths[2], 1f / 120f, WallClockFrames.MaxFrameSeconds); // paced: about one frame at the cap
+        Assert.InRange(lengths[2], 1f / 60f - 0.001f, 1f / 60f + 0.001f); // paced: one frame at the cap, give or take the clock's readings
         Assert.True(loop.Stats.RenderMsMean >= 2.5, "presenting counts as drawing");
         Assert.Equal(0, loop.RunFrames(5)); // a closed window runs no more frames
     }

@@ -4,6 +4,7 @@ using Wreckway.Platform.Effects;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Rendering;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Effects;
 
@@ -169,9 +170,7 @@ public sealed class ParticleSystemTests
         var (engine, ps) = Make(p => { p.EmissionRate = 500f; p.Looping = true; p.MaxParticles = 256; p.GravityModifier = 1f; p.Collision = ParticleCollisionMode.GroundPlane; p.Bursts.Add(new ParticleBurst(0.1f, 20)); });
         using var _e = engine;
         for (int i = 0; i < 10; i++) ps.Simulate(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 100; i++) ps.Simulate(1f / 60f); }, "simulating");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Platform.Navigation;
+using Wreckway.Tests.Shared;
 using Xunit;
 
 namespace Wreckway.Platform.Tests.Navigation;
@@ -123,9 +124,7 @@ public sealed class NavPathfinderTests
         finder.FindPath(from, to, b);
         Assert.Equal(a.Corners.ToArray(), b.Corners.ToArray());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) finder.FindPath(from, to, a);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 20; i++) finder.FindPath(from, to, a); }, "a warm query");
     }
 
     /// <summary>A square grid with walls across it, each with a gap at alternating ends, and a few pillars.</summary>

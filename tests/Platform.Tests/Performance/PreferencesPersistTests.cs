@@ -1,5 +1,6 @@
 using Wreckway.Platform.Storage;
 using Wreckway.Platform.Tests.Storage;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Performance;
 
@@ -42,9 +43,8 @@ public class PreferencesPersistTests
         char[] value = new string('A', 9000).ToCharArray();
         for (int i = 0; i < 30; i++) Change(store, value, i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Change(store, value, i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int changes = 0;
+        Allocations.AssertNone(() => { for (int i = 0; i < 10; i++) Change(store, value, changes++); }, "persisting a change");
 
         var reopened = new PreferencesStore(folder.Path);
         Assert.Equal(new string(value), reopened.GetString("save"));

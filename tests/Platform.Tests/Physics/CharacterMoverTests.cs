@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 using Xunit;
 
 namespace Wreckway.Platform.Tests.Physics;
@@ -133,8 +134,8 @@ public sealed class CharacterMoverTests
         using var scene = Yard();
         var mover = Walker(scene, new Vector3(1, 0, 0));
         Walk(mover, new Vector3(1, 0, 1), 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) mover.Move(new Vector3(0.05f, -0.01f, 0.05f));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Warm up the very move the rounds make, into the wall; every round then slides along it.
+        for (int i = 0; i < 20; i++) mover.Move(new Vector3(0.05f, -0.01f, 0.05f));
+        Allocations.AssertNone(() => { for (int i = 0; i < 40; i++) mover.Move(new Vector3(0.05f, -0.01f, 0.05f)); }, "a move");
     }
 }

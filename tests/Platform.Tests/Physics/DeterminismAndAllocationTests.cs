@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Physics;
 
@@ -61,18 +62,8 @@ public sealed class DeterminismAndAllocationTests
     {
         using var scene = Pile(multithreaded: false);
         for (int i = 0; i < 60; i++) scene.World.Step(0.02f);
-        // The least of three rounds of 40 steps: bytes in every round are ours; a one-off (the runtime
-        // starting something on this thread while other tests run beside it) shows in one round only.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long jitterBefore = scene.World.JitterAllocatedBytes;
-            for (int i = 0; i < 40; i++) scene.World.Step(0.02f);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            least = Math.Min(least, allocated - (scene.World.JitterAllocatedBytes - jitterBefore));
-        }
-        Assert.Equal(0, least);
+        Allocations.AssertNone(() => { for (int i = 0; i < 40; i++) scene.World.Step(0.02f); }, "stepping the pile",
+            leftOut: () => scene.World.JitterAllocatedBytes);
     }
 
     [Fact]
@@ -93,9 +84,7 @@ public sealed class DeterminismAndAllocationTests
             }
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(Run, "queries");
         Assert.True(total > 0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Physics;
 
@@ -192,12 +193,9 @@ public sealed class ColliderSwitchTests
         Assert.Equal(4, counts.Enters);
         Assert.Equal(3, counts.Exits);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long jitterBefore = scene.World.JitterAllocatedBytes;
-        for (int i = 0; i < 5; i++) Toggle();
-        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (scene.World.JitterAllocatedBytes - jitterBefore);
-        Assert.Equal(0, ours);
-        Assert.Equal(9, counts.Enters);
+        Allocations.AssertNone(() => { for (int i = 0; i < 5; i++) Toggle(); }, "toggling a trigger's collider",
+            leftOut: () => scene.World.JitterAllocatedBytes);
+        Assert.Equal(4 + 3 * 5, counts.Enters);
     }
 
     private sealed class Counter : Component

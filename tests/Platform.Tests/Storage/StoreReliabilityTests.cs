@@ -1,6 +1,7 @@
 using System.Text;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Storage;
 
@@ -186,21 +187,18 @@ public sealed class StoreReliabilityTests
         // A save text is Base64: nothing in it needs escaping in the file.
         var text = new char[3000];
         text.AsSpan().Fill('Q');
-        for (int round = 0; round < 50; round++)
+        void Saves()
         {
-            text[round % text.Length] = (char)('a' + round % 26);
-            store.SetString("save", text);
-            store.PersistSoon();
+            for (int i = 0; i < 100; i++)
+            {
+                text[i % text.Length] = (char)('a' + i % 26);
+                store.SetString("save", text);
+                store.PersistSoon();
+            }
         }
+        Saves();
         store.PersistUnsavedChanges();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 200; round++)
-        {
-            text[round % text.Length] = (char)('a' + round % 26);
-            store.SetString("save", text);
-            store.PersistSoon();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(Saves, "handing saves over");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Tweening;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Tweening;
 
@@ -154,13 +155,8 @@ public sealed class TweenLifetimeTests
         f.Tweens.KillAll();
         f.Frames(1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        StartAll();
-        long afterStart = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(30, 1f / 60f);
-        long afterFrames = GC.GetAllocatedBytesForCurrentThread();
+        Allocations.AssertNone(StartAll, "starting 500 tweens from warm pools", prepare: () => { f.Tweens.KillAll(); f.Frames(1); });
+        Allocations.AssertNone(() => f.Frames(10, 1f / 60f), "a frame of 500 running tweens");
         Assert.Equal(500, f.Tweens.LiveTweens);
-        Assert.Equal(0, afterStart - before);
-        Assert.Equal(0, afterFrames - afterStart);
     }
 }

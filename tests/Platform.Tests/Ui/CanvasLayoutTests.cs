@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Platform.Tests.Ui;
 
@@ -151,9 +152,7 @@ public sealed class CanvasLayoutTests
         Assert.Equal("-3", label.Text);
         Assert.Equal(version + 1, label.Version);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) label.SetNumber(-3);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Allocations.AssertNone(() => { for (int i = 0; i < 1000; i++) label.SetNumber(-3); }, "setting the number shown again");
     }
 
     [Fact]
@@ -189,12 +188,13 @@ public sealed class CanvasAllocationTests
         f.System.Refresh();
         f.System.HitTest(point);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Allocations.AssertNone(() =>
         {
-            f.System.Refresh();
-            f.System.HitTest(point);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 100; i++)
+            {
+                f.System.Refresh();
+                f.System.HitTest(point);
+            }
+        }, "laying out and hit testing");
     }
 }
