@@ -6,6 +6,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
@@ -223,10 +224,7 @@ public sealed class NitroTests
         road.Nitro.StartNitro();
         road.Frames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        road.Frames(40);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Allocations.AssertNone(() => road.Frames(13), "a boost frame");
         Assert.True(road.Nitro.isNitroActive);
-        Assert.Equal(0, allocated);
     }
 }

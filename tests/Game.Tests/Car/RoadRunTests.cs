@@ -3,6 +3,7 @@ using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Car;
@@ -134,13 +135,9 @@ public sealed class RoadRunTests
         using var road = new CarRoad(new CarRoad.Setup { FinishDistance = 2000f, Fuel = new[] { 30f } });
         road.StartPlay();
         for (int lap = 0; lap < 2; lap++) Lap(road);
-        road.Log.Clear(); // keeps its room, so the coasting lines below need none
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Lap(road);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The log keeps its room when cleared, so the coasting lines of a lap need none.
+        Allocations.AssertNone(() => Lap(road), "a lap", prepare: road.Log.Clear);
         Assert.Equal(GameState.Play, road.State);
-        Assert.Equal(0, allocated);
     }
 
     /// <summary>Drive and steer for two seconds, then coast for one.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckway.Game.Combat;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Combat;
 
@@ -164,12 +165,13 @@ public sealed class PoolManagerTests
             for (int i = 0; i < 8; i++) held[i] = f.Manager.Spawn(Pools.Types.Bullet, new Vector3(i, 0, 0), Quaternion.Identity, null)!;
             for (int i = 0; i < 8; i++) f.Manager.Despawn(Pools.Types.Bullet, held[i]);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        Allocations.AssertNone(() =>
         {
-            for (int i = 0; i < 8; i++) held[i] = f.Manager.Spawn(Pools.Types.Bullet, new Vector3(i, 0, 0), Quaternion.Identity, null)!;
-            for (int i = 0; i < 8; i++) f.Manager.Despawn(Pools.Types.Bullet, held[i]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int round = 0; round < 100; round++)
+            {
+                for (int i = 0; i < 8; i++) held[i] = f.Manager.Spawn(Pools.Types.Bullet, new Vector3(i, 0, 0), Quaternion.Identity, null)!;
+                for (int i = 0; i < 8; i++) f.Manager.Despawn(Pools.Types.Bullet, held[i]);
+            }
+        }, "spawning and giving back");
     }
 }

@@ -6,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
@@ -175,10 +176,8 @@ public sealed class PopUpMoneyTests
         }
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(30 * 5, world.Money);
+        Allocations.AssertNone(Round, "pop-ups, bursts and a bullet from warm pools");
+        Assert.Equal((2 + Allocations.DefaultRounds) * 10 * 5, world.Money);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
@@ -228,12 +229,10 @@ public class EventBusTests
         for (int i = 0; i < 10; i++) { ev.AddListener(handler); typed.AddListener(typedHandler); }
         ev.Execute(); typed.Execute(true);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { ev.Execute(); typed.Execute(true); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Allocations.AssertNone(() => { for (int i = 0; i < 1000; i++) { ev.Execute(); typed.Execute(true); } }, "dispatching");
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(20_020, count);
-        Assert.Equal(1001, subscriber.Calls);
+        int executes = 1 + 1000 * Allocations.DefaultRounds;
+        Assert.Equal(20 * executes, count);
+        Assert.Equal(executes, subscriber.Calls);
     }
 }

@@ -6,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Services;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Framework;
@@ -92,8 +93,6 @@ public sealed class TwoEnginesTests
     {
         using var engine = NewEngine();
         _ = EventManager.Get<StartGame>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) _ = EventManager.Get<StartGame>();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 1000; i++) _ = EventManager.Get<StartGame>(); }, "finding the event");
     }
 }

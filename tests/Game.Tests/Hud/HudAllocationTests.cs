@@ -9,6 +9,7 @@ using Wreckway.Platform.Effects;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.Tweening;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Hud;
 
@@ -69,11 +70,7 @@ public sealed class HudAllocationTests
         Drive(300);   // the clock is in its warning pulse by now, the effect has started and stopped
         Assert.True(f.Warning.PunchScaleTween.IsActive);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(180);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => Drive(60), "a HUD frame");
         Assert.Equal("0:01", f.ClockLabel.Text);
     }
 }

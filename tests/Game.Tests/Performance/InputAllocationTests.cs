@@ -1,4 +1,5 @@
 using Wreckway.Platform.Core;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Performance;
 
@@ -17,12 +18,11 @@ public sealed class InputAllocationTests
         for (int i = 0; i < 240; i++) { InputScene.FeedMouse(engine, i); engine.RunFrame(1f / 60f); }
         for (int i = 0; i < 240; i++) { InputScene.FeedPad(engine, i); engine.RunFrame(1f / 60f); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) { InputScene.FeedMouse(engine, i); engine.RunFrame(1f / 60f); }
-        for (int i = 0; i < 240; i++) { InputScene.FeedPad(engine, i); engine.RunFrame(1f / 60f); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 240; i++) { InputScene.FeedMouse(engine, i); engine.RunFrame(1f / 60f); }
+            for (int i = 0; i < 240; i++) { InputScene.FeedPad(engine, i); engine.RunFrame(1f / 60f); }
+        }, "a mouse drag cycle and a gamepad cycle");
         Assert.True(heard > 100);
     }
 }

@@ -1,6 +1,7 @@
 using Wreckway.Game.Progress;
 using Wreckway.Game.Tests.Progress;
 using Wreckway.Platform.Storage;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Performance;
 
@@ -95,9 +96,7 @@ public class SaveTextTests
         // The first saves grow the buffers to the record's size and set the cipher up.
         for (int i = 0; i < 30; i++) save.IncreaseCurrencyAmount(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) save.IncreaseCurrencyAmount(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 10; i++) save.IncreaseCurrencyAmount(10); }, "a warm save");
 
         // What a new run of the game reads from the folder is the last record saved.
         var onDisk = new PreferencesStore(world.DataFolder);

@@ -2,6 +2,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Progress;
 
@@ -55,9 +56,7 @@ public sealed class BackgroundSaveTests : IDisposable
         var save = Start();
         for (int i = 0; i < 50; i++) save.IncreaseCurrencyAmount(1);
         save.FlushWrites();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) save.IncreaseCurrencyAmount(1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => { for (int i = 0; i < 100; i++) save.IncreaseCurrencyAmount(1); }, "a save");
     }
 
     [Fact]
