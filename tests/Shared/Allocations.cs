@@ -4,13 +4,14 @@ namespace Wreckway.Tests.Shared;
 /// Asserts that a warm path allocates nothing on the calling thread, in a way a busy machine cannot fail.
 /// </summary>
 /// <remarks>
-/// A single reading of <see cref="GC.GetAllocatedBytesForCurrentThread"/> around a warm path can pick up
-/// stray bytes the path never asked for (always under 8 KB, the size of one allocation buffer) while
-/// other tests start up beside it in the same process: the runtime doing work of its own on this thread
-/// or settling this thread's allocation buffer. It happens once in a while, not round after round, so the
-/// path runs in a few rounds and the least a round allocated is what counts: a path that allocates shows
-/// in every round. Warm the path up first (run it once the way the rounds will), and make every round do
-/// the same work.
+/// A reading of <see cref="GC.GetAllocatedBytesForCurrentThread"/> around a path that allocates nothing can
+/// still grow by up to one allocation buffer (8 KB): when a collection that another thread set off hands
+/// this thread's buffer back, the part of it this thread had not used yet is counted as allocated. Tests
+/// running side by side set off collections all the time, so each measured span starts with this
+/// thread's buffer handed back already (<see cref="StartFromAnEmptyBuffer"/>), and the path runs in a few
+/// rounds of which the least counts: a path that allocates shows in every round, anything else that
+/// strays into a reading (the runtime doing work of its own on this thread) shows in one. Warm the path
+/// up first (run it once the way the rounds will), and make every round do the same work.
 /// </remarks>
 internal static class Allocations
 {
@@ -33,6 +34,7 @@ internal static class Allocations
         {
             prepare?.Invoke();
             long leftOutBefore = leftOut?.Invoke() ?? 0;
+            StartFromAnEmptyBuffer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             round();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -48,4 +50,11 @@ internal static class Allocations
         var (least, each) = Measure(round, rounds, prepare, leftOut);
         Assert.True(least == 0, $"{what} allocated in every round: {string.Join(", ", each)} B");
     }
+
+    /// <summary>
+    /// Hands this thread's allocation buffer back (a quick collection of the youngest objects), so that no
+    /// unused part of it can be counted as allocated during the span measured next. Call it right before
+    /// reading the count, with nothing allocated in between.
+    /// </summary>
+    public static void StartFromAnEmptyBuffer() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 }

@@ -4,6 +4,7 @@ using Wreckway.Platform.Animation;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Desktop.Tests.Rendering;
 
@@ -201,6 +202,7 @@ public sealed class DrawListTests
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
+            Allocations.StartFromAnEmptyBuffer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++) Collect(engine, list);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -5,6 +5,7 @@ using Wreckway.Game.Framework;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Audio;
@@ -137,14 +138,15 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
         }
         world.Frames(60, Busy); // warm: every event, voice and handler met once
         var buffer = new float[735];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Allocations.AssertNone(() =>
         {
-            Busy(i);
-            world.Engine.RunFrame(Frame);
-            world.Mixer.Render(buffer);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                Busy(i);
+                world.Engine.RunFrame(Frame);
+                world.Mixer.Render(buffer);
+            }
+        }, "a busy frame's sounds");
     }
 
     public static TheoryData<string> EventKinds => new()

@@ -6,6 +6,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Cameras;
 
@@ -97,9 +98,7 @@ public sealed class PhotoFinishTests
         var (engine, capture, _) = Capture(64, 64);
         using var __ = engine;
         for (int i = 0; i < 3; i++) capture.CaptureNow();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        capture.CaptureNow();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Measure(capture.CaptureNow).Least;
         // The pixels (64 x 64 x 4) with the array's and the texture object's headers.
         Assert.InRange(bytes, 64 * 64 * 4, 64 * 64 * 4 + 128);
     }

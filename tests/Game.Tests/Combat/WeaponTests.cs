@@ -8,6 +8,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Combat;
@@ -158,6 +159,7 @@ public sealed class WeaponTests
         world.Engine.RunSeconds(0.5f);
         Assert.True(Rotations.Angle(rest, gun.LocalRotation) < 0.01f);
 
+        Allocations.StartFromAnEmptyBuffer();
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Engine.RunSeconds(1f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

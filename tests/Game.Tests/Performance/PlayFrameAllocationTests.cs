@@ -9,6 +9,7 @@ using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Storage;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Performance;
 
@@ -61,6 +62,7 @@ public class PlayFrameAllocationTests
             {
                 player.BeforeFrame(engine);
                 long stepBytes = physics.JitterAllocatedBytes + physics.LayerAllocatedBytes + physics.CallbackAllocatedBytes;
+                Allocations.StartFromAnEmptyBuffer();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(Frame);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before

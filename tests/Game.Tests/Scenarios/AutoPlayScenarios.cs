@@ -7,6 +7,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Routines;
+using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Scenarios;
@@ -87,6 +88,7 @@ public sealed class AutoPlayScenarios
         long allocated = 0;
         for (int i = 0; i < 240; i++)
         {
+            Allocations.StartFromAnEmptyBuffer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame(game.Engine);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;

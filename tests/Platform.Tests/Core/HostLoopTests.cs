@@ -218,6 +218,7 @@ public sealed class HostLoopTests
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
+            Allocations.StartFromAnEmptyBuffer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 10_000; i++) stats.AddFrame(i % 50 * 0.1, 1);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
