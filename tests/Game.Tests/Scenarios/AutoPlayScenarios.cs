@@ -1,4 +1,7 @@
+using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
+using Wreckway.Game.Combat;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
@@ -149,5 +152,53 @@ public sealed class AutoPlayPolicyScenarios
                 Assert.True(game.Save.currentCurrencyAmount < CheapestNext());
                 break;
         }
+    }
+}
+
+public sealed class AutoPlayRoadScenarios
+{
+    // Level 1 rebuilt as a bare road: a concrete block across the centre line, then a narrowing whose gap
+    // lies off to the right, then the finish. A new car has no ram, so the block is a wall.
+    private static Func<GameContent, GameContent> Obstacles => shipped =>
+    {
+        var levels = new List<LevelDesign>();
+        foreach (var l in shipped.Levels.Levels)
+            levels.Add(l.Id != 1 ? l : new LevelDesign
+            {
+                Id = l.Id,
+                Name = l.Name,
+                File = l.File,
+                Length = 420f,
+                RoadWidth = 16f,
+                TimeBudget = l.TimeBudget,
+                Theme = l.Theme,
+                ZombieGroups = Array.Empty<ZombieGroupDesign>(),
+                Boxes = Array.Empty<BoxDesign>(),
+                Obstacles = new[] { new ObstacleDesign(120f, 0f, ObstacleKind.Concrete) },
+                Narrowings = new[] { new NarrowingDesign(220f, 60f, 5f, 4f) },
+                CameraSwitches = new[] { new CameraSwitchDesign(4f, MyCamSwitcher.CamStates.DefaultCam) },
+                Scenery = l.Scenery,
+            });
+        return new GameContent(shipped.Data, new LevelCatalogue(levels, shipped.Levels.Order));
+    };
+
+    [Fact]
+    public void The_built_in_player_steers_round_a_block_it_cannot_smash_and_through_a_narrowing_gap()
+    {
+        using var game = new GameSession(seed: 4, content: Obstacles);
+        game.PlayWith(new AutoPlayer());
+        game.WaitUntil("the car drives", () => game.State == GameState.Play, 10f);
+        float widestInGap = 0f;
+        game.WaitUntil("the car passes the narrowing", () =>
+        {
+            if (Player.Instance is not { IsAlive: true } car) return false;
+            var p = car.Transform.Position;
+            if (p.Z > 222f && p.Z < 278f) widestInGap = MathF.Max(widestInGap, MathF.Abs(p.X - 4f));
+            return p.Z > 300f;
+        }, 40f);
+        var block = game.Engine.FindComponent<BreakObjectOnCollision>()!;
+        Assert.False(block.IsBroken);
+        // Inside the gap the car's middle stayed within the gap, less its own half width.
+        Assert.True(widestInGap < 2.5f - 1f, $"the car's middle strayed {widestInGap} m from the gap's centre");
     }
 }
