@@ -154,6 +154,7 @@ public sealed class HostLoopTests
         for (int i = 0; i < RunStats.StartupFrames + 100; i++)
         {
             if (i == RunStats.StartupFrames + 50) engine.Scenes.Load(1);
+            Allocations.StartFromAnEmptyBuffer(); // each frame is charged only with what it allocates itself
             engine.RunFrame(1f / 60f);
             stats.AddFrame(0.1);
         }
@@ -178,6 +179,7 @@ public sealed class HostLoopTests
         stats.AddFrame(1.0);                     // start-up: its bytes are not play
         loading = 30;
         stats.AddFrame(31.0);                    // a warm-up of 30 ms ran inside this frame
+        Allocations.StartFromAnEmptyBuffer();
         stats.AddFrame(1.0);
         stats.Pause();
 
