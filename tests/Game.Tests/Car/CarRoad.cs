@@ -23,10 +23,10 @@ internal sealed class CarRoad : IDisposable
     public const float Step = 0.02f;
     public const string PassPhrase = "Test-Phrase-17chr";
 
-    public readonly MemoryLogSink Log = new();
+    private readonly TestGame _game = new(PassPhrase);
+    public readonly MemoryLogSink Log;
     public readonly Engine Engine;
     public readonly TestRoad.Scene Scene;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "wreckway-car-tests", Guid.NewGuid().ToString("N"));
 
     public sealed class Setup
     {
@@ -48,11 +48,8 @@ internal sealed class CarRoad : IDisposable
     public CarRoad(Setup? setup = null)
     {
         var s = setup ?? new Setup();
-        Engine = new Engine(s.Seed, new Logger(Log)) { RethrowComponentExceptions = true };
-        new GameServices(
-            new PreferencesStore(_dataFolder, Engine.Log),
-            ProgressSettings.FromPassPhrase(PassPhrase, "the test"),
-            GameServices.DefaultAssetsFolder).Register(Engine);
+        Engine = _game.NewRun(s.Seed);
+        Log = _game.Log;
 
         var options = new TestRoad.Options
         {
@@ -157,7 +154,6 @@ internal sealed class CarRoad : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _game.Dispose();
     }
 }

@@ -22,8 +22,8 @@ internal sealed class CombatWorld : IDisposable
 {
     public const string PassPhrase = "Combat-Phrase-17c";
 
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
-    public readonly MemoryLogSink Log = new();
+    private readonly TestGame _game = new(PassPhrase);
+    public readonly MemoryLogSink Log;
     public readonly Engine Engine;
     public TestRoad.Scene Road = null!;
     public int MoneyEvents;
@@ -31,8 +31,8 @@ internal sealed class CombatWorld : IDisposable
 
     public CombatWorld(Action<CombatWorld>? level = null, int seed = 7, float finishDistance = 180f, GameData? data = null, int armorLevel = 1, int weaponLevel = 1)
     {
-        Engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = true };
-        new GameServices(new PreferencesStore(DataFolder, Engine.Log), ProgressSettings.FromPassPhrase(PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
+        Engine = _game.NewRun(seed);
+        Log = _game.Log;
         GamePhysics.Setup(Engine);
         Engine.Scenes.Add("Start", _ => { });
         Engine.Scenes.Add("Level", engine =>
@@ -87,7 +87,6 @@ internal sealed class CombatWorld : IDisposable
     public void Dispose()
     {
         EventManager.Get<UpdateMoneyAmountText>().RemoveListener(_countMoneyEvent);
-        Engine.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        _game.Dispose();
     }
 }

@@ -19,8 +19,8 @@ public sealed class ScriptedRunTests
 {
     private sealed class Run : IDisposable
     {
-        public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
-        public readonly MemoryLogSink Log = new();
+        private readonly TestGame _game = new(CombatWorld.PassPhrase);
+        public readonly MemoryLogSink Log;
         public readonly Engine Engine;
         public CombatTestLevel.Scene Level = null!;
         public int Payments;
@@ -28,8 +28,8 @@ public sealed class ScriptedRunTests
 
         public Run(int weaponLevel, int seed = 21)
         {
-            Engine = new Engine(seed, new Logger(Log));
-            new GameServices(new PreferencesStore(DataFolder, Engine.Log), ProgressSettings.FromPassPhrase(CombatWorld.PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
+            Engine = _game.NewRun(seed, rethrow: false);
+            Log = _game.Log;
             Engine.Scenes.Add("Start", _ => { });
             Engine.Scenes.Add(CombatTestLevel.Definition(new CombatTestLevel.Options { WeaponLevel = weaponLevel, ArmorLevel = 5 }, s => Level = s));
             Engine.Scenes.LoadNow(1);
@@ -57,8 +57,7 @@ public sealed class ScriptedRunTests
         public void Dispose()
         {
             EventManager.Get<UpdateMoneyAmountText>().RemoveListener(_count);
-            Engine.Dispose();
-            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+            _game.Dispose();
         }
     }
 

@@ -3,6 +3,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 
 namespace Wreckway.Game.Tests.Progress;
 
@@ -12,27 +13,20 @@ namespace Wreckway.Game.Tests.Progress;
 /// </summary>
 internal sealed class ProgressWorld : IDisposable
 {
-    public const string PassPhrase = "Test-Phrase-17chr";
+    public const string PassPhrase = TestGame.DefaultPassPhrase;
 
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
-    public Engine? Engine { get; private set; }
-    public MemoryLogSink Log { get; private set; } = new();
-    public GameServices Services { get; private set; } = null!;
+    private readonly TestGame _game = new(PassPhrase);
+
+    public string DataFolder => _game.DataFolder;
+    public Engine? Engine => _game.IsRunning ? _game.Engine : null;
+    public MemoryLogSink Log => _game.Log;
+    public GameServices Services => _game.Services;
 
     public PreferencesStore Store => Services.Preferences;
 
     /// <summary>A new engine with services on the data folder; nothing is spawned yet.</summary>
     public Engine NewRun(int seed = 7, string passPhrase = PassPhrase, string? assetsFolder = null)
-    {
-        Engine?.Dispose();
-        Log = new MemoryLogSink();
-        Engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = true };
-        Services = new GameServices(
-            new PreferencesStore(DataFolder, Engine.Log),
-            ProgressSettings.FromPassPhrase(passPhrase, "the test"),
-            assetsFolder ?? GameServices.DefaultAssetsFolder).Register(Engine);
-        return Engine;
-    }
+        => _game.NewRun(seed, passPhrase, assetsFolder);
 
     /// <summary>A new run with a save manager already created (its record loaded).</summary>
     public SaveManager StartSaveManager(Action<SaveManager>? configure = null, string passPhrase = PassPhrase)
@@ -47,9 +41,5 @@ internal sealed class ProgressWorld : IDisposable
         return text is null ? null : Helper.Decrypt(text, passPhrase);
     }
 
-    public void Dispose()
-    {
-        Engine?.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 }

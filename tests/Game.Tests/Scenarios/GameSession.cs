@@ -12,6 +12,7 @@ using Wreckway.Platform.Input;
 using Wreckway.Platform.Routines;
 using Wreckway.Platform.Storage;
 using Wreckway.Platform.UI;
+using Wreckway.TestKit;
 
 namespace Wreckway.Game.Tests.Scenarios;
 
@@ -25,24 +26,22 @@ public sealed class GameSession : IDisposable
     public const string PassPhrase = "scenario-phrase-1";
     public const float Frame = 1f / 60f;
 
-    private readonly string _dataFolder;
-    private readonly bool _ownsFolder;
+    private readonly TestGame _game;
     private readonly HashSet<Key> _keys = new();
     private bool _button;
     private Vector2 _pointer;
 
     public Engine Engine { get; }
     public HostLoop Host { get; }
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log { get; }
     public GameContent Content { get; }
 
     public GameSession(string? dataFolder = null, int seed = 1, int? startLevel = null, Func<GameContent, GameContent>? content = null, float frameSeconds = Frame)
     {
-        _ownsFolder = dataFolder is null;
-        _dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "wreckway-scenario-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(seed, new Logger(Log));
-        Engine.SetService(new HostSettings { DataDirectory = _dataFolder, StartLevel = startLevel, Headless = true });
-        new GameServices(new PreferencesStore(_dataFolder, Engine.Log), ProgressSettings.FromPassPhrase(PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
+        _game = new TestGame(PassPhrase, dataFolder);
+        Engine = _game.NewRun(seed, rethrow: false);
+        Log = _game.Log;
+        Engine.SetService(new HostSettings { DataDirectory = _game.DataFolder, StartLevel = startLevel, Headless = true });
         try
         {
             var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
@@ -57,7 +56,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public string DataFolder => _dataFolder;
+    public string DataFolder => _game.DataFolder;
 
     /// <summary>Hands the input over to a built-in player (or back to the script with null).</summary>
     public void PlayWith(IAutoPlayer? player) => Host.BeforeFrame = player is null ? Feed : player.BeforeFrame;
@@ -178,7 +177,6 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        if (_ownsFolder && Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true);
+        _game.Dispose();
     }
 }

@@ -1,0 +1,65 @@
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Storage;
+
+namespace Wreckway.TestKit;
+
+/// <summary>
+/// The game as a test needs it: a data folder of its own, and one engine at a time with a log the test
+/// can read and the game's services on it (a preferences store in the folder, the progress settings
+/// with a pass phrase, the shipped assets). Starting a new run disposes the previous engine, as quitting
+/// the game would, and keeps the folder; disposing ends the run and removes the folder.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public const string DefaultPassPhrase = "Test-Phrase-17chr";
+
+    private Engine? _engine;
+    private GameServices? _services;
+
+    /// <param name="dataFolder">An existing folder to use (and leave behind); a new one under the temp folder when null.</param>
+    public TestGame(string passPhrase = DefaultPassPhrase, string? dataFolder = null)
+    {
+        PassPhrase = passPhrase;
+        OwnsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
+    }
+
+    public string DataFolder { get; }
+    public string PassPhrase { get; }
+    public bool OwnsFolder { get; }
+
+    /// <summary>The log of the current run.</summary>
+    public MemoryLogSink Log { get; private set; } = new();
+
+    public Engine Engine => _engine ?? throw new InvalidOperationException("The test game has not started a run (NewRun).");
+    public GameServices Services => _services ?? throw new InvalidOperationException("The test game has not started a run (NewRun).");
+    public PreferencesStore Store => Services.Preferences;
+    public bool IsRunning => _engine is { IsDisposed: false };
+
+    /// <summary>
+    /// A new engine with the game's services on the data folder; nothing is spawned yet. Component
+    /// exceptions reach the test unless <paramref name="rethrow"/> is off (a test of the logged line).
+    /// </summary>
+    public Engine NewRun(int seed = 7, string? passPhrase = null, string? assetsFolder = null, bool rethrow = true, IStorageFileSystem? files = null)
+    {
+        _engine?.Dispose();
+        Log = new MemoryLogSink();
+        _engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = rethrow };
+        _services = new GameServices(
+            new PreferencesStore(DataFolder, _engine.Log, files),
+            ProgressSettings.FromPassPhrase(passPhrase ?? PassPhrase, "the test"),
+            assetsFolder ?? GameServices.DefaultAssetsFolder).Register(_engine);
+        return _engine;
+    }
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        if (!OwnsFolder) return;
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
