@@ -7,6 +7,7 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
 using Wreckway.Platform.UI;
+using Wreckway.TestKit;
 using zeqEventSystem;
 
 namespace Wreckway.Game.Tests.Economy;
@@ -24,15 +25,14 @@ internal sealed class LevelEndFixture : IDisposable
         public override void WriteAndFlush(string path, ReadOnlySpan<byte> bytes) { Writes++; base.WriteAndFlush(path, bytes); }
     }
 
-    private readonly ProgressWorld _world = new();
+    private readonly TestGame _game = new();
     private readonly CountingDisk _disk = new();
 
     public LevelEndFixture(int rewardBase = 100, bool tutorialShown = false)
     {
-        Engine = _world.NewRun();
+        Engine = _game.NewRun(files: _disk);
         Engine.Log.AddSink(Log);
-        Store = new PreferencesStore(_world.DataFolder, Engine.Log, _disk);
-        new GameServices(Store, ProgressSettings.FromPassPhrase(ProgressWorld.PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(Engine);
+        Store = _game.Store;
 
         Engine.Spawn("SaveManager", go => go.AddComponent<SaveManager>());
         SaveManager.Instance!.state.isTutorialShown = tutorialShown;
@@ -107,6 +107,6 @@ internal sealed class LevelEndFixture : IDisposable
         EventManager.Get<GameStateChanged>().RemoveListener(OnStateChanged);
         EventManager.Get<UpdateMoneyAmountText>().RemoveListener(OnMoneyText);
         EventManager.Get<LevelCompleted>().RemoveListener(OnLevelCompleted);
-        _world.Dispose();
+        _game.Dispose();
     }
 }
