@@ -33,7 +33,7 @@ public sealed class GameContent
 }
 
 /// <summary>
-/// Puts the whole game on an engine: the services (unless the host or a test registered them), the
+/// Puts the whole game on an engine whose host registered its <see cref="GameServices"/>: the
 /// designer's data, and the build list — the start-up scene at index 0 and one scene per level file at
 /// the index of its level ID. The host then opens scene 0.
 /// </summary>
@@ -41,11 +41,10 @@ public static class WreckwayGame
 {
     public static GameContent Install(Engine engine, GameContent? content = null)
     {
+        // The host opens the services (its data folder, its assets, the pass phrase) before the game goes on.
+        var services = GameServices.Of(engine);
         var host = engine.GetService<HostSettings>();
-        string assets = engine.GetService<GameServices>()?.AssetsFolder ?? host?.AssetsDirectory ?? GameServices.DefaultAssetsFolder;
-        if (engine.GetService<GameServices>() is null)
-            GameServices.Open(host?.DataDirectory, engine.Log, assets).Register(engine);
-        content ??= GameContent.Load(assets);
+        content ??= GameContent.Load(services.AssetsFolder);
         engine.SetService(content);
         engine.SetService(SaveStateLimits.From(content.Data.Upgrades, content.Levels.Order));
 
