@@ -5,9 +5,9 @@ namespace Wreckway.Tests.Shared;
 /// </summary>
 /// <remarks>
 /// A reading of <see cref="GC.GetAllocatedBytesForCurrentThread"/> around a path that allocates nothing can
-/// still grow by up to one allocation buffer (8 KB): when a collection that another thread set off hands
-/// this thread's buffer back, the part of it this thread had not used yet is counted as allocated. Tests
-/// running side by side set off collections all the time, so each measured span starts with this
+/// still grow by up to one allocation buffer (8 KB): when a collection hands this thread's buffer back
+/// while other threads are allocating too, the part of it this thread had not used yet can be counted as
+/// allocated. Tests running side by side make that common, so each measured span starts with this
 /// thread's buffer handed back already (<see cref="StartFromAnEmptyBuffer"/>), and the path runs in a few
 /// rounds of which the least counts: a path that allocates shows in every round, anything else that
 /// strays into a reading (the runtime doing work of its own on this thread) shows in one. Warm the path
@@ -53,8 +53,9 @@ internal static class Allocations
 
     /// <summary>
     /// Hands this thread's allocation buffer back (a quick collection of the youngest objects), so that no
-    /// unused part of it can be counted as allocated during the span measured next. Call it right before
-    /// reading the count, with nothing allocated in between.
+    /// unused part of it is left to be counted as allocated during the span measured next. The collection
+    /// may itself count that part, so call it before the span begins (right before reading the count, with
+    /// nothing allocated in between), never inside one.
     /// </summary>
     public static void StartFromAnEmptyBuffer() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 }

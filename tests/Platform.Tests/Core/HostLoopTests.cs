@@ -153,9 +153,11 @@ public sealed class HostLoopTests
         stats.Resume(knowsTheEngine ? engine : null);
         for (int i = 0; i < RunStats.StartupFrames + 100; i++)
         {
-            if (i == RunStats.StartupFrames + 50) engine.Scenes.Load(1);
-            Allocations.StartFromAnEmptyBuffer(); // each frame is charged only with what it allocates itself
+            bool loads = i == RunStats.StartupFrames + 50;
+            if (loads) engine.Scenes.Load(1);
             engine.RunFrame(1f / 60f);
+            // Frames that allocate end with the thread's buffer handed back, inside a frame left out of play.
+            if (loads || i < RunStats.StartupFrames) Allocations.StartFromAnEmptyBuffer();
             stats.AddFrame(0.1);
         }
         stats.Pause();
@@ -178,8 +180,8 @@ public sealed class HostLoopTests
         _ = new byte[50_000];
         stats.AddFrame(1.0);                     // start-up: its bytes are not play
         loading = 30;
+        Allocations.StartFromAnEmptyBuffer();     // inside a frame left out of play
         stats.AddFrame(31.0);                    // a warm-up of 30 ms ran inside this frame
-        Allocations.StartFromAnEmptyBuffer();
         stats.AddFrame(1.0);
         stats.Pause();
 
