@@ -24,6 +24,8 @@ public sealed class ZombieShamble : Component
     public float wakeDistance = 90f;
     /// <summary>Half the road's width; a zombie further out than this, less a step, walks in.</summary>
     public float roadHalfWidth = 7f;
+    /// <summary>The ground the road's barriers stand on, which a zombie walks round, not through (none by default).</summary>
+    public BarrierFootprint[] barriers = Array.Empty<BarrierFootprint>();
 
     /// <summary>Once the car is this far past, the zombie gives up.</summary>
     public const float GiveUpBehind = 2f;
@@ -87,12 +89,27 @@ public sealed class ZombieShamble : Component
         }
         else { Stand(); return; }
 
-        Transform.Position = position + direction * (speed * Time.DeltaTime);
+        var step = direction * (speed * Time.DeltaTime);
+        var next = position + step;
+        if (Blocked(next))
+        {
+            // Along the barrier if that is free, else it waits where it is.
+            next = position + new Vector3(0f, 0f, step.Z);
+            if (step.Z == 0f || Blocked(next)) { Stand(); return; }
+        }
+        Transform.Position = next;
         var facing = Rotations.LookRotation(direction);
         Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, facing, TurnRate * Time.DeltaTime);
         if (speed != _speed && _animator is not null) _animator.Speed = _baseAnimationSpeed * MathF.Max(1f, speed / 1.2f);
         _speed = speed;
         _moving = true;
+    }
+
+    private bool Blocked(Vector3 at)
+    {
+        for (int i = 0; i < barriers.Length; i++)
+            if (barriers[i].Holds(at)) return true;
+        return false;
     }
 
     private void Stand()
@@ -102,4 +119,10 @@ public sealed class ZombieShamble : Component
         _speed = 0f;
         if (_animator is not null) _animator.Speed = _baseAnimationSpeed;
     }
+}
+
+/// <summary>The ground a barrier stands on, from above: x from <see cref="MinX"/> to <see cref="MaxX"/>, z from <see cref="MinZ"/> to <see cref="MaxZ"/>.</summary>
+public readonly record struct BarrierFootprint(float MinX, float MaxX, float MinZ, float MaxZ)
+{
+    public bool Holds(Vector3 at) => at.X > MinX && at.X < MaxX && at.Z > MinZ && at.Z < MaxZ;
 }

@@ -45,7 +45,10 @@ public static class LevelCombat
 
         // The level's own seed, so a level looks the same every time it is played.
         var random = new RandomSource(level.Scenery.Seed ^ (level.Id * 7919));
-        foreach (var group in level.ZombieGroups) PlaceCrowd(engine, group, random, built.Zombies, level.RoadWidth * 0.5f);
+        var footprints = new List<BarrierFootprint>();
+        foreach (var narrowing in level.Narrowings) RoadFeatures.AddFootprints(narrowing, level.RoadWidth, footprints);
+        var barriers = footprints.ToArray();
+        foreach (var group in level.ZombieGroups) PlaceCrowd(engine, group, random, built.Zombies, level.RoadWidth * 0.5f, barriers);
         foreach (var box in level.Boxes)
             built.Boxes.Add(engine.Instantiate(ObstacleTemplates.BreakableBox, new Vector3(box.X, 0f, box.At), Quaternion.Identity).GetComponent<BreakableObject>()!);
         int wrecks = 0;
@@ -81,9 +84,9 @@ public static class LevelCombat
     /// <summary>
     /// Spreads a crowd over its depth along the road, each zombie a little off its row, facing the car;
     /// its runners and brutes are spread evenly through it. <paramref name="roadHalfWidth"/> tells the
-    /// zombies on the verge where the road begins.
+    /// zombies on the verge where the road begins, <paramref name="barriers"/> where they may not walk.
     /// </summary>
-    public static void PlaceCrowd(Engine engine, ZombieGroupDesign group, RandomSource random, List<ZombieCollisionDecision> into, float roadHalfWidth = 7f)
+    public static void PlaceCrowd(Engine engine, ZombieGroupDesign group, RandomSource random, List<ZombieCollisionDecision> into, float roadHalfWidth = 7f, BarrierFootprint[]? barriers = null)
     {
         float depth = group.Depth;
         int walkers = 0;
@@ -98,7 +101,11 @@ public static class LevelCombat
             float x = group.X + random.Range(-group.Spread, group.Spread);
             var zombie = engine.Instantiate(template, new Vector3(x, 0f, z), Rotations.FromEuler(0f, 180f + random.Range(-35f, 35f), 0f));
             zombie.GetComponent<Animator>()!.Speed = random.Range(0.8f, 1.2f) * design.AnimationSpeed;
-            if (zombie.GetComponent<ZombieShamble>() is { } shamble) shamble.roadHalfWidth = roadHalfWidth;
+            if (zombie.GetComponent<ZombieShamble>() is { } shamble)
+            {
+                shamble.roadHalfWidth = roadHalfWidth;
+                if (barriers is not null) shamble.barriers = barriers;
+            }
             into.Add(zombie.GetComponent<ZombieCollisionDecision>()!);
         }
     }

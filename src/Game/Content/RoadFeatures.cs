@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Combat;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 using Wreckway.Platform.Rendering;
@@ -68,6 +69,17 @@ public static class RoadFeatures
         float left = x - gap * 0.5f, right = x + gap * 0.5f;
         if (left + half > 0.2f) Barrier(engine, walls, -half, left, at, length);
         if (half - right > 0.2f) Barrier(engine, walls, half, right, at, length);
+    }
+
+    /// <summary>Where a narrowing's barriers stand, seen from above, for the zombies to walk round.</summary>
+    public static void AddFootprints(NarrowingDesign narrowing, float roadWidth, List<BarrierFootprint> into)
+    {
+        float half = roadWidth * 0.5f;
+        float left = narrowing.X - narrowing.Gap * 0.5f, right = narrowing.X + narrowing.Gap * 0.5f;
+        float end = narrowing.At + narrowing.Length;
+        // Out to the rails and a little past them, so the verge's zombies stop at the barrier, not in it.
+        if (left + half > 0.2f) into.Add(new BarrierFootprint(-half - 1f, left, narrowing.At, end));
+        if (half - right > 0.2f) into.Add(new BarrierFootprint(right, half + 1f, narrowing.At, end));
     }
 
     private static void Barrier(Engine engine, int layer, float railX, float innerX, float at, float length)

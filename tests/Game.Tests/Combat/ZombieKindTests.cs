@@ -188,3 +188,37 @@ public sealed class ShambleTests
         Assert.False(near.GetComponent<ZombieShamble>()!.Enabled);
     }
 }
+
+public sealed class ShambleBarrierTests
+{
+    [Fact]
+    public void Zombies_walk_round_a_narrowings_barriers_not_through_them()
+    {
+        // A 14 m road closed in to a 5 m gap round x = 0 from 40 to 80 m.
+        var footprints = new List<BarrierFootprint>();
+        RoadFeatures.AddFootprints(new NarrowingDesign(40f, 40f, 5f, 0f), 14f, footprints);
+        ZombieCollisionDecision onVerge = null!, inGap = null!;
+        using var world = new CombatWorld(w =>
+        {
+            RoadFeatures.BuildNarrowing(w.Engine, 14f, 40f, 40f, 5f, 0f);
+            onVerge = w.AddZombie(new Vector3(11f, 0f, 60f), ZombieKindDesign.Walker);
+            inGap = w.AddZombie(new Vector3(2f, 0f, 50f), ZombieKindDesign.Runner);
+            foreach (var z in new[] { onVerge, inGap }) z.GetComponent<ZombieShamble>()!.barriers = footprints.ToArray();
+        });
+        // The car drives past the barrier on the right, so the runner in the gap is pulled towards it.
+        GameManager.Instance!.State = GameState.Play;
+        world.Car.Transform.Position = new Vector3(5.5f, 0.2f, 20f);
+        float widest = 0f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            world.Engine.RunFrame(1f / 60f);
+            var p = inGap.Transform.Position;
+            if (p.Z > 40f && p.Z < 80f) widest = MathF.Max(widest, MathF.Abs(p.X));
+        }
+
+        Assert.True(onVerge.Transform.Position.X >= 7.9f, $"the verge zombie walked into the barrier to x {onVerge.Transform.Position.X}");
+        Assert.True(onVerge.Transform.Position.X < 10.9f, "the verge zombie never set off for the road");
+        Assert.True(widest <= 2.5f, $"the runner left the gap sideways, to x {widest}");
+        Assert.True(inGap.Transform.Position.Z < 42f, "the runner did not come down the gap towards the car");
+    }
+}
