@@ -20,6 +20,7 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec4 texTransform; // scale.xy, offset.zw
         uniform vec3 sunDirection; // towards the sun
         uniform vec3 sunColor;
@@ -28,9 +29,9 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
 
-        out vec3 fragPosition;
+        out vec3 fragOffset;       // from the eye
         out vec2 fragTexCoord;
-        out vec3 fragLight;
+        out vec4 fragTint;         // light times the material's colour
         out vec3 fragRim;
 
         void main()
@@ -40,44 +41,43 @@ internal sealed class LitShader : IDisposable
             // Inverse-transpose of rotation*scale without an inverse: divide by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            vec3 toEye = normalize(viewPos - world.xyz);
+            vec3 offset = world.xyz - viewPos;
             float sun = max(dot(n, sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float edge = 1.0 - max(dot(n, toEye), 0.0);
-            fragLight = mix(ambient + sunColor * sun, vec3(1.0), unlit);
+            float edge = 1.0 - max(dot(n, normalize(-offset)), 0.0);
+            fragTint = vec4(mix(ambient + sunColor * sun, vec3(1.0), unlit) * colDiffuse.rgb, colDiffuse.a);
             fragRim = skyAmbient * (edge * edge * edge * 0.25 * (1.0 - unlit));
-            fragPosition = world.xyz;
+            fragOffset = offset;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * world;
         }
         """;
 
+    // Per pixel: one texture read, one multiply, and the fog's distance through a reciprocal square
+    // root with the fog's range folded into a scale and an offset (no square root, no division).
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragOffset;
         in vec2 fragTexCoord;
-        in vec3 fragLight;
+        in vec4 fragTint;
         in vec3 fragRim;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end
+        uniform vec2 fogRamp;        // fog = distance * x + y, before the smooth step
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 color = albedo.rgb * fragLight + fragRim;
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, albedo.a);
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+            float d2 = dot(fragOffset, fragOffset);
+            float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
+            finalColor = vec4(mix(albedo.rgb + fragRim, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
         }
         """;
 
-    private readonly int _texTransform, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPos, _fogColor, _fogRange, _unlit;
+    private readonly int _texTransform, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPos, _fogColor, _fogRamp, _unlit;
 
     public unsafe LitShader()
     {
@@ -92,7 +92,7 @@ internal sealed class LitShader : IDisposable
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _fogRamp = Raylib.GetShaderLocation(Shader, "fogRamp");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
@@ -108,8 +108,15 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _skyAmbient, light.SkyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _groundAmbient, light.GroundAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, light.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogRamp, FogRamp(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Scale and offset that turn a distance into the fog's 0..1 ramp from start to end.</summary>
+    internal static Vector2 FogRamp(float start, float end)
+    {
+        float scale = 1f / MathF.Max(1e-3f, end - start);
+        return new Vector2(scale, -start * scale);
     }
 
     public void SetMaterial(Vector2 textureScale, Vector2 textureOffset, bool unlit)
