@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Wreckway.Game.Input;
-using Wreckway.Game.Tests.Performance;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.UI;
+using Wreckway.TestKit;
 
 namespace Wreckway.Benchmarks;
 

@@ -1,4 +1,5 @@
 using Wreckway.Platform.Core;
+using Wreckway.TestKit;
 using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Performance;

@@ -4,9 +4,9 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.UI;
 
-namespace Wreckway.Game.Tests.Performance;
+namespace Wreckway.TestKit;
 
-/// <summary>The input bench's scene and its scripted devices (shared with the input benchmark).</summary>
+/// <summary>The input scene and its scripted devices, shared by the input allocation test and the input benchmark.</summary>
 public static class InputScene
 {
     public static void Build(Engine engine)
