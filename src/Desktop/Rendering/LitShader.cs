@@ -53,10 +53,10 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Per pixel: one texture read, one multiply, and the fog's distance through a reciprocal square
-    // root with the fog's range folded into a scale and an offset (no square root, no division).
+    // Per pixel: one texture read and one multiply (none for an untextured material, most of the
+    // world), and the fog's distance through a reciprocal square root with the fog's range folded into
+    // a scale and an offset (no square root, no division).
     private const string FragmentSource = """
-        #version 330
         in vec3 fragOffset;
         in vec2 fragTexCoord;
         in vec4 fragTint;
@@ -70,7 +70,11 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+        #else
+            vec4 albedo = fragTint;
+        #endif
             float d2 = dot(fragOffset, fragOffset);
             float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
             finalColor = vec4(mix(albedo.rgb + fragRim, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
@@ -79,9 +83,11 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _texTransform, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPos, _fogColor, _fogRamp, _unlit;
 
-    public unsafe LitShader()
+    /// <param name="textured">False for materials without a picture: the colour alone, no texture read per pixel.</param>
+    public unsafe LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + FragmentSource);
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -97,6 +103,7 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool Textured { get; }
 
     /// <summary>False when the driver refused the shader; the renderer then falls back to plain colours.</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader);

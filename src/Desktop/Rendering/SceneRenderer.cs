@@ -17,7 +17,8 @@ namespace Wreckway.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
 {
     private readonly ShapeMeshes _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(textured: true);
+    private readonly LitShader _plainShader = new(textured: false);
     private readonly TextureLibrary _textures;
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
@@ -26,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private Raylib_cs.Material _material;
     private readonly CameraTargets _cameraTargets;
     private Texture2D _white;
+    private readonly bool _useShaders;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
@@ -38,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _useShaders = _shader.IsValid && _plainShader.IsValid;
     }
 
     public UiResources Ui { get; }
@@ -81,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         Raylib.BeginMode3D(camera);
         MirrorToGameHandedness(true);
         _shader.SetScene(light, view.Position);
+        _plainShader.SetScene(light, view.Position);
         int calls = 0;
         var opaque = _drawList.Opaque;
         for (int i = 0; i < opaque.Count; i++) calls += DrawBatch(engine, opaque[i]);
@@ -146,10 +150,14 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     {
         var m = batch.Material;
         var texture = _white;
-        if (m.Texture is { } name && _textures.TryGet(name, engine.Log, out var named)) texture = named;
+        bool textured = m.Texture is { } name && _textures.TryGet(name, engine.Log, out texture);
+        if (!textured) texture = _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
-        _shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
+        // A material without a picture skips the texture read on every pixel it covers.
+        var shader = textured || !_useShaders ? _shader : _plainShader;
+        if (_useShaders) _material.Shader = shader.Shader;
+        shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
         int calls = 0;
         if (batch.Count > 0)
         {
@@ -183,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _effects.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _plainShader.Dispose();
         _meshes.Dispose();
     }
 }
