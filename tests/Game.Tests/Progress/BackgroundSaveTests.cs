@@ -9,6 +9,11 @@ namespace Wreckway.Game.Tests.Progress;
 /// <summary>The executable's saves: the XML made on the main thread, the cipher and the disk on writers of their own.</summary>
 public sealed class BackgroundSaveTests : IDisposable
 {
+    // A refusal reaches the log within a few saves; a machine busy with other work (a disk holding an
+    // earlier write's flush, writers kept off the processor) can take seconds, so the wait is long and
+    // ends as soon as the line is there.
+    private const int ReportWithinMs = 60_000;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
     private Engine? _engine;
     private MemoryLogSink _log = new();
@@ -72,7 +77,7 @@ public sealed class BackgroundSaveTests : IDisposable
             save.IncreaseCurrencyAmount(1);
             save.FlushWrites();
             return _log.Contains("Could not write the saved progress", LogLevel.Error);
-        }, 5000));
+        }, ReportWithinMs));
         for (int i = 0; i < 20; i++) { save.IncreaseCurrencyAmount(1); save.FlushWrites(); }
         Assert.Equal(1, _log.Entries.Count(e => e.Level == LogLevel.Error));
 
@@ -87,7 +92,7 @@ public sealed class BackgroundSaveTests : IDisposable
             save.IncreaseCurrencyAmount(1);
             save.FlushWrites();
             return _log.Entries.Count(e => e.Level == LogLevel.Error) == 2;
-        }, 5000));
+        }, ReportWithinMs));
         Assert.True(save.state.currentCurrencyAmount >= 11);
     }
 

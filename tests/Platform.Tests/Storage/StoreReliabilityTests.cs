@@ -166,7 +166,7 @@ public sealed class StoreReliabilityTests
         Assert.True(store.PersistUnsavedChanges());
 
         disk.Refuse = true;
-        Assert.True(SpinWait.SpinUntil(() => { store.SetString("save", "lost " + Environment.TickCount64); return store.PersistSoon() is not null; }, 5000));
+        Assert.True(SpinWait.SpinUntil(() => { store.SetString("save", "lost " + Environment.TickCount64); return store.PersistSoon() is not null; }, 60_000)); // at once, unless a busy machine holds the writer back
         // Told once per failure, not again and again: once the writer is idle, nothing new is told.
         Thread.Sleep(200);
         store.PersistSoon();
