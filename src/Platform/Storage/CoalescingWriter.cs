@@ -20,6 +20,7 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
     private bool _busy;
     private bool _stopping;
     private Exception? _failure;
+    private Exception? _runBegan;               // the failure that began the newest run of failed writes
     private long _failures;
     private long _failureRuns, _failureRunsTold;
 
@@ -53,7 +54,8 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
         {
             if (_failureRuns == _failureRunsTold) return null;
             _failureRunsTold = _failureRuns;
-            return _failure;
+            // What began the run, even if a write has succeeded since: a run is told, never lost.
+            return _runBegan;
         }
     }
 
@@ -121,7 +123,11 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
                 // that handing over never allocates once a value of this size has been handed over.
                 if (_writing.Length < _pending.Length) _writing = new T[_pending.Length];
                 _busy = false;
-                if (failure is not null && _failure is null) _failureRuns++;
+                if (failure is not null && _failure is null)
+                {
+                    _failureRuns++;
+                    _runBegan = failure;
+                }
                 _failure = failure;
                 if (failure is not null) _failures++;
                 Monitor.PulseAll(_gate);
