@@ -13,7 +13,6 @@ internal sealed class LitShader : IDisposable
     // enough on the round shapes); the fragment shader only textures and fogs, which is what a
     // software rasteriser can afford on every pixel of a large window.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -31,8 +30,10 @@ internal sealed class LitShader : IDisposable
 
         out vec3 fragOffset;       // from the eye
         out vec2 fragTexCoord;
-        out vec4 fragTint;         // light times the material's colour
+        out vec4 fragTint;         // light times the material's colour (plus the rim when untextured)
+        #ifdef TEXTURED
         out vec3 fragRim;
+        #endif
 
         void main()
         {
@@ -46,7 +47,12 @@ internal sealed class LitShader : IDisposable
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float edge = 1.0 - max(dot(n, normalize(-offset)), 0.0);
             fragTint = vec4(mix(ambient + sunColor * sun, vec3(1.0), unlit) * colDiffuse.rgb, colDiffuse.a);
-            fragRim = skyAmbient * (edge * edge * edge * 0.25 * (1.0 - unlit));
+            vec3 rim = skyAmbient * (edge * edge * edge * 0.25 * (1.0 - unlit));
+        #ifdef TEXTURED
+            fragRim = rim;
+        #else
+            fragTint.rgb += rim; // nothing multiplies it per pixel, so it can ride along with the tint
+        #endif
             fragOffset = offset;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * world;
@@ -60,7 +66,9 @@ internal sealed class LitShader : IDisposable
         in vec3 fragOffset;
         in vec2 fragTexCoord;
         in vec4 fragTint;
+        #ifdef TEXTURED
         in vec3 fragRim;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec3 fogColor;
@@ -72,12 +80,13 @@ internal sealed class LitShader : IDisposable
         {
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+            albedo.rgb += fragRim;
         #else
             vec4 albedo = fragTint;
         #endif
             float d2 = dot(fragOffset, fragOffset);
             float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
-            finalColor = vec4(mix(albedo.rgb + fragRim, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
+            finalColor = vec4(mix(albedo.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
         }
         """;
 
@@ -87,7 +96,8 @@ internal sealed class LitShader : IDisposable
     public unsafe LitShader(bool textured)
     {
         Textured = textured;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + FragmentSource);
+        string header = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
