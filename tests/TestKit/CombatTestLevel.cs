@@ -77,6 +77,7 @@ public static class CombatTestLevel
         // The camera before the pools: pooled texts look for it when they are made.
         scene.CameraRig = CameraRigTemplate.Build(engine, car.Transform);
         engine.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m => m.pools.AddRange(EffectTemplates.PoolList(o.PoolScale))));
+        engine.Spawn("ZombiePieces", g => g.AddComponent<ZombiePiecePool>());
 
         var random = engine.Random;
         var templates = new Template[ZombieLook.All.Length];

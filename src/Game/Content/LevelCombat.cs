@@ -36,6 +36,7 @@ public static class LevelCombat
             Weapon = WeaponMount.Build(car),
         };
         engine.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m => m.pools.AddRange(EffectTemplates.PoolList(PoolScaleFor(level)))));
+        engine.Spawn("ZombiePieces", g => g.AddComponent<ZombiePiecePool>());
         engine.Spawn("MoneyReceiver", g =>
         {
             var spot = new GameObject(engine, "MoneyPopUpSpot", car.Transform);

@@ -11,8 +11,9 @@ namespace Wreckway.Game.Content;
 
 /// <summary>
 /// Builds the zombie: a root with its contact trigger and kinematic body (tag "Zombie", layer "Zombie"),
-/// a six-limb body whose limbs are a ragdoll held by the walk animation while it lives, the loose
-/// pieces it shatters into, and its money pop-up spawner.
+/// a six-limb body whose limbs are a ragdoll held by the walk animation while it lives, what it needs
+/// to shatter (the pieces themselves are the level's, see <see cref="ZombiePiecePool"/>), and its money
+/// pop-up spawner.
 /// </summary>
 public static class ZombieTemplate
 {
@@ -85,15 +86,18 @@ public static class ZombieTemplate
             Joint(leg, hipBody, Vector3.Zero);
         }
 
-        var pieces = BuildPieces(root, look, h, w);
-
         root.AddComponent<FigureState>();
         root.AddComponent<ShadowCaster>(c => { c.Size = FigureShadow; c.Follow = hips.Transform; });
         root.AddComponent<Animator>(a => { a.Controller = WalkController; });
         root.AddComponent<RagdollController>();
         root.AddComponent<ObjectToMultiplePieces>(m =>
         {
-            m.toEnable.AddRange(pieces);
+            // The pieces come from the level's pool when it shatters; the lists hold them without growing.
+            m.toEnable.Capacity = PieceCount;
+            m.particleSpawnPointHolders.Capacity = PieceCount;
+            m.look = look;
+            m.pieceHeight = h;
+            m.pieceWidth = w;
             m.toDisable.Add(body);
             m.randomForceMagnitude = 150f;
             m.particleType = Pools.Types.ConstantBloodParticle;
@@ -134,36 +138,6 @@ public static class ZombieTemplate
 
     private static void Joint(GameObject limb, Rigidbody to, Vector3 anchor)
         => limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = to; j.Anchor = anchor; j.SwingLimit = 70f; j.LowTwistLimit = -35f; j.HighTwistLimit = 35f; });
-
-    // Chunks of the body laid out where the body stood; each carries a spot for its blood trail.
-    private static List<GameObject> BuildPieces(GameObject root, ZombieLook look, float h, float w)
-    {
-        var engine = root.Engine;
-        var holder = new GameObject(engine, "Pieces", root.Transform);
-        var list = new List<GameObject>(PieceCount);
-        for (int i = 0; i < PieceCount; i++)
-        {
-            float y = (0.25f + 0.22f * i) * h;
-            float x = (i % 2 == 0 ? -0.12f : 0.12f) * w;
-            var material = i < 3 ? look.Trousers : i < 6 ? look.Shirt : look.Skin;
-            var piece = new GameObject(engine, "Piece" + i, holder.Transform);
-            piece.Layer = engine.Layers[GameLayers.ZombiePiece];
-            piece.Transform.LocalPosition = new Vector3(x, y, 0f);
-            piece.Transform.LocalRotation = Rotations.FromEuler(i * 23f, i * 41f, 0f);
-            // Chunks, not slivers: a head-sized block of each part, a little different each.
-            var size = new Vector3((0.42f + 0.05f * (i % 3)) * w, (0.2f + 0.02f * (i % 2)) * h, (0.4f + 0.04f * (i % 2)) * w);
-            piece.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Box; r.Material = material; r.Size = size; });
-            piece.AddComponent<BoxCollider>(c => c.Size = size);
-            piece.AddComponent<Rigidbody>(b => b.Mass = 0.6f);
-            piece.AddComponent<ParticleSpawnPointHolder>();
-            var point = new GameObject(engine, "SpawnPoint", piece.Transform);
-            point.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            point.AddComponent<ParticleSpawnPoint>();
-            piece.SetActive(false);
-            list.Add(piece);
-        }
-        return list;
-    }
 
     private static AnimatorController BuildWalkController()
     {

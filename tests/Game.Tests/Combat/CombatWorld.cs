@@ -43,6 +43,7 @@ internal sealed class CombatWorld : IDisposable
             // The camera first: pooled texts look for it when the pools make them.
             CameraRigTemplate.Build(engine, Road.Car.Transform);
             engine.Spawn("PoolManager", g => g.AddComponent<PoolManager>(m => m.pools.AddRange(EffectTemplates.PoolList())));
+            engine.Spawn("ZombiePieces", g => g.AddComponent<ZombiePiecePool>());
             level?.Invoke(this);
         });
         Engine.Scenes.LoadNow(1);
