@@ -98,6 +98,7 @@ public sealed class HostLoopTests
         using var engine = NewEngine();
         // Long enough that an empty frame's simulation stays shorter even on a machine busy with other tests.
         engine.Render = _ => Thread.Sleep(40);
+        engine.RunFrame(1f / 60f); // the first frame compiles the frame's code, which would be timed as simulation
         var loop = new HostLoop(engine);
         loop.RunFrames(2);
         Assert.True(loop.Stats.RenderMsMean >= 39.0, $"render {loop.Stats.RenderMsMean} ms");
