@@ -144,53 +144,38 @@ public static class OptionsParser
             CustomParser = r => TakeText(r, name),
         };
 
-        private static Option<int?> WholeNumber(string name, string helpName, string description, int min) => new(name)
-        {
-            Description = description,
-            HelpName = helpName,
-            Arity = ArgumentArity.ExactlyOne,
-            CustomParser = r =>
-            {
-                string? text = TakeText(r, name);
-                if (text is null) return null;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
-                r.AddError(min == int.MinValue ? $"{name} expects a whole number, not '{text}'." : $"{name} expects a whole number of at least {min}, not '{text}'.");
-                return null;
-            },
-        };
+        private static Option<int?> WholeNumber(string name, string helpName, string description, int min)
+            => Valued<int?>(name, helpName, description,
+                min == int.MinValue ? "a whole number" : $"a whole number of at least {min}",
+                (string text, out int? value) =>
+                {
+                    bool ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min;
+                    value = n;
+                    return ok;
+                });
 
-        private static Option<float?> Seconds(string name, string helpName, string description, bool zeroAllowed) => new(name)
-        {
-            Description = description,
-            HelpName = helpName,
-            Arity = ArgumentArity.ExactlyOne,
-            CustomParser = r =>
-            {
-                string? text = TakeText(r, name);
-                if (text is null) return null;
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)
-                    && (value > 0 || (zeroAllowed && value == 0)))
-                    return value;
-                r.AddError($"{name} expects a number of seconds{(zeroAllowed ? " of at least 0" : " above 0")}, not '{text}'.");
-                return null;
-            },
-        };
+        private static Option<float?> Seconds(string name, string helpName, string description, bool zeroAllowed)
+            => Valued<float?>(name, helpName, description,
+                zeroAllowed ? "a number of seconds of at least 0" : "a number of seconds above 0",
+                (string text, out float? value) =>
+                {
+                    bool ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
+                              && (f > 0 || (zeroAllowed && f == 0));
+                    value = f;
+                    return ok;
+                });
 
-        private static Option<SteeringMode?> Steering() => new("--steering")
-        {
-            Description = "steer this run by dragging the car sideways (drag) or by turning its wheels (wheel); the saved setting is left as it is",
-            HelpName = "drag|wheel",
-            Arity = ArgumentArity.ExactlyOne,
-            CustomParser = r =>
-            {
-                string? text = TakeText(r, "--steering");
-                if (text is null) return null;
-                if (string.Equals(text, "drag", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Drag;
-                if (string.Equals(text, "wheel", StringComparison.OrdinalIgnoreCase)) return SteeringMode.Wheel;
-                r.AddError($"--steering expects drag or wheel, not '{text}'.");
-                return null;
-            },
-        };
+        private static Option<SteeringMode?> Steering()
+            => Valued<SteeringMode?>("--steering", "drag|wheel",
+                "steer this run by dragging the car sideways (drag) or by turning its wheels (wheel); the saved setting is left as it is",
+                "drag or wheel",
+                (string text, out SteeringMode? value) =>
+                {
+                    value = string.Equals(text, "drag", StringComparison.OrdinalIgnoreCase) ? SteeringMode.Drag
+                        : string.Equals(text, "wheel", StringComparison.OrdinalIgnoreCase) ? SteeringMode.Wheel
+                        : null;
+                    return value is not null;
+                });
 
         /// <summary>--autoplay alone buys as it goes; --autoplay=frugal never buys, --autoplay=greedy buys the cheapest it can.</summary>
         private static Option<AutoPlayPolicy?> AutoPlay() => new("--autoplay")
@@ -210,34 +195,44 @@ public static class OptionsParser
         };
 
         /// <summary>The scene to open first: "yard", or "road" (the current level, as without the option).</summary>
-        private static Option<string?> SceneName() => new("--scene")
-        {
-            Description = "open this scene first: yard (on foot) or road (the current level, the default)",
-            HelpName = "NAME",
-            Arity = ArgumentArity.ExactlyOne,
-            CustomParser = r =>
-            {
-                string? text = TakeText(r, "--scene");
-                if (text is null) return null;
-                string name = text.Trim().ToLowerInvariant();
-                if (name is "yard" or "road") return name;
-                r.AddError($"--scene expects yard or road, not '{text}'.");
-                return null;
-            },
-        };
+        private static Option<string?> SceneName()
+            => Valued<string?>("--scene", "NAME", "open this scene first: yard (on foot) or road (the current level, the default)",
+                "yard or road",
+                (string text, out string? value) =>
+                {
+                    value = text.Trim().ToLowerInvariant();
+                    return value is "yard" or "road";
+                });
 
-        private static Option<(int Width, int Height)?> WindowSize() => new("--window")
+        private static Option<(int Width, int Height)?> WindowSize()
+            => Valued<(int Width, int Height)?>("--window", "WxH", "window size in pixels, e.g. 720x1280 (default: a 9:16 window fitting the screen)",
+                "WIDTHxHEIGHT (each 64..16384)",
+                (string text, out (int Width, int Height)? value) =>
+                {
+                    bool ok = TryParseSize(text, out int w, out int h);
+                    value = (w, h);
+                    return ok;
+                });
+
+        /// <summary>Reads an option's one text into a value; false when the text is not one.</summary>
+        private delegate bool TryRead<T>(string text, out T value);
+
+        /// <summary>
+        /// An option with exactly one value that <paramref name="read"/> turns into <typeparamref name="T"/>;
+        /// a text it refuses is the error "NAME expects EXPECTS, not 'TEXT'.".
+        /// </summary>
+        private static Option<T> Valued<T>(string name, string helpName, string description, string expects, TryRead<T> read) => new(name)
         {
-            Description = "window size in pixels, e.g. 720x1280 (default: a 9:16 window fitting the screen)",
-            HelpName = "WxH",
+            Description = description,
+            HelpName = helpName,
             Arity = ArgumentArity.ExactlyOne,
             CustomParser = r =>
             {
-                string? text = TakeText(r, "--window");
-                if (text is null) return null;
-                if (TryParseSize(text, out int w, out int h)) return (w, h);
-                r.AddError($"--window expects WIDTHxHEIGHT (each 64..16384), not '{text}'.");
-                return null;
+                string? text = TakeText(r, name);
+                if (text is null) return default!;
+                if (read(text, out T value)) return value;
+                r.AddError($"{name} expects {expects}, not '{text}'.");
+                return default!;
             },
         };
 
