@@ -78,6 +78,8 @@ public static class Program
         if (warmup is not null) engine.SetService(warmup);
         if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
         var lifetime = engine.Lifetime;
+        // Ctrl+C or a SIGTERM ends the run like closing the window: progress written, figures printed.
+        using var signals = new StopSignals(lifetime);
         // The --stats figures count every thread's bytes, after a second of start-up; the physics warm-up
         // runs inside the start-up frame and is loading, not simulation.
         var stats = new RunStats(AllocationScope.AllThreads, RunStats.StartupFrames) { LoadingClock = () => PhysicsWarmup.MillisecondsOf(engine) };
@@ -139,6 +141,7 @@ public static class Program
             // Whatever the game still holds in memory reaches the disk however the run ends; a disk that
             // refuses leaves the last save that succeeded, one line says so, and the exit code tells.
             if (!GameServices.Of(engine).Preferences.PersistUnsavedChanges() && exit == ExitOk) exit = ExitProgressNotSaved;
+            if (exit == ExitOk && signals.ExitCode is { } stoppedBySignal) exit = stoppedBySignal;
             long money = probe.Money;
 
             if (options.Stats)

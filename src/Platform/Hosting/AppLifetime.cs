@@ -9,12 +9,15 @@ namespace Wreckway.Platform.Hosting;
 public sealed class AppLifetime
 {
     private bool _quitRaised;
+    // Set from any thread (a stop signal arrives on one of the runtime's), read by the host each frame.
+    private volatile bool _quitRequested;
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     public event Action? Quitting;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the run after the current frame; safe to call from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Called by the host; later calls do nothing.</summary>
     public void RaiseQuitting()
