@@ -7,9 +7,11 @@ using Wreckway.Platform.Rendering;
 namespace Wreckway.Benchmarks;
 
 /// <summary>
-/// The renderer's scene walk for a dense level: 300 six-part figures, 400 pieces of roadside scenery and
-/// the ground, sorted into instanced batches with view culling and the distance switch to coarse meshes.
-/// It runs every frame before any draw call, so it should stay well under a millisecond and allocate nothing.
+/// The renderer's draw list for a dense level: 300 six-part figures, 400 pieces of roadside scenery and
+/// the ground, sorted into instanced batches with view culling and the distance switch to coarse meshes,
+/// beside twelve sets of eight shatter pieces waiting inactive (as a crowd level keeps them) that should
+/// cost nothing. It runs every frame before any draw call, so it should stay well under a millisecond and
+/// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmarks
@@ -44,6 +46,14 @@ public class DrawListBenchmarks
             tree.Transform.Position = new Vector3(x, 0, i * 2f);
             Part(tree, MeshShape.Cylinder, trunk, new Vector3(0, 1, 0), new Vector3(0.5f, 1, 0.5f));
             Part(tree, MeshShape.Cone, leaves, new Vector3(0, 3, 0), new Vector3(3f));
+        }
+        var pool = new GameObject(_engine, "ShatterPool");
+        for (int set = 0; set < 12; set++)
+        {
+            var pieces = new GameObject(_engine, "Pieces", pool.Transform);
+            for (int i = 0; i < 8; i++)
+                new GameObject(_engine, "Piece", pieces.Transform).AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Box; r.Material = shirts[i % 3]; });
+            pieces.SetActive(false);
         }
         var ground = new GameObject(_engine, "Ground");
         ground.Transform.LocalScale = new Vector3(600, 1, 700);

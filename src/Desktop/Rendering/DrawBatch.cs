@@ -14,7 +14,10 @@ public sealed class DrawBatch
 
     public MeshShape Shape { get; }
     public Material Material { get; }
-    /// <summary>World matrices, transposed for the GPU (translation in M14, M24, M34); the first <see cref="Count"/> are live.</summary>
+    /// <summary>
+    /// World matrices in System.Numerics' row-vector convention (translation in M41, M42, M43), which is also
+    /// the byte order a shader's matrix attribute reads; the first <see cref="Count"/> are live.
+    /// </summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
     public int Count { get; private set; }
     /// <summary>The instances far enough away to be drawn with the coarse mesh.</summary>
@@ -23,26 +26,29 @@ public sealed class DrawBatch
     public int TotalCount => Count + FarCount;
     public bool Transparent { get; private set; }
     internal int IdleFrames;
-    internal float SortDistance;
+    /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
+    internal float NearestDistance;
 
     internal void Begin()
     {
         Count = 0;
         FarCount = 0;
+        NearestDistance = float.MaxValue;
         Transparent = Material.Color.A < 0.999f;
     }
 
-    internal void Add(in Matrix4x4 gpuMatrix, bool far)
+    internal void Add(in Matrix4x4 world, float distanceSquared, bool far)
     {
+        if (distanceSquared < NearestDistance) NearestDistance = distanceSquared;
         if (far)
         {
             if (FarCount == FarTransforms.Length) FarTransforms = Grow(FarTransforms);
-            FarTransforms[FarCount++] = gpuMatrix;
+            FarTransforms[FarCount++] = world;
         }
         else
         {
             if (Count == Transforms.Length) Transforms = Grow(Transforms);
-            Transforms[Count++] = gpuMatrix;
+            Transforms[Count++] = world;
         }
     }
 

@@ -9,8 +9,8 @@ using Wreckway.Platform.UI;
 namespace Wreckway.Desktop.Rendering;
 
 /// <summary>
-/// Walks the scene once and sorts every visible, active mesh into batches by shape and material.
-/// It only reads the scene. Buffers are kept between frames, so a steady scene allocates nothing;
+/// Sorts every visible, active mesh into batches by shape and material, reading the engine's renderer
+/// lists (no walk over the scene). It only reads the scene. Buffers are kept between frames, so a steady scene allocates nothing;
 /// a batch whose material has not been seen for a while is let go.
 /// </summary>
 public sealed class DrawList
@@ -32,7 +32,7 @@ public sealed class DrawList
     private readonly List<BlobShadow> _shadows = new();
 
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
-    /// <summary>Particle systems with live particles, trails with points and sprites, in hierarchy order.</summary>
+    /// <summary>Particle systems with live particles, trails with points and sprites, in the order they became active.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -73,8 +73,18 @@ public sealed class DrawList
         _worldTexts.Clear();
         _shadows.Clear();
 
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], underCanvas: false);
+        var renderers = engine.Renderers;
+        foreach (var mesh in renderers.Meshes.Live()) Add(mesh);
+        foreach (var ps in renderers.Particles.Live())
+            if (ps.ParticleCount > 0) _particles.Add(ps);
+        foreach (var trail in renderers.Trails.Live())
+            if (trail.PointCount > 1) _trails.Add(trail);
+        foreach (var sprite in renderers.Sprites.Live())
+            if (sprite.Color.A > 0.001f) _sprites.Add(sprite);
+        foreach (var label in renderers.Labels.Live())
+            if (label.Text.Length > 0 && label.Color.A > 0.003f && !IsOnCanvas(label.Transform)) _worldTexts.Add(label);
+        foreach (var caster in renderers.ShadowCasters.Live())
+            if (caster.Anchor is { } anchor && !IsBodilessFigure(caster.GameObject)) AddShadow(anchor, caster.Size, caster.Oriented);
 
         _opaque.Clear();
         _transparent.Clear();
@@ -91,37 +101,29 @@ public sealed class DrawList
         }
         if (_released.Count > 0) Release();
         if (_transparent.Count > 1) SortTransparent();
+        SortNearestFirst();
         PutGroundLast();
     }
 
-    private void Visit(GameObject go, bool underCanvas)
+    /// <summary>Whether the object or one of its parents holds a canvas (its labels are drawn with the canvas).</summary>
+    private static bool IsOnCanvas(Transform transform)
     {
-        if (!go.ActiveInHierarchy) return;
-        var components = go.Components;
-        if (!underCanvas)
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Canvas) { underCanvas = true; break; }
-        ShadowCaster? caster = null;
-        FigureState? figure = null;
-        for (int i = 0; i < components.Count; i++)
+        for (var t = transform; t is not null; t = t.Parent)
         {
-            var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            switch (c)
-            {
-                case ShadowCaster sc: caster = sc; break;
-                case FigureState fs: figure = fs; break;
-                case MeshRenderer mr: Add(mr); break;
-                case ParticleSystem ps when ps.ParticleCount > 0: _particles.Add(ps); break;
-                case TrailRenderer tr when tr.PointCount > 1: _trails.Add(tr); break;
-                case SpriteRenderer sr when sr.Color.A > 0.001f: _sprites.Add(sr); break;
-                case TextLabel label when !underCanvas && label.Text.Length > 0 && label.Color.A > 0.003f: _worldTexts.Add(label); break;
-            }
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Canvas) return true;
         }
-        if (caster is not null && (figure is null || figure.HasBody) && caster.Anchor is { } anchor)
-            AddShadow(anchor, caster.Size, caster.Oriented);
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, underCanvas);
+        return false;
+    }
+
+    /// <summary>A figure that has come apart (shattered pieces fly on their own) casts no shadow of its own.</summary>
+    private static bool IsBodilessFigure(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is FigureState { IsActiveAndEnabled: true } figure) return !figure.HasBody;
+        return false;
     }
 
     private void AddShadow(Transform anchor, Vector2 size, bool oriented)
@@ -137,12 +139,14 @@ public sealed class DrawList
     {
         var material = mr.Material;
         if (material is null || material.Color.A <= 0.001f) return;
-        var world = Matrix4x4.CreateScale(mr.Size) * Matrix4x4.CreateTranslation(mr.Offset) * mr.Transform.LocalToWorld;
-        var centre = world.Translation;
-        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
-                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-        if (!_frustum.Intersects(centre, scale * BoundingRadius(mr.Shape))) { CulledCount++; return; }
+        // Size, then offset, then the object's scale, rotation and position, folded into one matrix:
+        // the rotation's rows scaled by size times scale, moved to where the offset lands in the world.
+        var transform = mr.Transform;
+        var scale = mr.Size * transform.LossyScale;
+        var rotation = transform.Rotation;
+        var centre = transform.Position + Vector3.Transform(mr.Offset * transform.LossyScale, rotation);
+        float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * BoundingRadius(mr.Shape);
+        if (!_frustum.Intersects(centre, radius)) { CulledCount++; return; }
 
         var key = (mr.Shape, material);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -153,9 +157,19 @@ public sealed class DrawList
             _all.Add(batch);
         }
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
-        if (batch.TotalCount == 0) batch.SortDistance = distanceSquared;
-        batch.Add(Matrix4x4.Transpose(world), distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
+        batch.Add(WorldMatrix(rotation, scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
         InstanceCount++;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written straight from the rotation's rows.</summary>
+    internal static Matrix4x4 WorldMatrix(Quaternion q, Vector3 scale, Vector3 translation)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            r.M11 * scale.X, r.M12 * scale.X, r.M13 * scale.X, 0f,
+            r.M21 * scale.Y, r.M22 * scale.Y, r.M23 * scale.Y, 0f,
+            r.M31 * scale.Z, r.M32 * scale.Z, r.M33 * scale.Z, 0f,
+            translation.X, translation.Y, translation.Z, 1f);
     }
 
     private void Release()
@@ -185,14 +199,33 @@ public sealed class DrawList
             if (b.Shape == MeshShape.Plane && b.TotalCount > 0 && !b.Transparent)
             {
                 int at = write++;
-                float h = b.Transforms[0].M24;
-                while (at > planesFrom && _opaque[at - 1].Transforms[0].M24 < h)
+                float h = b.Transforms[0].M42;
+                while (at > planesFrom && _opaque[at - 1].Transforms[0].M42 < h)
                 {
                     _opaque[at] = _opaque[at - 1];
                     at--;
                 }
                 _opaque[at] = b;
             }
+        }
+    }
+
+    /// <summary>
+    /// Opaque batches nearest first: what is drawn first fills the depth buffer, and the depth test then
+    /// drops the hidden pixels of what lies behind it before they are shaded.
+    /// </summary>
+    private void SortNearestFirst()
+    {
+        for (int i = 1; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i];
+            int j = i - 1;
+            while (j >= 0 && _opaque[j].NearestDistance > b.NearestDistance)
+            {
+                _opaque[j + 1] = _opaque[j];
+                j--;
+            }
+            _opaque[j + 1] = b;
         }
     }
 
@@ -203,7 +236,7 @@ public sealed class DrawList
         {
             var b = _transparent[i];
             int j = i - 1;
-            while (j >= 0 && _transparent[j].SortDistance < b.SortDistance)
+            while (j >= 0 && _transparent[j].NearestDistance < b.NearestDistance)
             {
                 _transparent[j + 1] = _transparent[j];
                 j--;

@@ -22,12 +22,16 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly TextureLibrary _textures;
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
+    private readonly InstanceBuffer _instances = new();
     private readonly ViewCamera _camera = new();
     private readonly WorldTextDrawer _worldTexts;
     private Raylib_cs.Material _material;
     private readonly CameraTargets _cameraTargets;
     private Texture2D _white;
+    private readonly Shader _defaultShader;
     private readonly bool _useShaders;
+    private readonly bool _instanced;
+    private Matrix4x4 _mvp;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
@@ -39,8 +43,11 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _effects = new EffectsDrawer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _defaultShader = _material.Shader;
         _useShaders = _shader.IsValid && _plainShader.IsValid;
+        // Drawing many copies in one call needs GL 3.3; without it every copy is drawn on its own
+        // with raylib's plain shader.
+        _instanced = _useShaders && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
     }
 
     public UiResources Ui { get; }
@@ -54,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
 
     public void Draw(Engine engine)
     {
+        _instances.BeginFrame();
         _cameraTargets.Draw(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
@@ -83,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
         MirrorToGameHandedness(true);
+        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         _shader.SetScene(light, view.Position);
         _plainShader.SetScene(light, view.Position);
         int calls = 0;
@@ -152,26 +161,49 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         var texture = _white;
         bool textured = m.Texture is { } name && _textures.TryGet(name, engine.Log, out texture);
         if (!textured) texture = _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
+        var color = ToColor(m.Color);
+        if (!_instanced) return DrawOneByOne(batch, texture, color);
+
         // A material without a picture skips the texture read on every pixel it covers.
-        var shader = textured || !_useShaders ? _shader : _plainShader;
-        if (_useShaders) _material.Shader = shader.Shader;
+        var shader = textured ? _shader : _plainShader;
+        var s = shader.Shader;
+        Rlgl.EnableShader(s.Id);
+        var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &tint, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], _mvp);
+        int slot = 0;
+        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
         shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
+        int location = s.Locs[(int)ShaderLocationIndex.MatrixModel];
         int calls = 0;
         if (batch.Count > 0)
         {
-            fixed (Matrix4x4* transforms = batch.Transforms)
-                Raylib.DrawMeshInstanced(_meshes[batch.Shape], _material, transforms, batch.Count);
+            _instances.Draw(_meshes[batch.Shape], location, batch.Transforms.AsSpan(0, batch.Count));
             calls++;
         }
         if (batch.FarCount > 0)
         {
-            fixed (Matrix4x4* transforms = batch.FarTransforms)
-                Raylib.DrawMeshInstanced(_meshes.Coarse(batch.Shape), _material, transforms, batch.FarCount);
+            _instances.Draw(_meshes.Coarse(batch.Shape), location, batch.FarTransforms.AsSpan(0, batch.FarCount));
             calls++;
         }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         return calls;
+    }
+
+    /// <summary>Without instancing: each copy its own draw call, with raylib's plain shader (no light, no fog).</summary>
+    private int DrawOneByOne(DrawBatch batch, Texture2D texture, RColor color)
+    {
+        _material.Shader = _defaultShader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        var near = _meshes[batch.Shape];
+        for (int i = 0; i < batch.Count; i++) Raylib.DrawMesh(near, _material, Matrix4x4.Transpose(batch.Transforms[i]));
+        var far = _meshes.Coarse(batch.Shape);
+        for (int i = 0; i < batch.FarCount; i++) Raylib.DrawMesh(far, _material, Matrix4x4.Transpose(batch.FarTransforms[i]));
+        return batch.TotalCount;
     }
 
     internal static RColor ToColor(Platform.Rendering.Color c)
@@ -186,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _cameraTargets.Dispose();
+        _instances.Dispose();
         Canvas.Dispose();
         Ui.Dispose();
         _effects.Dispose();

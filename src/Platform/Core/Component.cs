@@ -18,8 +18,11 @@ namespace Wreckway.Platform.Core;
 /// </remarks>
 public abstract class Component
 {
-    /// <summary>One slot per per-frame moment list, kept inside the component rather than in an array of its own.</summary>
-    [System.Runtime.CompilerServices.InlineArray(3)]
+    /// <summary>
+    /// One slot per per-frame moment list and one for the renderer lists (a component draws in one way
+    /// at most), kept inside the component rather than in an array of its own.
+    /// </summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
     internal struct MomentSlotSet
     {
         private int _slot;
@@ -28,7 +31,7 @@ public abstract class Component
     private bool _enabled = true;
     private Moments _overrides = (Moments)(-1);
 
-    /// <summary>Where it stands in each per-frame moment list, plus one (0: not in that list).</summary>
+    /// <summary>Where it stands in each per-frame moment list and in its renderer list, plus one (0: not in that list).</summary>
     internal MomentSlotSet MomentSlots;
     internal bool Created;
     internal bool Activated;

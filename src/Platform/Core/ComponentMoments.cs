@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Platform.Core;
 
@@ -16,6 +17,8 @@ internal enum Moments
     TriggerStay = 1 << 5,
     TriggerExit = 1 << 6,
     CollisionEnter = 1 << 7,
+    /// <summary>Not a moment: the component draws, and is kept in the engine's renderer lists while active.</summary>
+    Drawn = 1 << 8,
 }
 
 /// <summary>Which moments a component type overrides, worked out once per type.</summary>
@@ -39,6 +42,7 @@ internal static class ComponentMoments
         Check(nameof(Component.OnTriggerStay), Moments.TriggerStay, ColliderArg);
         Check(nameof(Component.OnTriggerExit), Moments.TriggerExit, ColliderArg);
         Check(nameof(Component.OnCollisionEnter), Moments.CollisionEnter, CollisionArg);
+        if (RendererRegistry.Draws(type)) result |= Moments.Drawn;
         return result;
 
         // Looked up by signature, so a component may have its own overloads of these names.

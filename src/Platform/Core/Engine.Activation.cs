@@ -122,6 +122,7 @@ public sealed partial class Engine
         if ((moments & Moments.Update) != 0) _updates.Add(c);
         if ((moments & Moments.LateUpdate) != 0) _lateUpdates.Add(c);
         if ((moments & Moments.PhysicsStep) != 0) _physicsSteps.Add(c);
+        if ((moments & Moments.Drawn) != 0) Renderers.Add(c);
         // Every component waits for the next first-frame point before its per-frame moments, whether or
         // not it has a first-frame moment, so all components start at the same point of the frame.
         if (!c.Started && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
@@ -138,6 +139,7 @@ public sealed partial class Engine
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _physicsSteps.Remove(c);
+        if ((c.Overrides & Moments.Drawn) != 0) Renderers.Remove(c);
         if (objectGoing) Routines.StopAll(c);
         Guard(c, nameof(Component.OnDeactivate), static x => x.OnDeactivate());
     }

@@ -3,6 +3,7 @@ using Wreckway.Platform.Effects;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Physics;
+using Wreckway.Platform.Rendering;
 using Wreckway.Platform.Services;
 using Wreckway.Platform.UI;
 
@@ -29,6 +30,9 @@ public sealed partial class Engine
     /// <summary>Where particles hit the world: the physics world's solid colliders unless a test puts its own.</summary>
     public IParticleCollisionWorld ParticleCollisions => GetService<IParticleCollisionWorld>()!;
 
+    /// <summary>The components that draw, kept in flat lists while they are active.</summary>
+    public RendererRegistry Renderers { get; private set; } = null!;
+
     /// <summary>The cameras that are active.</summary>
     public CameraRegistry Cameras { get; private set; } = null!;
 
@@ -46,6 +50,7 @@ public sealed partial class Engine
         AddFixedStepSystem(Physics);
         SetService<IParticleCollisionWorld>(new PhysicsParticleCollisions(Physics));
         SetService(Cameras = new CameraRegistry());
+        SetService(Renderers = new RendererRegistry());
         SetService(Analytics = new Analytics(Log));
         SetService(Lifetime = new AppLifetime());
         SetService(Fingers = new FingerInput(this));

@@ -18,9 +18,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>A slow frame runs at most this many physics steps; the rest of the backlog is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 4;
 
-    private readonly MomentList _updates = new(0);
-    private readonly MomentList _lateUpdates = new(1);
-    private readonly MomentList _physicsSteps = new(2);
+    private readonly SlotList<Component> _updates = new(0);
+    private readonly SlotList<Component> _lateUpdates = new(1);
+    private readonly SlotList<Component> _physicsSteps = new(2);
     private readonly List<IFixedStepSystem> _fixedStepSystems = new();
     private readonly TypeSlotTable _services = new();
     private readonly List<object> _serviceOrder = new();
@@ -209,7 +209,7 @@ public sealed partial class Engine : IDisposable
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void RunPass(MomentList list, Moments moment)
+    private void RunPass(SlotList<Component> list, Moments moment)
     {
         int n = list.BeginPass();
         for (int i = 0; i < n; i++)

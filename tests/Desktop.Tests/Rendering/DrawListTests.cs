@@ -42,8 +42,8 @@ public sealed class DrawListTests
         Assert.Equal(3, list.Opaque.Count);
         var redBoxes = list.Opaque.Single(b => b.Shape == MeshShape.Box && b.Material == Red);
         Assert.Equal(2, redBoxes.Count);
-        // Column-vector matrices for the GPU: the translation sits in the last column.
-        Assert.Equal(new[] { 1f, 2f }, new[] { redBoxes.Transforms[0].M14, redBoxes.Transforms[1].M14 });
+        // Row-vector world matrices: the translation sits in the last row.
+        Assert.Equal(new[] { 1f, 2f }, new[] { redBoxes.Transforms[0].M41, redBoxes.Transforms[1].M41 });
         Assert.Equal(4, list.InstanceCount);
     }
 
@@ -77,7 +77,7 @@ public sealed class DrawListTests
         go.Transform.LocalScale = new Vector3(2, 2, 2);
         go.AddComponent<MeshRenderer>(r => { r.Material = Red; r.Offset = new Vector3(0, 0, 1); r.Size = new Vector3(3, 1, 1); });
 
-        var m = Matrix4x4.Transpose(Collect(engine).Opaque[0].Transforms[0]);
+        var m = Collect(engine).Opaque[0].Transforms[0];
         // The offset is in the object's space: scaled by 2, turned to +x by the yaw.
         var centre = Vector3.Transform(Vector3.Zero, m);
         Assert.Equal(12f, centre.X, 3);
@@ -140,6 +140,22 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Opaque_batches_go_nearest_instance_first_and_the_ground_last()
+    {
+        using var engine = new Engine();
+        var grass = new Material("Grass", Color.Green);
+        Mesh(engine, MeshShape.Plane, grass, new Vector3(0, 0, 1)).Transform.LocalScale = new Vector3(100, 1, 100);
+        Mesh(engine, MeshShape.Box, Blue, new Vector3(0, 0, 30));
+        Mesh(engine, MeshShape.Box, Red, new Vector3(0, 0, 12));
+        Mesh(engine, MeshShape.Sphere, Red, new Vector3(0, 0, 20));
+        Mesh(engine, MeshShape.Box, Blue, new Vector3(0, 0, 4)); // became active last, but is the nearest of all
+
+        var list = Collect(engine);
+        Assert.Equal(new[] { (MeshShape.Box, Blue), (MeshShape.Box, Red), (MeshShape.Sphere, Red), (MeshShape.Plane, grass) },
+            list.Opaque.Select(b => (b.Shape, b.Material)));
+    }
+
+    [Fact]
     public void See_through_batches_come_after_the_opaque_ones_farthest_first()
     {
         using var engine = new Engine();
@@ -193,6 +209,22 @@ public sealed class DrawListTests
     {
         using var engine = new Engine();
         for (int i = 0; i < 200; i++) Mesh(engine, (MeshShape)(i % 6), i % 2 == 0 ? Red : Blue, new Vector3(i, 0, 5));
+        // Everything else the list gathers: figures with shadows, a label in the world and one on a canvas,
+        // and a pool of pieces waiting inactive.
+        for (int i = 0; i < 20; i++)
+        {
+            var figure = new GameObject(engine, "Zombie");
+            figure.Transform.Position = new Vector3(i, 0, 10);
+            figure.AddComponent<FigureState>();
+            figure.AddComponent<ShadowCaster>();
+        }
+        new GameObject(engine, "PopUp").AddComponent<TextLabel>(t => t.Text = "+5");
+        var hud = new GameObject(engine, "Hud");
+        hud.AddComponent<Canvas>();
+        new GameObject(engine, "Money", hud.Transform).AddComponent<TextLabel>(t => t.Text = "120");
+        var pool = new GameObject(engine, "Pieces");
+        for (int i = 0; i < 50; i++) Mesh(engine, MeshShape.Box, Red, Vector3.Zero, pool.Transform);
+        pool.SetActive(false);
         var doomed = Mesh(engine, MeshShape.Box, new Material("Doomed", Color.Green), Vector3.Zero);
         var list = new DrawList();
         for (int i = 0; i < 5; i++) Collect(engine, list);

@@ -55,7 +55,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void Packing_holes_moves_each_component_to_its_new_slot_so_later_removals_take_the_right_one()
     {
-        var list = new MomentList(0);
+        var list = new SlotList<Component>(0);
         var c = new Component[6];
         for (int i = 0; i < c.Length; i++) { c[i] = new Plain(); list.Add(c[i]); }
 
@@ -73,7 +73,7 @@ public sealed class FrameOrderTests
         Assert.Equal(3, list.Count);
     }
 
-    private static Component[] Entries(MomentList list)
+    private static Component[] Entries(SlotList<Component> list)
     {
         int n = list.BeginPass();
         var entries = new List<Component>();

@@ -1,22 +1,23 @@
 namespace Wreckway.Platform.Core;
 
 /// <summary>
-/// Dense, ordered list of the components registered for one per-frame moment. Removal leaves a hole
-/// that is packed at the start of the next pass, so a pass can walk the array as it was when it began:
-/// components added during a pass wait for the next one, removed ones are skipped at once.
+/// Dense, ordered list of components (one per-frame moment's, or one kind of renderer's). Each component
+/// keeps its place in the list in one of its slots, so adding and removing are constant time. Removal
+/// leaves a hole that is packed at the start of the next pass, so a pass can walk the array as it was when
+/// it began: components added during a pass wait for the next one, removed ones are skipped at once.
 /// </summary>
-internal sealed class MomentList
+public sealed class SlotList<T> where T : Component
 {
     private readonly int _slotIndex;
-    private Component?[] _items = new Component?[64];
+    private T?[] _items = new T?[64];
     private int _count;
     private int _holes;
 
-    public MomentList(int slotIndex) => _slotIndex = slotIndex;
+    internal SlotList(int slotIndex) => _slotIndex = slotIndex;
 
     public int Count => _count - _holes;
 
-    public void Add(Component c)
+    internal void Add(T c)
     {
         if (c.MomentSlots[_slotIndex] > 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -24,7 +25,7 @@ internal sealed class MomentList
         _items[_count++] = c;
     }
 
-    public void Remove(Component c)
+    internal void Remove(T c)
     {
         int slot = c.MomentSlots[_slotIndex] - 1;
         if (slot < 0) return;
@@ -34,7 +35,7 @@ internal sealed class MomentList
     }
 
     /// <summary>Packs holes and returns the number of entries this pass may visit.</summary>
-    public int BeginPass()
+    internal int BeginPass()
     {
         if (_holes > 0)
         {
@@ -53,5 +54,15 @@ internal sealed class MomentList
         return _count;
     }
 
-    public Component? this[int index] => _items[index];
+    internal T? this[int index] => _items[index];
+
+    /// <summary>
+    /// The live entries in order, holes packed first. The span reads the list's own array, so it is good
+    /// only until the list next changes: read it where nothing adds or removes (while drawing).
+    /// </summary>
+    public ReadOnlySpan<T> Live()
+    {
+        int n = BeginPass();
+        return new ReadOnlySpan<T>(_items!, 0, n);
+    }
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wreckway.Desktop.Rendering;
+
+/// <summary>
+/// Draws many copies of a mesh in one call, their matrices read from GPU buffers kept between frames.
+/// raylib's own instanced draw makes, fills and frees a buffer of its own on every call; here the matrices
+/// of a frame are appended to one buffer, and three buffers take turns frame by frame, so that a frame
+/// never writes over matrices the driver may still be drawing from. A buffer grows (doubling) only when a
+/// frame needs more room than it has.
+/// </summary>
+/// <remarks>
+/// The matrices are System.Numerics world matrices (row vectors, translation in the last row). Read as
+/// four column vectors, as a shader's <c>mat4</c> attribute reads them, the same sixteen floats are the
+/// column-vector matrix the shader multiplies by: no conversion on the way.
+/// </remarks>
+internal sealed unsafe class InstanceBuffer : IDisposable
+{
+    private const int Frames = 3;
+    private const int MatrixBytes = 64;
+    private const int GlFloat = 0x1406;
+
+    private readonly uint[] _buffers = new uint[Frames];
+    private readonly int[] _capacities = new int[Frames];
+    private readonly Dictionary<uint, int> _locationByVao = new();
+    private int _frame;
+    private int _used;
+
+    /// <summary>Starts a frame on the next buffer in turn, from its start.</summary>
+    public void BeginFrame()
+    {
+        _frame = (_frame + 1) % Frames;
+        _used = 0;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once per matrix with the shader that is enabled, whose <c>mat4</c>
+    /// instance attribute starts at <paramref name="location"/>. The shader's uniforms and textures are the
+    /// caller's to set.
+    /// </summary>
+    public void Draw(Mesh mesh, int location, ReadOnlySpan<Matrix4x4> matrices)
+    {
+        if (matrices.IsEmpty || location < 0) return;
+        int first = Append(matrices);
+        uint buffer = _buffers[_frame];
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        ForgetOtherLocation(mesh.VaoId, location);
+        Rlgl.EnableVertexBuffer(buffer);
+        for (int column = 0; column < 4; column++)
+        {
+            uint at = (uint)(location + column);
+            Rlgl.EnableVertexAttribute(at);
+            Rlgl.SetVertexAttribute(at, 4, GlFloat, false, MatrixBytes, first * MatrixBytes + column * 16);
+            Rlgl.SetVertexAttributeDivisor(at, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, matrices.Length);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, matrices.Length);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Copies the matrices after the frame's earlier ones, moving to a bigger buffer first when they do not fit.</summary>
+    private int Append(ReadOnlySpan<Matrix4x4> matrices)
+    {
+        if (_used + matrices.Length > _capacities[_frame]) Grow(matrices.Length);
+        int first = _used;
+        fixed (Matrix4x4* data = matrices)
+            Rlgl.UpdateVertexBuffer(_buffers[_frame], data, matrices.Length * MatrixBytes, first * MatrixBytes);
+        _used = first + matrices.Length;
+        return first;
+    }
+
+    /// <summary>
+    /// A bigger buffer for this frame's turn, at least twice the old one. Draws already issued from the old
+    /// one keep it alive in the driver until they are done; the new one starts empty, so the frame's
+    /// matrices continue from its start (and each draw points its mesh at the buffer anew).
+    /// </summary>
+    private void Grow(int count)
+    {
+        int capacity = Math.Max(256, _capacities[_frame] * 2);
+        while (capacity < count) capacity *= 2;
+        if (_buffers[_frame] != 0) Rlgl.UnloadVertexBuffer(_buffers[_frame]);
+        _buffers[_frame] = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
+        _capacities[_frame] = capacity;
+        _used = 0;
+    }
+
+    /// <summary>A mesh drawn by a shader whose instance attribute sits elsewhere turns the old place off.</summary>
+    private void ForgetOtherLocation(uint vao, int location)
+    {
+        if (_locationByVao.TryGetValue(vao, out int old) && old != location)
+            for (int column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(old + column));
+        _locationByVao[vao] = location;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Frames; i++)
+        {
+            if (_buffers[i] != 0) Rlgl.UnloadVertexBuffer(_buffers[i]);
+            _buffers[i] = 0;
+            _capacities[i] = 0;
+        }
+    }
+}
