@@ -20,6 +20,7 @@ public abstract class Collider : Component
     private readonly Action<GameObject> _onLayerChanged;
     private readonly Action<Transform> _onPoseChanged;
     private bool _subscribed;
+    private bool _counted;
 
     // The handlers are made with the collider, as its level is built: a ragdoll limb that is first
     // switched on when its zombie dies then costs nothing in that frame.
@@ -105,6 +106,16 @@ public abstract class Collider : Component
         World?.OnColliderChanged(this, filterChanged);
     }
 
+    // Made with its level: a collider that starts switched off (a ragdoll's limb, attached when its
+    // zombie dies) has its primitive ready and room kept for its shape, so that switching it on in play
+    // allocates nothing.
+    protected internal override void OnCreate()
+    {
+        World = PhysicsWorld.Of(Engine);
+        _counted = true;
+        World.OnColliderCreated(this);
+    }
+
     protected internal override void OnActivate()
     {
         World = PhysicsWorld.Of(Engine);
@@ -126,6 +137,8 @@ public abstract class Collider : Component
     {
         Unsubscribe();
         World?.OnColliderDeactivated(this);
+        if (_counted) World?.OnColliderForgotten();
+        _counted = false;
     }
 
     private void Subscribe()

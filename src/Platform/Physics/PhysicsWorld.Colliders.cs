@@ -12,6 +12,30 @@ public sealed partial class PhysicsWorld
 
     internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
+    private readonly TreeReserve _treeReserve = new();
+    private int _colliderCount;
+
+    /// <summary>A collider was made (its creation moment): it counts towards the room kept for shapes.</summary>
+    internal void OnColliderCreated(Collider c)
+    {
+        _colliderCount++;
+        if (!c.Enabled) c.EnsurePrimitive();
+    }
+
+    internal void OnColliderForgotten() => _colliderCount--;
+
+    /// <summary>
+    /// Makes room for every collider made so far to be attached at once: the owner table, and the nodes
+    /// of Jitter's tree of shapes, which grows by doubling its node array as shapes join it. Colliders
+    /// that start switched off then attach in play without growing either.
+    /// </summary>
+    private void ReserveForColliders()
+    {
+        _shapeOwners.EnsureCapacity(_colliderCount);
+        int waiting = _colliderCount - _shapeOwners.Count;
+        _treeReserve.Reserve(_world.DynamicTree, _world.DynamicTree.Proxies.Count + waiting);
+    }
+
     internal void OnColliderActivated(Collider c)
     {
         if (c.Suppressed)

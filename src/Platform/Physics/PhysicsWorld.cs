@@ -266,9 +266,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>
     /// Builds the shapes, bodies and joints of everything added since the last step now, instead of
-    /// in the next step: a level loader calls it so that the first step of play is not the slow one.
+    /// in the next step, and makes room for the colliders that are still switched off: a level loader
+    /// calls it so that the first step of play is not the slow one, and a first limp allocates nothing.
     /// </summary>
-    public void ApplyPendingChanges() => Prepare();
+    public void ApplyPendingChanges()
+    {
+        Prepare();
+        ReserveForColliders();
+    }
 
     /// <summary>Applies pending attachments, shape changes and joints. Queries call it too.</summary>
     internal void Prepare()

@@ -27,7 +27,8 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World;
     internal RigidBody? Body;
-    internal readonly List<Collider> Colliders = new();
+    // Room for one from the start: a limb's single collider then joins it in play without growing it.
+    internal readonly List<Collider> Colliders = new(1);
     /// <summary>Bodies joined to this one by a joint that keeps the two from colliding.</summary>
     internal readonly List<Rigidbody> NonColliding = new(4);
     internal bool MassDirty;
