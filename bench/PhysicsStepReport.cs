@@ -138,8 +138,7 @@ public static class PhysicsStepReport
         {
             foreach (bool wrap in new[] { false, true })
             {
-                RagdollRoadScene.WrapRawShapes = wrap;
-                using var raw = RagdollRoadScene.BuildRaw(true);
+                using var raw = RagdollRoadScene.BuildRaw(true, wrap);
                 var times = new List<double>();
                 for (int i = 0; i < 150; i++)
                 {
@@ -150,7 +149,6 @@ public static class PhysicsStepReport
                 Console.WriteLine($"single-threaded raw, wrapped={wrap}: mean {Mean(times):F2} ms");
             }
         }
-        RagdollRoadScene.WrapRawShapes = false;
     }
 
     /// <summary>Where the bytes of the combat benchmark's frames come from, as far as physics goes.</summary>

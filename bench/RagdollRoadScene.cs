@@ -169,10 +169,8 @@ public static class RagdollRoadScene
         }
     }
 
-    /// <summary>Wraps the raw capsules the way our colliders are wrapped (an experiment knob).</summary>
-    public static bool WrapRawShapes;
-
-    public static RawScene BuildRaw(bool deterministic)
+    /// <param name="wrapShapes">Wraps the raw capsules the way our colliders are wrapped (an experiment knob).</param>
+    public static RawScene BuildRaw(bool deterministic, bool wrapShapes = false)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
         // The same worker pool as ours (our first world caps it).
@@ -207,7 +205,7 @@ public static class RagdollRoadScene
                 var body = world.CreateRigidBody();
                 body.Tag = new LimbTag(r, i, shape.Parent);
                 RigidBodyShape capsule = new CapsuleShape(shape.Radius, MathF.Max(0f, shape.Height - 2f * shape.Radius));
-                if (WrapRawShapes) capsule = new TransformedShape(capsule, JVector.Zero);
+                if (wrapShapes) capsule = new TransformedShape(capsule, JVector.Zero);
                 body.AddShape(capsule);
                 body.SetMassInertia(LimbMass);
                 body.Position = new JVector(worldPos[i].X, worldPos[i].Y, worldPos[i].Z);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Wreckway.Game.Data;
 using Wreckway.Game.Economy;
@@ -56,7 +57,7 @@ public static class LevelFiles
     public const float MinGap = 4f;
 
     /// <summary>The zombie looks a crowd may wear.</summary>
-    public static readonly string[] ZombieLookNames = { "Green", "Pale", "Grey", "Rot" };
+    public static readonly ImmutableArray<string> ZombieLookNames = ["Green", "Pale", "Grey", "Rot"];
 
     /// <summary>Loads from the assets folder found next to or above the program.</summary>
     public static LevelCatalogue Load() => Load(AssetDirectory.Locate());

@@ -38,7 +38,7 @@ internal static class LevelRules
                 throw check.Fault(path + ".at", $"ends the crowd at {F(group.At + depth * 0.5f)} m, past the finish at {F(length)} m (the crowd is {F(depth)} m deep)");
             if (group.Looks.Count == 0) throw check.Fault(path + ".looks", "must name at least one look");
             for (int l = 0; l < group.Looks.Count; l++)
-                if (Array.IndexOf(LevelFiles.ZombieLookNames, group.Looks[l]) < 0)
+                if (LevelFiles.ZombieLookNames.IndexOf(group.Looks[l]) < 0)
                     throw check.Fault($"{path}.looks[{l}]", $"must be one of {string.Join(", ", LevelFiles.ZombieLookNames)}, found \"{group.Looks[l]}\"");
         }
 

@@ -22,8 +22,8 @@ public static class ZombieTemplate
     public const float HipHeight = 1.05f;
     public static readonly Vector2 FigureShadow = new(1.0f, 1.0f);
 
-    /// <summary>The walk cycle every zombie shares: a shuffle with its arms held out.</summary>
-    public static AnimatorController WalkController { get; } = BuildWalkController();
+    /// <summary>The walk cycle every zombie of <paramref name="engine"/> shares: a shuffle with its arms held out.</summary>
+    public static AnimatorController WalkController(Engine engine) => engine.StateOf<WalkCycle>().Controller;
 
     public static Template Create(ZombieLook look) => Create(look, ZombieKindDesign.Walker);
 
@@ -88,7 +88,7 @@ public static class ZombieTemplate
 
         root.AddComponent<FigureState>();
         root.AddComponent<ShadowCaster>(c => { c.Size = FigureShadow; c.Follow = hips.Transform; });
-        root.AddComponent<Animator>(a => { a.Controller = WalkController; });
+        root.AddComponent<Animator>(a => { a.Controller = WalkController(engine); });
         root.AddComponent<RagdollController>();
         root.AddComponent<ObjectToMultiplePieces>(m =>
         {
@@ -138,6 +138,15 @@ public static class ZombieTemplate
 
     private static void Joint(GameObject limb, Rigidbody to, Vector3 anchor)
         => limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = to; j.Anchor = anchor; j.SwingLimit = 70f; j.LowTwistLimit = -35f; j.HighTwistLimit = 35f; });
+
+    /// <summary>
+    /// The engine's walk cycle, built once per engine: a state machine can still be changed after it is
+    /// built (states, the default state), so no two engines share one.
+    /// </summary>
+    public sealed class WalkCycle
+    {
+        public AnimatorController Controller { get; } = BuildWalkController();
+    }
 
     private static AnimatorController BuildWalkController()
     {

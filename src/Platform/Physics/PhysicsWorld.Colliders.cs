@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
         c.LocalRotation = Quaternion.Normalize(inv * ct.Rotation);
     }
 
-    internal void PlaceStaticBody(Collider c)
+    internal static void PlaceStaticBody(Collider c)
     {
         var body = c.StaticBody;
         if (body is null) return;

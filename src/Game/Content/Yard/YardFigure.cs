@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Wreckway.Game.Auxiliary;
 using Wreckway.Platform.Animation;
@@ -20,15 +21,15 @@ public static class YardFigure
 
     public static readonly Look Player = new(Color.FromHex(0xFFB02E), Color.FromHex(0x2F4A8A), Color.FromHex(0xF1C7A0));
 
-    public static readonly Look[] Runners =
-    {
+    public static readonly ImmutableArray<Look> Runners =
+    [
         new(Color.FromHex(0xE8423F), Color.FromHex(0x3A3A46), Color.FromHex(0xE0B08A)),
         new(Color.FromHex(0x3FB4E8), Color.FromHex(0x24323F), Color.FromHex(0x8D5A3B)),
         new(Color.FromHex(0x58C74A), Color.FromHex(0x5A4630), Color.FromHex(0xF3CDA8)),
         new(Color.FromHex(0xB05CE0), Color.FromHex(0x2A2A2A), Color.FromHex(0xC98E64)),
         new(Color.FromHex(0xF2F2F2), Color.FromHex(0x8A2E2E), Color.FromHex(0x6E4630)),
         new(Color.FromHex(0xF07AB8), Color.FromHex(0x2E4A3A), Color.FromHex(0xF1C7A0)),
-    };
+    ];
 
     /// <summary>The state machine every figure shares.</summary>
     public static AnimatorController Controller(Engine engine) => engine.StateOf<Controllers>().Get();
