@@ -33,6 +33,7 @@ public class CarBenchmarks
             new PreferencesStore(_dataFolder, _engine.Log),
             ProgressSettings.FromPassPhrase("Bench-Phrase-17ch", "the benchmark"),
             GameServices.DefaultAssetsFolder).Register(_engine);
+        GameModules.Compose(_engine);
         _scene = TestRoad.Build(_engine, new TestRoad.Options { PreventSaving = true, FinishDistance = 1000f });
         _engine.RunFrame(Step);
         GameManager.Instance!.State = GameState.Play;

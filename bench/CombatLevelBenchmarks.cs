@@ -37,6 +37,7 @@ public class CombatLevelBenchmarks
         const string phrase = "Benchmark-Phrase!";
         var engine = new Engine(5, new Logger());
         new GameServices(new PreferencesStore(dataFolder, engine.Log), ProgressSettings.FromPassPhrase(phrase, "the benchmark"), GameServices.DefaultAssetsFolder).Register(engine);
+        GameModules.Compose(engine);
         CombatTestLevel.Scene? built = null;
         engine.Scenes.Add("Start", _ => { });
         engine.Scenes.Add(CombatTestLevel.Definition(new CombatTestLevel.Options

@@ -44,6 +44,7 @@ public sealed class CrowdLevel : IDisposable
         var engine = new Engine(5, new Logger(new MemoryLogSink()));
         engine.SetService(new HostSettings { DataDirectory = data, AssetsDirectory = AssetsFolder, StartLevel = LevelId, AutoPlay = true, Headless = true });
         new GameServices(new PreferencesStore(data, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), AssetsFolder).Register(engine);
+        GameModules.Compose(engine);
         WreckwayGame.Install(engine, Content);
         emptyScene = engine.Scenes.Add("Empty", static _ => { });
         engine.Scenes.LoadNow(0);

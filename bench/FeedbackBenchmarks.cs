@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Wreckway.Game.Car;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
@@ -36,6 +37,7 @@ public class FeedbackBenchmarks
         var e = _engine;
         _folder = Path.Combine(Path.GetTempPath(), "wreckway-bench", Guid.NewGuid().ToString("N"));
         new GameServices(new PreferencesStore(_folder, e.Log), ProgressSettings.FromPassPhrase("bench-phrase-1234", "the benchmark"), GameServices.DefaultAssetsFolder).Register(e);
+        GameModules.Compose(e);
         e.Spawn("GameData", go => go.AddComponent<GameDataManager>(g => g.SetDesignerValues(GameDataFiles.Load())));
         _save = e.Spawn("SaveManager", go => go.AddComponent<SaveManager>(s => s.preventSaving = true)).GetComponent<SaveManager>()!;
         e.Spawn("GameManager", go => go.AddComponent<GameManager>());

@@ -30,6 +30,7 @@ public class LevelSceneBenchmarks
     {
         var engine = new Engine(5, new Logger());
         new GameServices(new PreferencesStore(dataFolder, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), GameServices.DefaultAssetsFolder).Register(engine);
+        GameModules.Compose(engine);
         var content = WreckwayGame.Install(engine);
         densestLevel = content.Levels.Order[^1];
         engine.Scenes.LoadNow(0);

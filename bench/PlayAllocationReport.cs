@@ -53,6 +53,7 @@ public static class PlayAllocationReport
             using var engine = new Engine(5, new Logger(sink));
             engine.SetService(new HostSettings { StartLevel = startLevel, AutoPlay = true, Headless = true });
             new GameServices(new PreferencesStore(folder, engine.Log, files), ProgressSettings.FromPassPhrase(Phrase, "the report"), GameServices.DefaultAssetsFolder).Register(engine);
+            GameModules.Compose(engine);
             WreckwayGame.Install(engine);
             engine.Scenes.LoadNow(0);
             var player = new AutoPlayer();

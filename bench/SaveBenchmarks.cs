@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Wreckway.Game.Content;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
@@ -37,6 +38,7 @@ public class SaveBenchmarks
             new PreferencesStore(_folder, _engine.Log, writeInBackground: WriteInBackground),
             ProgressSettings.FromPassPhrase("Bench-Phrase-17ch", "the benchmark"),
             _folder).Register(_engine);
+        GameModules.Compose(_engine);
         _save = _engine.Spawn("SaveManager", go => go.AddComponent<SaveManager>()).GetComponent<SaveManager>()!;
         var state = _save.state;
         for (int id = 1; id <= 200; id++) state.completedLevels.Add(id);

@@ -4,6 +4,7 @@ using Wreckway.Desktop.Hosting;
 using Wreckway.Desktop.Rendering;
 using Wreckway.Desktop.Startup;
 using Wreckway.Game.Audio;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
@@ -76,6 +77,7 @@ public static class Program
             Headless = options.Headless,
         });
         if (warmup is not null) engine.SetService(warmup);
+        GameModules.Compose(engine);
         if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
         var lifetime = engine.Lifetime;
         // Ctrl+C or a SIGTERM ends the run like closing the window: progress written, figures printed.
@@ -149,7 +151,7 @@ public static class Program
                 if (window is not null) Console.WriteLine(StartupClock.FormatLine());
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
                 Console.WriteLine(probe.AppendTo(stats.AppendTo(new StatsLine("stats")), money));
-                if (engine.GetService<AudioMixer>() is { } mixer) Console.WriteLine(SoundFigures.Line(mixer, synthesisMilliseconds));
+                if (!options.Mute) Console.WriteLine(SoundFigures.Line(engine.Audio, synthesisMilliseconds));
             }
         }
         catch (GameDataException e)

@@ -56,7 +56,6 @@ public static class CombatTestLevel
     public static Scene Build(Engine engine, Options? options = null)
     {
         var o = options ?? new Options();
-        GamePhysics.EnsureSetUp(engine);
         int packs = (o.Zombies + o.ZombiesPerPack - 1) / o.ZombiesPerPack;
         float lastPackZ = o.FirstZombieZ + (packs - 1) * o.PackSpacing;
         var scene = new Scene

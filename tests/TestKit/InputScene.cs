@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Content;
 using Wreckway.Game.Input;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
@@ -12,7 +13,7 @@ public static class InputScene
     public static void Build(Engine engine)
     {
         Screen.Of(engine).SetSize(540, 960);
-        KeyboardDriving.Of(engine);
+        GameModules.Compose(engine);
         OnScreenJoystick? stick = null;
         engine.Spawn("Canvas", root =>
         {

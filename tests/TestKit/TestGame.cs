@@ -1,3 +1,4 @@
+using Wreckway.Game.Content;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
@@ -39,18 +40,27 @@ public sealed class TestGame : IDisposable
     public bool IsRunning => _engine is { IsDisposed: false };
 
     /// <summary>
-    /// A new engine with the game's services on the data folder; nothing is spawned yet. Component
-    /// exceptions reach the test unless <paramref name="rethrow"/> is off (a test of the logged line).
+    /// A new engine with the game's services on the data folder and the game's modules composed on them;
+    /// nothing is spawned yet. Component exceptions reach the test unless <paramref name="rethrow"/> is
+    /// off (a test of the logged line).
     /// </summary>
-    public Engine NewRun(int seed = 7, string? passPhrase = null, string? assetsFolder = null, bool rethrow = true, IStorageFileSystem? files = null)
+    /// <param name="files">The disk the store writes to (a test's refusing or counting disk).</param>
+    /// <param name="writeInBackground">The store writes on a writer of its own, as the executable's does.</param>
+    /// <param name="beforeStart">What the store held before the game read it (an old or damaged record).</param>
+    /// <param name="logFrom">The log keeps and builds lines from this level up.</param>
+    public Engine NewRun(int seed = 7, string? passPhrase = null, string? assetsFolder = null, bool rethrow = true, IStorageFileSystem? files = null,
+        bool writeInBackground = false, Action<PreferencesStore>? beforeStart = null, LogLevel logFrom = LogLevel.Message)
     {
         _engine?.Dispose();
-        Log = new MemoryLogSink();
+        Log = new MemoryLogSink { MinimumLevel = logFrom };
         _engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = rethrow };
+        var store = new PreferencesStore(DataFolder, _engine.Log, files, writeInBackground);
+        beforeStart?.Invoke(store);
         _services = new GameServices(
-            new PreferencesStore(DataFolder, _engine.Log, files),
+            store,
             ProgressSettings.FromPassPhrase(passPhrase ?? PassPhrase, "the test"),
             assetsFolder ?? GameServices.DefaultAssetsFolder).Register(_engine);
+        GameModules.Compose(_engine);
         return _engine;
     }
 

@@ -4,7 +4,7 @@ using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Content;
 
-/// <summary>The game's physics set-up, made once per engine before the first level is built.</summary>
+/// <summary>The game's physics set-up, made once per engine when the game's modules are composed (<see cref="GameModules"/>).</summary>
 public static class GamePhysics
 {
     /// <summary>
@@ -13,22 +13,12 @@ public static class GamePhysics
     /// </summary>
     public static readonly (int Solver, int Relaxation) SolverIterations = (4, 2);
 
-    public static void Setup(Engine engine)
+    internal static void Setup(Engine engine)
     {
         GameLayers.Register(engine);
         var world = PhysicsWorld.Of(engine);
         world.SolverIterations = SolverIterations;
         // A new level's shapes, bodies and joints are built with the level, not in its first step of play.
         engine.Scenes.Loaded += _ => world.ApplyPendingChanges();
-        engine.SetService(new SetUpDone());
     }
-
-    /// <summary>Sets up once; later calls change nothing.</summary>
-    public static void EnsureSetUp(Engine engine)
-    {
-        if (engine.GetService<SetUpDone>() is null) Setup(engine);
-    }
-
-    /// <summary>Marks an engine whose physics were set up (layer names alone may come earlier, from the road).</summary>
-    private sealed class SetUpDone;
 }

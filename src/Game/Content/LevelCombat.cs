@@ -29,7 +29,6 @@ public static class LevelCombat
 
     public static Built Build(Engine engine, LevelDesign level, GameObject car)
     {
-        GamePhysics.EnsureSetUp(engine);
         var built = new Built
         {
             CameraRig = CameraRigTemplate.Build(engine, car.Transform),

@@ -33,7 +33,8 @@ public sealed class GameContent
 }
 
 /// <summary>
-/// Puts the whole game on an engine whose host registered its <see cref="GameServices"/>: the
+/// Puts the whole game on an engine whose host registered its <see cref="GameServices"/> and composed
+/// the game's modules on them (<see cref="GameModules.Compose"/>): the
 /// designer's data, and the build list — the start-up scene at index 0 and one scene per level file at
 /// the index of its level ID. The host then opens scene 0.
 /// </summary>
@@ -41,8 +42,10 @@ public static class WreckwayGame
 {
     public static GameContent Install(Engine engine, GameContent? content = null)
     {
-        // The host opens the services (its data folder, its assets, the pass phrase) before the game goes on.
+        // The host opens the services (its data folder, its assets, the pass phrase) and composes the
+        // game's modules on them before the game goes on.
         var services = GameServices.Of(engine);
+        _ = GameModules.Of(engine);
         var host = engine.GetService<HostSettings>();
         content ??= GameContent.Load(services.AssetsFolder);
         engine.SetService(content);

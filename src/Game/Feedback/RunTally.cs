@@ -1,3 +1,4 @@
+using Wreckway.Game.Content;
 using Wreckway.Platform.Core;
 
 namespace Wreckway.Game.Feedback;
@@ -23,7 +24,8 @@ public sealed class RunTally
     private int _recentNext;
     private float _lastKillAt = float.NegativeInfinity;
 
-    public static RunTally Of(Engine engine) => engine.GetOrAddService(static _ => new RunTally());
+    /// <summary>The engine's tally, made when the game's modules are composed.</summary>
+    public static RunTally Of(Engine engine) => GameModules.Require<RunTally>(engine);
 
     public int LevelId { get; private set; }
     public float TimeBudget { get; private set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.Content;
 using Wreckway.Game.Settings;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
@@ -21,16 +22,19 @@ public sealed class KeyboardDriving
     public static readonly Vector2 TouchPoint = new(0.5f, 0.42f);
 
     private readonly Engine _engine;
+    private readonly GameSettings _settings;
     private bool _fingerDown;
     private Vector2 _finger;
 
-    private KeyboardDriving(Engine engine)
+    internal KeyboardDriving(Engine engine, GameSettings settings)
     {
         _engine = engine;
+        _settings = settings;
         engine.Input.Feeding += Feed;
     }
 
-    public static KeyboardDriving Of(Engine engine) => engine.GetOrAddService(static e => new KeyboardDriving(e));
+    /// <summary>The engine's keyboard driving, made when the game's modules are composed.</summary>
+    public static KeyboardDriving Of(Engine engine) => GameModules.Require<KeyboardDriving>(engine);
 
     public bool FingerDown => _fingerDown;
 
@@ -44,7 +48,7 @@ public sealed class KeyboardDriving
 
     private void Feed(InputState input)
     {
-        var keys = GameSettings.Of(_engine).Keys;
+        var keys = _settings.Keys;
         var pad = input.Gamepad;
         bool padDrive = pad.FedRightTrigger > TriggerDrive || (pad.IsButtonFed(GamepadButton.A) && Focus?.Focused is null);
         bool drive = keys.IsFed(input, DriveAction.Drive) || padDrive;

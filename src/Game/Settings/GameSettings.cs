@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wreckway.Game.Content;
-using Wreckway.Game.Progress;
 using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
@@ -13,7 +12,7 @@ namespace Wreckway.Game.Settings;
 /// <summary>
 /// The player's own settings: the three volumes, the steering mode, the camera shake, fewer flashes, the
 /// window's place and the key bindings. They are kept as one record (JSON) under <see cref="PreferencesKey"/>
-/// in the preferences store beside the saved progress, read once when the engine first asks and written
+/// in the preferences store beside the saved progress, read once when the game is composed on the engine and written
 /// whenever one changes. A record that cannot be read is kept under <see cref="UnreadableKey"/> and the
 /// game starts from the defaults, saying so; a single bad value falls back to its default alone.
 /// One per engine (<see cref="Of"/>).
@@ -37,19 +36,22 @@ public sealed class GameSettings
     {
         _engine = engine;
         _store = store;
-        Volumes = engine.GetOrAddService(static _ => new MixerVolumes());
+        Volumes = engine.Audio.Volumes;
         Volumes.Music = DefaultMusicVolume;
     }
 
     public const float DefaultMusicVolume = 0.7f;
 
-    /// <summary>The engine's settings, read from its preferences store on first use.</summary>
-    public static GameSettings Of(Engine engine) => engine.GetOrAddService(static e =>
+    /// <summary>The engine's settings, read from its preferences store when the game's modules are composed.</summary>
+    public static GameSettings Of(Engine engine) => GameModules.Require<GameSettings>(engine);
+
+    /// <summary>Settings read from <paramref name="store"/> (the defaults, not kept, without one).</summary>
+    internal static GameSettings Create(Engine engine, PreferencesStore? store)
     {
-        var settings = new GameSettings(e, e.GetService<GameServices>()?.Preferences);
+        var settings = new GameSettings(engine, store);
         settings.Load();
         return settings;
-    });
+    }
 
     /// <summary>The volumes the mixer plays at; set them through <see cref="SetVolume"/> so they are kept.</summary>
     public MixerVolumes Volumes { get; }

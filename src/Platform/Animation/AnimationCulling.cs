@@ -23,12 +23,12 @@ public sealed class AnimationCulling
     private Vector3 _eye, _forward;
     private float _distanceSquared = DefaultDistance * DefaultDistance;
 
-    private AnimationCulling(Engine engine) => _engine = engine;
+    internal AnimationCulling(Engine engine) => _engine = engine;
 
     public static AnimationCulling Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetOrAddService(static e => new AnimationCulling(e));
+        return engine.AnimationCulling;
     }
 
     /// <summary>Off: every figure is posed every frame, wherever it is.</summary>

@@ -39,10 +39,9 @@ public sealed class AudioMixer
     private readonly int[] _startedTimes = new int[64];
     private int _startedCount, _startsFrame = -1;
 
-    private AudioMixer(Engine engine)
+    internal AudioMixer(Engine engine)
     {
         _engine = engine;
-        Volumes = engine.GetOrAddService(static _ => new MixerVolumes());
         _busBlocks = new float[BusCount][];
         for (int i = 0; i < BusCount; i++) _busBlocks[i] = new float[Block];
         _busFader = Filled(1f);
@@ -53,9 +52,10 @@ public sealed class AudioMixer
         for (int i = 0; i < MaxVoices; i++) _voices[i].Free = true;
     }
 
-    public static AudioMixer Of(Engine engine) => engine.GetOrAddService(static e => new AudioMixer(e));
+    public static AudioMixer Of(Engine engine) => engine.Audio;
 
-    public MixerVolumes Volumes { get; }
+    /// <summary>The player's volumes, which the mixer reads every time it mixes.</summary>
+    public MixerVolumes Volumes { get; } = new();
 
     /// <summary>The largest output sample since <see cref="ResetMeters"/>.</summary>
     public float PeakOut { get; private set; }

@@ -15,7 +15,7 @@ public interface ICameraRenderer
 /// </summary>
 public sealed class OffscreenRendering
 {
-    public static OffscreenRendering Of(Engine engine) => engine.GetOrAddService(static _ => new OffscreenRendering());
+    public static OffscreenRendering Of(Engine engine) => engine.Offscreen;
 
     /// <summary>The target that reads take their pixels from; null stands for the window.</summary>
     public RenderTexture? Active { get; set; }

@@ -1,3 +1,5 @@
+using Wreckway.Platform.Animation;
+using Wreckway.Platform.Audio;
 using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Effects;
 using Wreckway.Platform.Hosting;
@@ -42,6 +44,15 @@ public sealed partial class Engine
     /// <summary>The run's ending, shared by host and game.</summary>
     public AppLifetime Lifetime { get; private set; } = null!;
 
+    /// <summary>The mixer the sound device pulls (or a headless run advances), with the player's volumes.</summary>
+    public AudioMixer Audio { get; private set; } = null!;
+
+    /// <summary>Which animated figures are posed in this frame.</summary>
+    public AnimationCulling AnimationCulling { get; private set; } = null!;
+
+    /// <summary>Drawing a camera into a render texture on demand, and the target reads come from.</summary>
+    public OffscreenRendering Offscreen { get; private set; } = null!;
+
     private void ComposeModules()
     {
         SetService(Screen = new Screen());
@@ -54,6 +65,9 @@ public sealed partial class Engine
         SetService(Analytics = new Analytics(Log));
         SetService(Lifetime = new AppLifetime());
         SetService(Fingers = new FingerInput(this));
+        SetService(Audio = new AudioMixer(this));
+        SetService(AnimationCulling = new AnimationCulling(this));
+        SetService(Offscreen = new OffscreenRendering());
     }
 
     // The finger updates of the frame, before the components' updates; a failing handler is reported as a

@@ -79,14 +79,6 @@ public sealed partial class Engine : IDisposable
         _serviceOrder.Add(service);
     }
 
-    public T GetOrAddService<T>(Func<Engine, T> create) where T : class
-    {
-        if (_services[TypeSlot<T>.Index] is T s) return s;
-        var made = create(this);
-        SetService(made);
-        return made;
-    }
-
     /// <summary>Every service on the engine, in the order they were put there.</summary>
     public IReadOnlyList<object> Services => _serviceOrder;
 

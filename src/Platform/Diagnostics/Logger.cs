@@ -36,12 +36,20 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Keeps every line in memory; tests read it.</summary>
+/// <summary>Keeps every line from <see cref="MinimumLevel"/> up in memory; tests read it.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = new();
     public IReadOnlyList<LogEntry> Entries => _entries;
-    public void Write(in LogEntry entry) => _entries.Add(entry);
+
+    /// <summary>Lines below this level are neither kept nor built (a test that counts a frame's bytes keeps problems only).</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Message;
+
+    public bool Wants(LogLevel level) => level >= MinimumLevel;
+    public void Write(in LogEntry entry)
+    {
+        if (Wants(entry.Level)) _entries.Add(entry);
+    }
     public void Clear() => _entries.Clear();
 
     public bool Contains(string text, LogLevel? level = null)

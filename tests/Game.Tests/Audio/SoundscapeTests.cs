@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Game.Audio;
+using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Audio;
@@ -30,8 +31,9 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
         public World(SoundBank bank, bool music = false)
         {
             Engine.SetService(bank);
+            GameModules.Compose(Engine);
             Mixer = AudioMixer.Of(Engine);
-            if (!music) Engine.GetService<MixerVolumes>()!.Music = 0f;
+            if (!music) Engine.Audio.Volumes.Music = 0f;
             Engine.Spawn("GameManager", go => go.AddComponent<GameManager>());
             Soundscape = Engine.Spawn("Soundscape", go => go.AddComponent<Soundscape>()).GetComponent<Soundscape>()!;
             Drone = Engine.Spawn("Car", go => go.AddComponent<AudioSource>(a => { a.Clip = bank.EngineLoop; a.Loop = true; a.Bus = AudioBus.Engine; a.PlayOnEnable = true; a.Pitch = 1.8f; })).GetComponent<AudioSource>()!;

@@ -33,7 +33,6 @@ internal sealed class CombatWorld : IDisposable
     {
         Engine = _game.NewRun(seed);
         Log = _game.Log;
-        GamePhysics.Setup(Engine);
         Engine.Scenes.Add("Start", _ => { });
         Engine.Scenes.Add("Level", engine =>
         {

@@ -1,3 +1,4 @@
+using Wreckway.Game.Content;
 using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
@@ -14,9 +15,9 @@ public sealed class HitStopTests
 
         public Scene()
         {
+            Run = GameModules.Compose(Engine).Tally;
             Engine.Spawn("GameManager", g => g.AddComponent<GameManager>());
             Stop = Engine.Spawn("Feedback", g => g.AddComponent<HitStop>()).GetComponent<HitStop>()!;
-            Run = RunTally.Of(Engine);
             Run.Begin(1, 30f, 50, 0f, 300f);
             Engine.RunFrame(1f / 60f);
             GameManager.Instance!.State = GameState.Play;

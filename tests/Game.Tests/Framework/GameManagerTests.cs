@@ -1,3 +1,4 @@
+using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
@@ -44,7 +45,11 @@ internal sealed class StateEventLog : IDisposable
 public class GameManagerTests
 {
     private static Engine NewEngine(MemoryLogSink? sink = null)
-        => new(seed: 1, new Logger(sink ?? new MemoryLogSink())) { RethrowComponentExceptions = true };
+    {
+        var engine = new Engine(seed: 1, new Logger(sink ?? new MemoryLogSink())) { RethrowComponentExceptions = true };
+        GameModules.Compose(engine);
+        return engine;
+    }
 
     private static GameManager SpawnManager(Engine engine)
         => engine.Spawn("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;

@@ -3,12 +3,11 @@ using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
-using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
-using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Performance;
@@ -16,16 +15,7 @@ namespace Wreckway.Game.Tests.Performance;
 [Collection(AllocationMeasurements.Name)]
 public class PlayFrameAllocationTests
 {
-    private const string Phrase = "perf-test-phrase1";
     private const float Frame = 1f / 60f;
-
-    /// <summary>Keeps warnings and errors, as a console set to warnings would: message lines are never built.</summary>
-    private sealed class ProblemsOnly : ILogSink
-    {
-        public readonly List<string> Lines = new(64);
-        public bool Wants(LogLevel level) => level >= LogLevel.Warning;
-        public void Write(in LogEntry entry) { if (Wants(entry.Level) && Lines.Count < Lines.Capacity) Lines.Add(entry.Text); }
-    }
 
     // What a death may cost at most: the physics layer attaches the limbs of a ragdoll that goes limp for
     // the first time (about 830 bytes), and a zombie that shatters switches its pieces on for the first
@@ -35,58 +25,50 @@ public class PlayFrameAllocationTests
     [Fact]
     public void Driving_a_real_level_allocates_nothing_outside_the_physics_step_except_a_little_when_a_zombie_dies()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
-        var sink = new ProblemsOnly();
-        try
+        using var game = new TestGame();
+        // Warnings and errors only, as a console set to warnings keeps them: message lines are never built.
+        var engine = game.NewRun(3, rethrow: false, logFrom: LogLevel.Warning);
+        engine.SetService(new HostSettings { DataDirectory = game.DataFolder, StartLevel = 1, Headless = true, AutoPlay = true });
+        WreckwayGame.Install(engine);
+        engine.Scenes.LoadNow(0);
+        var player = new AutoPlayer();
+        var physics = PhysicsWorld.Of(engine);
+
+        // The built-in player taps to start; the first seconds of play set things up once.
+        int frame = 0;
+        while (GameManager.Instance is not { State: GameState.Play } && frame++ < 600) { player.BeforeFrame(engine); engine.RunFrame(Frame); }
+        Assert.Equal(GameState.Play, GameManager.Instance!.State);
+        for (int i = 0; i < 120; i++) { player.BeforeFrame(engine); engine.RunFrame(Frame); }
+
+        var zombies = new List<ZombieCollisionDecision>();
+        foreach (var root in engine.Roots) zombies.AddRange(root.GetComponentsInChildren<ZombieCollisionDecision>(includeInactive: true));
+        int deadBefore = Dead(zombies);
+        long[] quietFrameBytes = new long[1200];
+        int played = 0, deathsSeen = 0;
+        while (played < quietFrameBytes.Length && GameManager.Instance.State == GameState.Play)
         {
-            using var engine = new Engine(3, new Logger(sink));
-            engine.SetService(new HostSettings { DataDirectory = folder, StartLevel = 1, Headless = true, AutoPlay = true });
-            new GameServices(new PreferencesStore(folder, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the test"), GameServices.DefaultAssetsFolder).Register(engine);
-            WreckwayGame.Install(engine);
-            engine.Scenes.LoadNow(0);
-            var player = new AutoPlayer();
-            var physics = PhysicsWorld.Of(engine);
-
-            // The built-in player taps to start; the first seconds of play set things up once.
-            int frame = 0;
-            while (GameManager.Instance is not { State: GameState.Play } && frame++ < 600) { player.BeforeFrame(engine); engine.RunFrame(Frame); }
-            Assert.Equal(GameState.Play, GameManager.Instance!.State);
-            for (int i = 0; i < 120; i++) { player.BeforeFrame(engine); engine.RunFrame(Frame); }
-
-            var zombies = new List<ZombieCollisionDecision>();
-            foreach (var root in engine.Roots) zombies.AddRange(root.GetComponentsInChildren<ZombieCollisionDecision>(includeInactive: true));
-            int deadBefore = Dead(zombies);
-            long[] quietFrameBytes = new long[1200];
-            int played = 0, deathsSeen = 0;
-            while (played < quietFrameBytes.Length && GameManager.Instance.State == GameState.Play)
+            player.BeforeFrame(engine);
+            long stepBytes = physics.JitterAllocatedBytes + physics.LayerAllocatedBytes + physics.CallbackAllocatedBytes;
+            Allocations.StartFromAnEmptyBuffer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.RunFrame(Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before
+                         - (physics.JitterAllocatedBytes + physics.LayerAllocatedBytes + physics.CallbackAllocatedBytes - stepBytes);
+            int dead = Dead(zombies);
+            if (dead > deadBefore)
             {
-                player.BeforeFrame(engine);
-                long stepBytes = physics.JitterAllocatedBytes + physics.LayerAllocatedBytes + physics.CallbackAllocatedBytes;
-                Allocations.StartFromAnEmptyBuffer();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.RunFrame(Frame);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before
-                             - (physics.JitterAllocatedBytes + physics.LayerAllocatedBytes + physics.CallbackAllocatedBytes - stepBytes);
-                int dead = Dead(zombies);
-                if (dead > deadBefore)
-                {
-                    deathsSeen += dead - deadBefore;
-                    Assert.InRange(bytes, 0, BytesPerDeath * (dead - deadBefore));
-                }
-                else quietFrameBytes[played] = bytes;
-                deadBefore = dead;
-                played++;
+                deathsSeen += dead - deadBefore;
+                Assert.InRange(bytes, 0, BytesPerDeath * (dead - deadBefore));
             }
+            else quietFrameBytes[played] = bytes;
+            deadBefore = dead;
+            played++;
+        }
 
-            Assert.True(played >= 300, $"only {played} frames of play");
-            Assert.True(deathsSeen >= 5, $"only {deathsSeen} zombies died while the car drove");
-            Assert.All(quietFrameBytes, b => Assert.Equal(0, b));
-            Assert.Empty(sink.Lines);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        Assert.True(played >= 300, $"only {played} frames of play");
+        Assert.True(deathsSeen >= 5, $"only {deathsSeen} zombies died while the car drove");
+        Assert.Empty(game.Log.Entries);
+        Assert.All(quietFrameBytes, b => Assert.Equal(0, b));
     }
 
     private static int Dead(List<ZombieCollisionDecision> zombies)

@@ -1,7 +1,7 @@
 using Wreckway.Game.Progress;
-using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Progress;
@@ -14,27 +14,14 @@ public sealed class BackgroundSaveTests : IDisposable
     // ends as soon as the line is there.
     private const int ReportWithinMs = 60_000;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
-    private Engine? _engine;
-    private MemoryLogSink _log = new();
+    private readonly TestGame _game = new(ProgressWorld.PassPhrase);
 
     private SaveManager Start(IStorageFileSystem? disk = null)
-    {
-        _engine?.Dispose();
-        _log = new MemoryLogSink();
-        _engine = new Engine(3, new Logger(_log)) { RethrowComponentExceptions = true };
-        new GameServices(new PreferencesStore(_folder, _engine.Log, disk, writeInBackground: true),
-            ProgressSettings.FromPassPhrase(ProgressWorld.PassPhrase, "the test"), GameServices.DefaultAssetsFolder).Register(_engine);
-        return _engine.Spawn("SaveManager", go => go.AddComponent<SaveManager>()).GetComponent<SaveManager>()!;
-    }
+        => _game.NewRun(3, files: disk, writeInBackground: true).Spawn("SaveManager", go => go.AddComponent<SaveManager>()).GetComponent<SaveManager>()!;
 
-    private string StoredXml() => Helper.Decrypt(GameServices.Of(_engine!).Preferences.GetString(SaveManager.SaveKey)!, ProgressWorld.PassPhrase);
+    private string StoredXml() => Helper.Decrypt(_game.Store.GetString(SaveManager.SaveKey)!, ProgressWorld.PassPhrase);
 
-    public void Dispose()
-    {
-        _engine?.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void Saves_reach_the_store_and_the_disk_as_the_same_text_the_main_thread_would_have_written()
@@ -48,8 +35,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
         // Ending the run (the engine goes) writes what is left, without anybody flushing by hand.
         save.IncreaseCurrencyAmount(5);
-        _engine!.Dispose();
-        _engine = null;
+        _game.Engine.Dispose();
         var again = Start();
         Assert.Equal(305, again.state.currentCurrencyAmount);
         Assert.Equal([4], again.state.completedLevels);
@@ -76,22 +62,22 @@ public sealed class BackgroundSaveTests : IDisposable
         {
             save.IncreaseCurrencyAmount(1);
             save.FlushWrites();
-            return _log.Contains("Could not write the saved progress", LogLevel.Error);
+            return _game.Log.Contains("Could not write the saved progress", LogLevel.Error);
         }, ReportWithinMs));
         for (int i = 0; i < 20; i++) { save.IncreaseCurrencyAmount(1); save.FlushWrites(); }
-        Assert.Equal(1, _log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1, _game.Log.Entries.Count(e => e.Level == LogLevel.Error));
 
         // Once the disk takes writes again, a later refusal is told again.
         disk.Refuse = false;
         save.IncreaseCurrencyAmount(1);
         save.FlushWrites();
-        GameServices.Of(_engine!).Preferences.PersistUnsavedChanges();
+        _game.Store.PersistUnsavedChanges();
         disk.Refuse = true;
         Assert.True(SpinWait.SpinUntil(() =>
         {
             save.IncreaseCurrencyAmount(1);
             save.FlushWrites();
-            return _log.Entries.Count(e => e.Level == LogLevel.Error) == 2;
+            return _game.Log.Entries.Count(e => e.Level == LogLevel.Error) == 2;
         }, ReportWithinMs));
         Assert.True(save.state.currentCurrencyAmount >= 11);
     }

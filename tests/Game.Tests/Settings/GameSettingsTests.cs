@@ -6,28 +6,22 @@ using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Storage;
+using Wreckway.TestKit;
 
 namespace Wreckway.Game.Tests.Settings;
 
 public sealed class GameSettingsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wreckway-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TestGame _game = new();
 
     /// <summary>A fresh engine on the same folder: what the next start of the program sees.</summary>
     private (Engine Engine, MemoryLogSink Log) Start(Action<PreferencesStore>? before = null)
     {
-        var log = new MemoryLogSink();
-        var engine = new Engine(0, new Logger(log));
-        var store = new PreferencesStore(_folder, engine.Log);
-        before?.Invoke(store);
-        new GameServices(store, ProgressSettings.FromPassPhrase("settings-phrase-1", "the test"), GameServices.DefaultAssetsFolder).Register(engine);
-        return (engine, log);
+        var engine = _game.NewRun(0, beforeStart: before);
+        return (engine, _game.Log);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void Every_setting_outlives_the_program()
@@ -46,7 +40,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(KeyBindings.BindResult.Bound, s.Keys.TryBind(DriveAction.Nitro, 1, Key.N));
             s.Save();
             // The mixer reads the engine's volumes.
-            Assert.Equal(0.6f, first.GetService<MixerVolumes>()!.Master, 4);
+            Assert.Equal(0.6f, AudioMixer.Of(first).Volumes.Master, 4);
         }
 
         var (second, log) = Start();
@@ -56,7 +50,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(0.6f, s.Volumes.Master, 4);
             Assert.Equal(0f, s.Volumes.Music);
             Assert.Equal(1f, s.Volumes.Effects);
-            Assert.Same(second.GetService<MixerVolumes>(), s.Volumes);
+            Assert.Same(AudioMixer.Of(second).Volumes, s.Volumes);
             Assert.Equal(SteeringMode.Wheel, s.Steering);
             Assert.Equal(CameraShakeSetting.Low, s.CameraShake);
             Assert.True(s.ReduceFlashes);
@@ -124,7 +118,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Without_a_store_the_settings_still_work_for_the_run()
     {
         using var engine = new Engine();
-        var s = GameSettings.Of(engine);
+        var s = GameModules.Compose(engine).Settings;
         s.SetSteering(SteeringMode.Wheel);
         Assert.Equal(SteeringMode.Wheel, GameSettings.Of(engine).Steering);
     }

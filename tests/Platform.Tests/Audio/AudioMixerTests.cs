@@ -139,12 +139,12 @@ public sealed class AudioMixerTests
         music.Play();
         Render(mixer, 0.1f);
         float full = Rms(Render(mixer, 0.2f));
-        engine.GetService<MixerVolumes>()!.Music = 0.5f;
+        engine.Audio.Volumes.Music = 0.5f;
         Assert.InRange(Rms(Render(mixer, 0.2f)) / full, 0.48f, 0.52f);
-        engine.GetService<MixerVolumes>()!.Master = 0f;
+        engine.Audio.Volumes.Master = 0f;
         Assert.Equal(0f, Peak(Render(mixer, 0.1f).AsSpan(64))); // past the limiter's millisecond of look-ahead
 
-        engine.GetService<MixerVolumes>()!.Master = 1f;
+        engine.Audio.Volumes.Master = 1f;
         mixer.SetBusLevel(AudioBus.Music, 0f, 0.1f);
         var fade = Render(mixer, 1f);
         float largestStep = 0f;
