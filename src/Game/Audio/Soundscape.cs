@@ -107,7 +107,8 @@ public sealed class Soundscape : Component
         EventManager.Get<AirTimeBonus>().AddListener(_onAirBonus);
         EventManager.Get<FinishReached>().AddListener(_onFinish);
         EventManager.Get<LevelCompleted>().AddListener(_onCompleted);
-        EventManager.Get<LevelFailed>().AddListener(_onFailed);
+        // Every lost level, however it was lost: a stop without fuel never passes through the Failed state.
+        EventManager.Get<LevelLost>().AddListener(_onFailed);
         EventManager.Get<OutOfFuel>().AddListener(_onOutOfFuel);
         EventManager.Get<NitroUsed>().AddListener(_onNitro);
         EventManager.Get<UpgradeDone>().AddListener(_onUpgrade);
@@ -130,7 +131,7 @@ public sealed class Soundscape : Component
         EventManager.Get<AirTimeBonus>().RemoveListener(_onAirBonus);
         EventManager.Get<FinishReached>().RemoveListener(_onFinish);
         EventManager.Get<LevelCompleted>().RemoveListener(_onCompleted);
-        EventManager.Get<LevelFailed>().RemoveListener(_onFailed);
+        EventManager.Get<LevelLost>().RemoveListener(_onFailed);
         EventManager.Get<OutOfFuel>().RemoveListener(_onOutOfFuel);
         EventManager.Get<NitroUsed>().RemoveListener(_onNitro);
         EventManager.Get<UpgradeDone>().RemoveListener(_onUpgrade);

@@ -155,7 +155,7 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
     {
         nameof(ZombieHit), nameof(ZombieShattered), nameof(ZombieStuck), nameof(MoneyEarned), nameof(GunFired),
         nameof(BoxSmashed), nameof(CarBumped), nameof(WallBroken), nameof(LowFuel), nameof(AirTimeBonus),
-        nameof(FinishReached), nameof(LevelCompleted), nameof(LevelFailed), nameof(OutOfFuel), nameof(NitroUsed),
+        nameof(FinishReached), nameof(LevelCompleted), nameof(LevelLost), nameof(OutOfFuel), nameof(NitroUsed),
         nameof(UpgradeDone), "Button",
     };
 
@@ -175,7 +175,7 @@ public sealed class SoundscapeTests(SoundBankFixture fixture) : IClassFixture<So
             case nameof(AirTimeBonus): EventManager.Get<AirTimeBonus>().Execute(1.2f); break;
             case nameof(FinishReached): EventManager.Get<FinishReached>().Execute(); break;
             case nameof(LevelCompleted): EventManager.Get<LevelCompleted>().Execute(); break;
-            case nameof(LevelFailed): EventManager.Get<LevelFailed>().Execute(); break;
+            case nameof(LevelLost): EventManager.Get<LevelLost>().Execute(); break;
             case nameof(OutOfFuel): EventManager.Get<OutOfFuel>().Execute(); break;
             case nameof(NitroUsed): EventManager.Get<NitroUsed>().Execute(); break;
             case nameof(UpgradeDone): EventManager.Get<UpgradeDone>().Execute(UpgradeType.Armor); break;

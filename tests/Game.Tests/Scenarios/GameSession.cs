@@ -1,10 +1,12 @@
 using System.Numerics;
+using Wreckway.Game.Audio;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
+using Wreckway.Platform.Audio;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Hosting;
@@ -36,17 +38,21 @@ public sealed class GameSession : IDisposable
     public MemoryLogSink Log { get; }
     public GameContent Content { get; }
 
-    public GameSession(string? dataFolder = null, int seed = 1, int? startLevel = null, Func<GameContent, GameContent>? content = null, float frameSeconds = Frame)
+    /// <param name="sounds">The sounds the game plays; with them the mixer runs offline at the game's pace, as a headless run's does.</param>
+    public GameSession(string? dataFolder = null, int seed = 1, int? startLevel = null, Func<GameContent, GameContent>? content = null, float frameSeconds = Frame,
+        SoundBank? sounds = null)
     {
         _game = new TestGame(PassPhrase, dataFolder);
         Engine = _game.NewRun(seed, rethrow: false);
         Log = _game.Log;
         Engine.SetService(new HostSettings { DataDirectory = _game.DataFolder, StartLevel = startLevel, Headless = true });
+        if (sounds is not null) Engine.SetService(sounds);
         try
         {
             var shipped = GameContent.Load(GameServices.DefaultAssetsFolder);
             Content = WreckwayGame.Install(Engine, content is null ? shipped : content(shipped));
             Host = new HostLoop(Engine, frameSeconds) { BeforeFrame = Feed };
+            if (sounds is not null) Host.FrameEnded += static e => AudioMixer.Of(e).Advance(e.Time.UnscaledDeltaTime);
             Engine.Scenes.LoadNow(0);
         }
         catch
