@@ -32,7 +32,9 @@ internal static class PhotoFinishLayout
         engine.Spawn("PhotoFinish", root =>
         {
             root.Transform.Position = new Vector3(0f, 0f, level.Length);
-            var target = new RenderTexture(PhotoWidth, PhotoHeight);
+            // One target serves every level of the run: a new one each level would be most of what a
+            // level's build allocates, and large enough to go straight to the long-lived heap.
+            var target = engine.StateOf<PhotoTarget>().Texture;
             var cameraObject = new GameObject(engine, "PhotoCamera", root.Transform);
             // Off: it draws only when the capture asks it to.
             var camera = cameraObject.AddComponent<Camera>(c => { c.TargetTexture = target; c.FieldOfView = 42f; c.ClearColor = new LevelLook(level).Sky; c.Enabled = false; });
@@ -51,4 +53,10 @@ internal static class PhotoFinishLayout
         });
         return finish;
     }
+}
+
+/// <summary>The photo camera's off-screen picture, kept by the engine from level to level.</summary>
+internal sealed class PhotoTarget
+{
+    public RenderTexture Texture { get; } = new(PhotoFinishLayout.PhotoWidth, PhotoFinishLayout.PhotoHeight);
 }

@@ -36,6 +36,8 @@ public static class ZombieTemplate
 
     public static void Build(GameObject root, ZombieLook look) => Build(root, look, ZombieKindDesign.Walker);
 
+    // A level builds hundreds of these, so the recipe sets each component up in place rather than
+    // through configuring callbacks: nothing of the new tree is active before the recipe ends anyway.
     public static void Build(GameObject root, ZombieLook look, ZombieKindDesign kind)
     {
         var engine = root.Engine;
@@ -46,98 +48,128 @@ public static class ZombieTemplate
         float hipHeight = HipHeight * h;
 
         // The root's own collider and body come first: the ragdoll leaves them alone.
-        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f * w, 2f * h, 0.9f * w); c.Center = new Vector3(0f, 1f * h, 0f); });
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.9f * w, 2f * h, 0.9f * w);
+        trigger.Center = new Vector3(0f, 1f * h, 0f);
         // The root's trigger only answers the car, which is simulated and so met by the physics itself:
         // walking zombies need not be swept against the road's other resting and moving triggers.
-        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.KinematicOverlaps = false; });
+        var rootBody = root.AddComponent<Rigidbody>();
+        rootBody.IsKinematic = true;
+        rootBody.UseGravity = false;
+        rootBody.KinematicOverlaps = false;
 
         // The limbs hang side by side under "Body" rather than below the hips: a stuck zombie's hips ride
         // on the car, and its other limbs follow on their joints instead of being carried along.
         var body = new GameObject(engine, "Body", root.Transform);
         var torso = new Vector3(0.46f * w, 0.72f * h, 0.28f * w);
-        var hips = Limb(body, "Hips", new Vector3(0f, hipHeight, 0f), 10f * m, look.Shirt, MeshShape.Box, torso, new Vector3(0f, 0.22f * h, 0f));
-        hips.AddComponent<BoxCollider>(c => { c.Size = torso; c.Center = new Vector3(0f, 0.22f * h, 0f); });
+        var torsoCentre = new Vector3(0f, 0.22f * h, 0f);
+        var hips = Limb(body, "Hips", new Vector3(0f, hipHeight, 0f), 10f * m, look.Shirt, MeshShape.Box, torso, torsoCentre, out var hipBody);
+        var hipBox = hips.AddComponent<BoxCollider>();
+        hipBox.Size = torso;
+        hipBox.Center = torsoCentre;
         // A thrown brute is heavy enough to smash concrete: its hips carry the tag the blocks answer.
         if (kind.Boss) hips.Tag = ZombieKindDesign.BossTag;
-        var hipBody = hips.GetComponent<Rigidbody>()!;
         // Stuck on the car the hips are kinematic again; nothing on the road reacts to them touching it.
         hipBody.KinematicOverlaps = false;
         // A body thrown hard into the roadside wall kicks up a puff.
         hips.AddComponent<CollisionParticleEmitter>();
 
-        var head = Limb(body, "Head", new Vector3(0f, hipHeight + 0.78f * h, 0.04f * w), 3f * m, look.Skin, MeshShape.Sphere, new Vector3(0.34f * w), Vector3.Zero);
+        var head = Limb(body, "Head", new Vector3(0f, hipHeight + 0.78f * h, 0.04f * w), 3f * m, look.Skin, MeshShape.Sphere, new Vector3(0.34f * w), Vector3.Zero, out _);
         // A box, not a ball: a round head would roll on its neck joint and keep the ragdoll awake.
-        head.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f * w, 0.32f * h, 0.3f * w));
+        head.AddComponent<BoxCollider>().Size = new Vector3(0.3f * w, 0.32f * h, 0.3f * w);
         Joint(head, hipBody, new Vector3(0f, -0.16f * h, 0f));
 
         // Limbs start clear of the torso: once a ragdoll's limbs go to "Default" they collide with it.
-        foreach (var (name, x) in new[] { ("ArmL", -0.32f), ("ArmR", 0.32f) })
+        float armLength = 0.62f * h, armRadius = 0.07f * w;
+        for (int side = 0; side < 2; side++)
         {
-            float armLength = 0.62f * h, armRadius = 0.07f * w;
-            var arm = Limb(body, name, new Vector3(x * w, hipHeight + 0.52f * h, 0f), 2f * m, look.Skin, MeshShape.Capsule, new Vector3(armRadius * 2f, armLength, armRadius * 2f), new Vector3(0f, -armLength * 0.5f, 0f));
-            arm.AddComponent<CapsuleCollider>(c => { c.Radius = armRadius; c.Height = armLength; c.Center = new Vector3(0f, -armLength * 0.5f, 0f); });
+            float x = side == 0 ? -0.32f : 0.32f;
+            var arm = Limb(body, side == 0 ? "ArmL" : "ArmR", new Vector3(x * w, hipHeight + 0.52f * h, 0f), 2f * m, look.Skin, MeshShape.Capsule, new Vector3(armRadius * 2f, armLength, armRadius * 2f), new Vector3(0f, -armLength * 0.5f, 0f), out _);
+            Capsule(arm, armRadius, armLength);
             Joint(arm, hipBody, Vector3.Zero);
         }
-        foreach (var (name, x) in new[] { ("LegL", -0.13f), ("LegR", 0.13f) })
+        float legLength = 0.86f * h, legRadius = 0.09f * w;
+        for (int side = 0; side < 2; side++)
         {
-            float legLength = 0.86f * h, legRadius = 0.09f * w;
-            var leg = Limb(body, name, new Vector3(x * w, hipHeight - 0.16f * h, 0f), 4f * m, look.Trousers, MeshShape.Capsule, new Vector3(legRadius * 2f, legLength, legRadius * 2f), new Vector3(0f, -legLength * 0.5f, 0f));
-            leg.AddComponent<CapsuleCollider>(c => { c.Radius = legRadius; c.Height = legLength; c.Center = new Vector3(0f, -legLength * 0.5f, 0f); });
+            float x = side == 0 ? -0.13f : 0.13f;
+            var leg = Limb(body, side == 0 ? "LegL" : "LegR", new Vector3(x * w, hipHeight - 0.16f * h, 0f), 4f * m, look.Trousers, MeshShape.Capsule, new Vector3(legRadius * 2f, legLength, legRadius * 2f), new Vector3(0f, -legLength * 0.5f, 0f), out _);
+            Capsule(leg, legRadius, legLength);
             Joint(leg, hipBody, Vector3.Zero);
         }
 
         root.AddComponent<FigureState>();
-        root.AddComponent<ShadowCaster>(c => { c.Size = FigureShadow; c.Follow = hips.Transform; });
-        root.AddComponent<Animator>(a => { a.Controller = WalkController(engine); });
+        var shadow = root.AddComponent<ShadowCaster>();
+        shadow.Size = FigureShadow;
+        shadow.Follow = hips.Transform;
+        root.AddComponent<Animator>().Controller = WalkController(engine);
         root.AddComponent<RagdollController>();
-        root.AddComponent<ObjectToMultiplePieces>(m =>
-        {
-            // The pieces come from the level's pool when it shatters; the lists hold them without growing.
-            m.toEnable.Capacity = PieceCount;
-            m.particleSpawnPointHolders.Capacity = PieceCount;
-            m.look = look;
-            m.pieceHeight = h;
-            m.pieceWidth = w;
-            m.toDisable.Add(body);
-            m.randomForceMagnitude = 150f;
-            m.particleType = Pools.Types.ConstantBloodParticle;
-        });
+        var pieces = root.AddComponent<ObjectToMultiplePieces>();
+        // The pieces come from the level's pool when it shatters; the lists hold them without growing.
+        pieces.toEnable.Capacity = PieceCount;
+        pieces.particleSpawnPointHolders.Capacity = PieceCount;
+        pieces.look = look;
+        pieces.pieceHeight = h;
+        pieces.pieceWidth = w;
+        pieces.toDisable.Add(body);
+        pieces.randomForceMagnitude = 150f;
+        pieces.particleType = Pools.Types.ConstantBloodParticle;
         root.AddComponent<PopUpTextSpawner>();
-        root.AddComponent<ZombieCollisionDecision>(z =>
-        {
-            z.zombieKind = kind.Kind;
-            z.kind = kind.Kind.ToString();
-            z.shakeWeight = kind.ShakeWeight;
-            z.payMultiplier = kind.Pay;
-            z.carSlowMultiplier = kind.CarSlow;
-            z.minArmorLevelToStick = kind.MinArmorToStick;
-            z.forceApplied = kind.PushForce;
-            z._hipRigidbody = hipBody;
-            z.hipTransform = hips.Transform;
-            z.deathParticleType = Pools.Types.BloodExplosionParticle;
-            z.cameraShakeEnabled = true;
-        });
-        root.AddComponent<ZombieShamble>(a =>
-        {
-            a.walkSpeed = kind.WalkSpeed;
-            a.chaseSpeed = kind.ChaseSpeed;
-            a.noticeDistance = kind.NoticeDistance;
-        });
+        var decision = root.AddComponent<ZombieCollisionDecision>();
+        decision.zombieKind = kind.Kind;
+        decision.kind = kind.Kind.ToString();
+        decision.shakeWeight = kind.ShakeWeight;
+        decision.payMultiplier = kind.Pay;
+        decision.carSlowMultiplier = kind.CarSlow;
+        decision.minArmorLevelToStick = kind.MinArmorToStick;
+        decision.forceApplied = kind.PushForce;
+        decision._hipRigidbody = hipBody;
+        decision.hipTransform = hips.Transform;
+        decision.deathParticleType = Pools.Types.BloodExplosionParticle;
+        decision.cameraShakeEnabled = true;
+        var shamble = root.AddComponent<ZombieShamble>();
+        shamble.walkSpeed = kind.WalkSpeed;
+        shamble.chaseSpeed = kind.ChaseSpeed;
+        shamble.noticeDistance = kind.NoticeDistance;
     }
 
-    private static GameObject Limb(GameObject parent, string name, Vector3 localPosition, float mass, Material material, MeshShape shape, Vector3 size, Vector3 offset)
+    private static GameObject Limb(GameObject parent, string name, Vector3 localPosition, float mass, Material material, MeshShape shape, Vector3 size, Vector3 offset, out Rigidbody limbBody)
     {
         var limb = new GameObject(parent.Engine, name, parent.Transform);
         limb.Layer = parent.Engine.Layers[GameLayers.ZombieLimb];
         limb.Transform.LocalPosition = localPosition;
-        limb.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = material; r.Size = size; r.Offset = offset; });
+        var renderer = limb.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material = material;
+        renderer.Size = size;
+        renderer.Offset = offset;
         // Some drag lets a fallen ragdoll come to rest and fall asleep instead of rolling on its joints for ever.
-        limb.AddComponent<Rigidbody>(b => { b.Mass = mass; b.IsKinematic = true; b.UseGravity = false; b.Drag = 0.1f; b.AngularDrag = 3f; });
+        limbBody = limb.AddComponent<Rigidbody>();
+        limbBody.Mass = mass;
+        limbBody.IsKinematic = true;
+        limbBody.UseGravity = false;
+        limbBody.Drag = 0.1f;
+        limbBody.AngularDrag = 3f;
         return limb;
     }
 
+    private static void Capsule(GameObject limb, float radius, float height)
+    {
+        var capsule = limb.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, -height * 0.5f, 0f);
+    }
+
     private static void Joint(GameObject limb, Rigidbody to, Vector3 anchor)
-        => limb.AddComponent<CharacterJoint>(j => { j.ConnectedBody = to; j.Anchor = anchor; j.SwingLimit = 70f; j.LowTwistLimit = -35f; j.HighTwistLimit = 35f; });
+    {
+        var joint = limb.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = to;
+        joint.Anchor = anchor;
+        joint.SwingLimit = 70f;
+        joint.LowTwistLimit = -35f;
+        joint.HighTwistLimit = 35f;
+    }
 
     /// <summary>
     /// The engine's walk cycle, built once per engine: a state machine can still be changed after it is

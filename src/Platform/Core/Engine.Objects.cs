@@ -8,6 +8,7 @@ public sealed partial class Engine
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private bool _sweepingRoots;
 
     /// <summary>Root objects in sibling order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
@@ -162,6 +163,8 @@ public sealed partial class Engine
     private static GameObject? FindNamed(GameObject go, string name, bool includeInactive)
     {
         if (!includeInactive && !go.ActiveInHierarchyFlag) return null;
+        // A scene load's sweep leaves its destroyed roots in the list until it ends.
+        if (!go.IsAlive) return null;
         if (go.Name == name) return go;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -231,8 +234,28 @@ public sealed partial class Engine
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
+    /// <summary>
+    /// Destroys these roots at once, in their order. The root list is swept once at the end instead of
+    /// being searched for each of them: a scene load takes most of the list away.
+    /// </summary>
+    internal void DestroyRoots(List<GameObject> roots)
+    {
+        _sweepingRoots = true;
+        try
+        {
+            for (int i = 0; i < roots.Count; i++) DestroyImmediate(roots[i]);
+        }
+        finally
+        {
+            _sweepingRoots = false;
+            _roots.RemoveAll(static r => !r.IsAlive);
+        }
+    }
+
     internal void RemoveRoot(GameObject go)
     {
+        // A root going away in a sweep leaves the list with the others, once they are all gone.
+        if (_sweepingRoots && go.Dying) return;
         // Recently added roots are the usual ones to leave (parenting just after creation), so look from the end.
         int index = _roots.LastIndexOf(go);
         if (index >= 0) _roots.RemoveAt(index);

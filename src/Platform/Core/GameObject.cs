@@ -17,6 +17,8 @@ public sealed class GameObject
     internal bool PendingDestroy;
     /// <summary>Set while its destroy moments run, so nothing can bring it back to life.</summary>
     internal bool Dying;
+    /// <summary>A root of the scene being built, waiting inactive until the whole scene exists.</summary>
+    internal bool HeldBack;
 
     /// <summary>Creates an object at the scene root, or under <paramref name="parent"/> (keeping local values).</summary>
     public GameObject(Engine engine, string name = "GameObject", Transform? parent = null)

@@ -12,7 +12,7 @@ public sealed class SceneList
 {
     private readonly Engine _engine;
     private readonly List<SceneDefinition> _scenes = new();
-    private readonly HashSet<GameObject> _heldBack = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _heldBack = new();
     private int _pendingIndex = -1;
 
     internal SceneList(Engine engine) => _engine = engine;
@@ -69,7 +69,7 @@ public sealed class SceneList
         var roots = _engine.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (!roots[i].SurvivesSceneLoads) leaving.Add(roots[i]);
-        foreach (var root in leaving) _engine.DestroyImmediate(root);
+        _engine.DestroyRoots(leaving);
 
         ActiveIndex = buildIndex;
         LoadCount++;
@@ -82,7 +82,7 @@ public sealed class SceneList
         {
             IsBuilding = false;
             var built = new List<GameObject>(_heldBack);
-            _heldBack.Clear();
+            ReleaseHeldBack();
             foreach (var root in built) _engine.DestroyImmediate(root);
             throw;
         }
@@ -90,8 +90,8 @@ public sealed class SceneList
 
         var newRoots = new List<GameObject>();
         for (int i = 0; i < roots.Count; i++)
-            if (_heldBack.Contains(roots[i])) newRoots.Add(roots[i]);
-        _heldBack.Clear();
+            if (roots[i].HeldBack) newRoots.Add(roots[i]);
+        ReleaseHeldBack();
         _engine.ActivateRoots(newRoots);
         Loaded?.Invoke(buildIndex);
     }
@@ -105,10 +105,18 @@ public sealed class SceneList
     /// <summary>While a scene builds, new roots wait inactive until the whole scene exists.</summary>
     internal void HoldBack(GameObject root)
     {
-        if (IsBuilding) _heldBack.Add(root);
+        if (!IsBuilding) return;
+        root.HeldBack = true;
+        _heldBack.Add(root);
     }
 
-    internal bool IsHeldBack(GameObject root) => IsBuilding && _heldBack.Contains(root);
+    internal bool IsHeldBack(GameObject root) => IsBuilding && root.HeldBack;
+
+    private void ReleaseHeldBack()
+    {
+        for (int i = 0; i < _heldBack.Count; i++) _heldBack[i].HeldBack = false;
+        _heldBack.Clear();
+    }
 
     private void CheckIndex(int buildIndex)
     {

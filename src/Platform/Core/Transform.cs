@@ -9,7 +9,8 @@ namespace Wreckway.Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most transforms (limbs, scenery, labels) never have one.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -24,9 +25,10 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
+    private List<Transform> ChildList => _children ??= new List<Transform>();
     public Transform Root => _parent is null ? this : _parent.Root;
 
     /// <summary>Bumped whenever the pose changes; physics uses it to notice moved transforms.</summary>
@@ -35,7 +37,7 @@ public sealed class Transform
     /// <summary>Raised after this transform's own local pose or parent changed (not for a parent's move).</summary>
     internal event Action<Transform>? LocalPoseChanged;
 
-    public int GetSiblingIndex() => _parent is null ? GameObject.Engine.RootIndexOf(GameObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? GameObject.Engine.RootIndexOf(GameObject) : _parent.ChildList.IndexOf(this);
 
     public Vector3 LocalPosition
     {
@@ -230,10 +232,10 @@ public sealed class Transform
         Vector3 position = Position; Quaternion rotation = Rotation; Vector3 scale = LossyScale;
 
         if (_parent is null) GameObject.Engine.RemoveRoot(GameObject);
-        else _parent._children.Remove(this);
+        else _parent.ChildList.Remove(this);
         _parent = parent;
         if (parent is null) GameObject.Engine.AddRoot(GameObject);
-        else parent._children.Add(this);
+        else parent.ChildList.Add(this);
 
         if (keepWorldPose)
         {
@@ -255,7 +257,7 @@ public sealed class Transform
     {
         CheckCanParentUnder(parent);
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildList.Add(this);
         OnChanged();
     }
 
@@ -271,8 +273,9 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject.Engine.MoveRoot(GameObject, index); return; }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var siblings = _parent.ChildList;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -281,6 +284,7 @@ public sealed class Transform
     /// <summary>Finds a direct child by name.</summary>
     public Transform? Find(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children) if (child.GameObject.Name == name) return child;
         return null;
     }
@@ -288,6 +292,7 @@ public sealed class Transform
     /// <summary>Finds a descendant by name, depth first in hierarchy order.</summary>
     public Transform? FindDeep(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (child.GameObject.Name == name) return child;
@@ -305,7 +310,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.ChildList.Remove(this);
         else GameObject.Engine.RemoveRoot(GameObject);
         _parent = null;
     }
@@ -322,6 +327,7 @@ public sealed class Transform
         // A clean child always has clean ancestors, so a dirty transform has only dirty descendants.
         if (_worldDirty) return;
         _worldDirty = true;
+        if (_children is null) return;
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -264,10 +264,25 @@ public sealed partial class PhysicsWorld
         QueueShapeRebuild(rb);
         _jointsPending = true;
         // Colliders below it may have hung on a parent body or been static until now.
-        _scratchColliders.Clear();
-        rb.GameObject.GetComponentsInChildren(_scratchColliders);
-        for (int i = 0; i < _scratchColliders.Count; i++) QueueResolve(_scratchColliders[i]);
-        _scratchColliders.Clear();
+        RequeueCollidersBelow(rb.GameObject);
+    }
+
+    /// <summary>
+    /// Queues the colliders of this tree that are already in the world, to find their owner again. The
+    /// others need nothing: one that is switched on later queues itself then. A level's bodies all come
+    /// here as it is built, so the walk looks at each component once and asks only whether it is a collider.
+    /// </summary>
+    private void RequeueCollidersBelow(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.IsAlive && (c.HostBody is not null || c.StaticBody is not null || c.Suppressed))
+                QueueResolve(c);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RequeueCollidersBelow(children[i].GameObject);
     }
 
     internal void RemoveBody(Rigidbody rb)

@@ -285,6 +285,15 @@ public sealed partial class PhysicsWorld
                 inertia.M23 + turned.M23 - m * d.Y * d.Z,
                 inertia.M33 + turned.M33 + m * (dd - d.Z * d.Z));
         }
+        // The Jitter body sits at the centre of mass. It is placed while it holds no shapes: moving it
+        // afterwards would take every shape out of the broad phase and put it back, once per setter.
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        rb.ComLocal = com;
+        body.Position = (t.Position + Vector3.Transform(com, rot)).ToJ();
+        body.Orientation = rot.ToJ();
+        rb.SyncedPoseVersion = t.PoseVersion;
+
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var shape = rb.Colliders[i].Shape!;
@@ -303,13 +312,5 @@ public sealed partial class PhysicsWorld
 
         // A kinematic body's new shapes are looked at against resting triggers in this step.
         if (rb.IsKinematic) NoteKinematicChange(rb);
-
-        // The Jitter body sits at the centre of mass.
-        var t = rb.Transform;
-        var rot = t.Rotation;
-        rb.ComLocal = com;
-        body.Position = (t.Position + Vector3.Transform(com, rot)).ToJ();
-        body.Orientation = rot.ToJ();
-        rb.SyncedPoseVersion = t.PoseVersion;
     }
 }

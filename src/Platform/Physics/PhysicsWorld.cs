@@ -32,7 +32,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> _staticColliders = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
-    private readonly List<Collider> _scratchColliders = new();
     private readonly List<Rigidbody> _movedKinematic = new();
     private readonly List<int> _treeStarts = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeTrees;

@@ -51,7 +51,14 @@ public sealed class Material
 public sealed class MeshRenderer : Component
 {
     public MeshShape Shape { get; set; } = MeshShape.Box;
-    public Material Material { get; set; } = new("Default", Color.White);
+    private Material? _material;
+
+    /// <summary>Its own white material until one is given; most renderers are given one as they are built.</summary>
+    public Material Material
+    {
+        get => _material ??= new Material("Default", Color.White);
+        set => _material = value;
+    }
     public bool CastShadows { get; set; } = true;
     /// <summary>Local offset and scale of the shape relative to the object.</summary>
     public Vector3 Offset { get; set; }

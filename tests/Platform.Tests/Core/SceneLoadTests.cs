@@ -83,6 +83,35 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void What_leaving_objects_do_as_they_go_sees_only_live_roots_and_keeps_what_it_makes()
+    {
+        using var f = new CoreFixture();
+        var foundWhileLeaving = new List<string>();
+        f.Engine.Scenes.Add("a", e =>
+        {
+            f.Object("first");
+            f.Object("keeper").SurviveSceneLoads();
+            // The last one to go looks back for the first (gone by then) and leaves a marker behind.
+            f.Object("last", configure: p => p.OnDestroyedDo = _ =>
+            {
+                foundWhileLeaving.Add(e.Find("first", includeInactive: true)?.Name ?? "first gone");
+                foundWhileLeaving.Add(e.Find("keeper", includeInactive: true)?.Name ?? "keeper gone");
+                var marker = new GameObject(e, "marker");
+                marker.SurviveSceneLoads();
+            });
+        });
+        f.Engine.Scenes.Add("b", _ => f.Object("new"));
+        f.Engine.Scenes.LoadNow(0);
+        f.Engine.Scenes.LoadNow(1);
+
+        Assert.Equal(new[] { "first gone", "keeper" }, foundWhileLeaving);
+        Assert.Equal(new[] { "keeper", "marker", "new" }, f.Engine.Roots.Select(r => r.Name).ToArray());
+        Assert.All(f.Engine.Roots, r => Assert.True(r.IsAlive));
+        // Sibling places follow the swept list.
+        Assert.Equal(new[] { 0, 1, 2 }, f.Engine.Roots.Select(r => r.Transform.GetSiblingIndex()).ToArray());
+    }
+
+    [Fact]
     public void Survivors_marked_from_a_child_keep_their_whole_tree()
     {
         using var f = new CoreFixture();

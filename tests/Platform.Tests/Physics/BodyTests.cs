@@ -150,6 +150,44 @@ public sealed class BodyTests
         Assert.True(go.Transform.Position.Y > 4.9f);
     }
 
+    /// <summary>Where a child's collider was before a body is added on the object between it and the top.</summary>
+    public enum ColliderBefore { Static, OnTheTopBody, SwitchedOffOnTheTopBody }
+
+    [Theory]
+    [InlineData(ColliderBefore.Static)]
+    [InlineData(ColliderBefore.OnTheTopBody)]
+    [InlineData(ColliderBefore.SwitchedOffOnTheTopBody)]
+    public void A_body_added_above_colliders_already_in_the_world_takes_them_over(ColliderBefore before)
+    {
+        using var scene = new PhysicsScene();
+        // top > middle > leaf, the leaf holding the box; the top has a body unless the box starts static.
+        var top = scene.Engine.Spawn("top", g =>
+        {
+            g.Transform.Position = new Vector3(0, 3, 0);
+            if (before != ColliderBefore.Static) g.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            var middle = new GameObject(scene.Engine, "middle", g.Transform);
+            var leaf = new GameObject(scene.Engine, "leaf", middle.Transform);
+            leaf.AddComponent<BoxCollider>();
+        });
+        var middle = top.Transform.Find("middle")!.GameObject;
+        var box = middle.Transform.Find("leaf")!.GameObject.GetComponent<BoxCollider>()!;
+        if (before == ColliderBefore.SwitchedOffOnTheTopBody) box.Enabled = false;
+        scene.Steps(2);
+        Assert.Same(before == ColliderBefore.Static ? null : top.GetComponent<Rigidbody>(), box.AttachedRigidbody);
+
+        var body = middle.AddComponent<Rigidbody>();
+        scene.Steps(1);
+        // A switched-off box moves over as well, still out of play until it is switched on.
+        Assert.Same(body, box.AttachedRigidbody);
+        box.Enabled = true;
+        scene.Steps(1);
+        Assert.Same(body, box.AttachedRigidbody);
+        // The middle body is the simulated one now: it falls to the ground with its box, the top stays put.
+        scene.Steps(150);
+        Assert.InRange(middle.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(3f, top.Transform.Position.Y);
+    }
+
     private static Rigidbody? PrepareAndGet(PhysicsScene scene, GameObject go)
     {
         scene.World.Raycast(Vector3.Zero, Vector3.UnitY, out _);
