@@ -17,11 +17,13 @@ public sealed class DrawList
 {
     private const int IdleFramesBeforeRelease = 180;
 
-    private readonly Dictionary<(MeshShape, Material), DrawBatch> _byKey = new();
+    // One table per shape, keyed by the material object itself: looked up once per mesh per frame, so it
+    // hashes a reference rather than a pair.
+    private readonly Dictionary<Material, DrawBatch>[] _byShape = NewTables();
     private readonly List<DrawBatch> _all = new();
     private readonly List<DrawBatch> _opaque = new();
     private readonly List<DrawBatch> _transparent = new();
-    private readonly List<(MeshShape, Material)> _released = new();
+    private readonly List<DrawBatch> _released = new();
     private Frustum _frustum;
     private Vector3 _eye;
 
@@ -56,6 +58,13 @@ public sealed class DrawList
         MeshShape.Cone => 0.7072f,
         _ => 1.1181f, // cylinder and capsule: 1 wide, 2 tall
     };
+
+    private static Dictionary<Material, DrawBatch>[] NewTables()
+    {
+        var tables = new Dictionary<Material, DrawBatch>[Enum.GetValues<MeshShape>().Length];
+        for (int i = 0; i < tables.Length; i++) tables[i] = new Dictionary<Material, DrawBatch>(ReferenceEqualityComparer.Instance);
+        return tables;
+    }
 
     /// <summary>Boxes and planes are already as simple as they get.</summary>
     public static bool HasCoarseMesh(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Plane);
@@ -93,7 +102,7 @@ public sealed class DrawList
             var b = _all[i];
             if (b.TotalCount == 0)
             {
-                if (++b.IdleFrames > IdleFramesBeforeRelease) _released.Add((b.Shape, b.Material));
+                if (++b.IdleFrames > IdleFramesBeforeRelease) _released.Add(b);
                 continue;
             }
             b.IdleFrames = 0;
@@ -142,18 +151,19 @@ public sealed class DrawList
         // Size, then offset, then the object's scale, rotation and position, folded into one matrix:
         // the rotation's rows scaled by size times scale, moved to where the offset lands in the world.
         var transform = mr.Transform;
-        var scale = mr.Size * transform.LossyScale;
+        var objectScale = transform.LossyScale;
+        var scale = mr.Size * objectScale;
         var rotation = transform.Rotation;
-        var centre = transform.Position + Vector3.Transform(mr.Offset * transform.LossyScale, rotation);
+        var centre = transform.Position + Vector3.Transform(mr.Offset * objectScale, rotation);
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * BoundingRadius(mr.Shape);
         if (!_frustum.Intersects(centre, radius)) { CulledCount++; return; }
 
-        var key = (mr.Shape, material);
-        if (!_byKey.TryGetValue(key, out var batch))
+        var table = _byShape[(int)mr.Shape];
+        if (!table.TryGetValue(material, out var batch))
         {
             batch = new DrawBatch(mr.Shape, material);
             batch.Begin();
-            _byKey.Add(key, batch);
+            table.Add(material, batch);
             _all.Add(batch);
         }
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
@@ -176,7 +186,9 @@ public sealed class DrawList
     {
         for (int i = 0; i < _released.Count; i++)
         {
-            if (_byKey.Remove(_released[i], out var b)) _all.Remove(b);
+            var b = _released[i];
+            _byShape[(int)b.Shape].Remove(b.Material);
+            _all.Remove(b);
         }
         _released.Clear();
     }
