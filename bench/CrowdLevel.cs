@@ -43,7 +43,8 @@ public sealed class CrowdLevel : IDisposable
         var data = Path.Combine(_folder, "data-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(5, new Logger(new MemoryLogSink()));
         engine.SetService(new HostSettings { DataDirectory = data, AssetsDirectory = AssetsFolder, StartLevel = LevelId, AutoPlay = true, Headless = true });
-        new GameServices(new PreferencesStore(data, engine.Log), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), AssetsFolder).Register(engine);
+        // Saves are flushed on the store's own thread, as the game's executable does.
+        new GameServices(new PreferencesStore(data, engine.Log, writeInBackground: true), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), AssetsFolder).Register(engine);
         GameModules.Compose(engine);
         WreckwayGame.Install(engine, Content);
         emptyScene = engine.Scenes.Add("Empty", static _ => { });

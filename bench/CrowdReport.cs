@@ -14,6 +14,7 @@ namespace Wreckway.Benchmarks;
 /// simulation frame's mean and p99, the slowest frame, bytes per frame on every thread, and the build and
 /// teardown of the level (measured once more on the warm engine). With <c>--cpu</c> the times are the main
 /// thread's CPU time with the physics kept on that thread: figures a loaded machine moves much less.
+/// With <c>--worst</c> each pass also lists its slowest frames and what they were made of.
 /// </summary>
 public static class CrowdReport
 {
@@ -22,10 +23,11 @@ public static class CrowdReport
     public static void Run(string[] args)
     {
         var sizes = new List<int>();
-        bool cpu = false;
+        bool cpu = false, worst = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--cpu") cpu = true;
+            else if (args[i] == "--worst") worst = true;
             else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (sizes.Count == 0) sizes.AddRange([44, 100, 200, 300, 400]);
@@ -54,6 +56,7 @@ public static class CrowdReport
                 var physics = PhysicsWorld.Of(engine);
                 int stepsSeen = physics.StepCount;
                 double before = 0, jitter = 0, after = 0, callbacks = 0;
+                var trace = worst ? new WorstFrames(physics, cpu ? cpuTimes : stats, 4 * Wreckway.Platform.Core.Engine.FramesIn(DriveSeconds, drive.FrameSeconds)) : null;
                 drive.FrameEnded += _ =>
                 {
                     if (physics.StepCount != stepsSeen)
@@ -66,6 +69,7 @@ public static class CrowdReport
                     double now = ThreadCpuClock.Milliseconds();
                     cpuTimes.AddFrame(now - cpuSeen);
                     cpuSeen = now;
+                    trace?.Record(cpu ? cpuTimes.LastSimMs : stats.LastSimMs);
                 };
                 var culling = Wreckway.Platform.Animation.AnimationCulling.Of(engine);
                 long posed = culling.Posed, skipped = culling.Skipped;
@@ -73,6 +77,7 @@ public static class CrowdReport
                 int frames = stats.Frames;
                 Console.Error.WriteLine(string.Create(c, $"  poses applied {culling.Posed - posed}, skipped {culling.Skipped - skipped}; bodies {physics.BodyCount}; physics per frame: before {before / frames:F3} jitter {jitter / frames:F3} after {after / frames:F3} callbacks {callbacks / frames:F3} ms"));
                 var times = cpu ? cpuTimes : stats;
+                trace?.Print(Console.Error);
 
                 int gen2 = GC.CollectionCount(2);
                 double teardownMs = Time(cpu, () => engine.Scenes.LoadNow(empty));

@@ -103,16 +103,24 @@ public static class PhysicsStepReport
         }
     }
 
+    /// <summary>
+    /// Where our step's time goes against raw Jitter's, with the transforms written back as world poses
+    /// (the default) and with the local poses derived at once, the three scenes stepped in turn.
+    /// </summary>
     private static void Breakdown(bool multi)
     {
         PhysicsWarmup.Run();
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 4; round++)
         {
             using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+            using var eagerEngine = RagdollRoadScene.BuildOurs(false, true, out var eagerWorld);
             world.Multithreaded = multi;
+            eagerWorld.Multithreaded = multi;
+            eagerWorld.EagerPoseWriteBack = true;
             using var raw = RagdollRoadScene.BuildRaw(true);
-            double rawSum = 0, before = 0, jitter = 0, after = 0, callbacks = 0, total = 0;
-            int n = 0;
+            double rawSum = 0;
+            var lazy = new StepSplit();
+            var eager = new StepSplit();
             for (int i = 0; i < 150; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -123,12 +131,32 @@ public static class PhysicsStepReport
                 t0 = Stopwatch.GetTimestamp();
                 RagdollRoadScene.StepOurs(engine, world);
                 double o = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                RagdollRoadScene.StepOurs(eagerEngine, eagerWorld);
+                double e = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (i == 0) continue;
-                rawSum += r; total += o; n++;
-                before += world.Timings.Before; jitter += world.Timings.Jitter; after += world.Timings.After; callbacks += world.Timings.Callbacks;
+                rawSum += r;
+                lazy.Add(o, world.Timings);
+                eager.Add(e, eagerWorld.Timings);
             }
-            Console.WriteLine($"multi={multi}: raw {rawSum / n:F3} ours {total / n:F3} = before {before / n:F3} + jitter {jitter / n:F3} + after {after / n:F3} + callbacks {callbacks / n:F3}");
+            // The first round lets the JIT settle.
+            if (round == 0) continue;
+            Console.WriteLine($"multi={multi}: raw {rawSum / lazy.Steps:F3} ms; ours {lazy} ({lazy.Total / rawSum:F3}x); ours with the eager write-back {eager} ({eager.Total / rawSum:F3}x)");
         }
+    }
+
+    private sealed class StepSplit
+    {
+        public int Steps;
+        public double Total, Before, Jitter, After, Callbacks;
+
+        public void Add(double ms, PhysicsWorld.StepTimings t)
+        {
+            Steps++; Total += ms; Before += t.Before; Jitter += t.Jitter; After += t.After; Callbacks += t.Callbacks;
+        }
+
+        public override string ToString()
+            => $"{Total / Steps:F3} = before {Before / Steps:F3} + jitter {Jitter / Steps:F3} + after {After / Steps:F3} + callbacks {Callbacks / Steps:F3}";
     }
 
     private static void WrapCost()
@@ -215,22 +243,46 @@ public static class PhysicsStepReport
         }
     }
 
+    /// <summary>
+    /// The transform sync alone on one thread: reading moved transforms in, and writing the awake bodies'
+    /// poses back, once with the local poses derived at once (eager) and once only when asked (lazy);
+    /// "then drawn" adds what a renderer reads afterwards, every body's world pose.
+    /// </summary>
     private static void SyncCost()
     {
         PhysicsWarmup.Run();
         using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
         world.Multithreaded = false;
         for (int i = 0; i < 10; i++) RagdollRoadScene.StepOurs(engine, world);
-        for (int round = 0; round < 5; round++)
+        var limbs = new List<Transform>();
+        foreach (var root in engine.Roots)
+            foreach (var rb in root.GetComponentsInChildren<Rigidbody>()) limbs.Add(rb.Transform);
+        // The first rounds run before the JIT has optimised the code: they are not shown.
+        for (int round = 0; round < 10; round++)
         {
+            double eager = WriteBack(world, limbs, eagerly: true, read: false), lazy = WriteBack(world, limbs, eagerly: false, read: false);
+            double eagerRead = WriteBack(world, limbs, eagerly: true, read: true), lazyRead = WriteBack(world, limbs, eagerly: false, read: true);
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100; i++) world.SyncBodiesOutForBenchmark();
-            double outMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
-            t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 100; i++) world.SyncBodiesInForBenchmark();
             double inMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
-            Console.WriteLine($"bodies {world.BodyCount}: sync out {outMs:F3} ms, sync in {inMs:F3} ms");
+            if (round >= 4) Console.WriteLine($"bodies {world.BodyCount}: sync out eager {eager:F3} ms, lazy {lazy:F3} ms; then drawn: eager {eagerRead:F3} ms, lazy {lazyRead:F3} ms; sync in {inMs:F3} ms");
         }
+        world.EagerPoseWriteBack = false;
+    }
+
+    private static double WriteBack(PhysicsWorld world, List<Transform> limbs, bool eagerly, bool read)
+    {
+        world.EagerPoseWriteBack = eagerly;
+        var sum = Vector3.Zero;
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 100; i++)
+        {
+            world.SyncBodiesOutForBenchmark();
+            if (!read) continue;
+            for (int j = 0; j < limbs.Count; j++) sum += Vector3.Transform(limbs[j].Position, limbs[j].Rotation);
+        }
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
+        return float.IsNaN(sum.X) ? -ms : ms;
     }
 
     private static void RawVariants()

@@ -5,7 +5,9 @@ namespace Wreckway.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// World values are derived on demand and cached until this transform or a parent changes.
+/// World values are derived on demand and cached until this transform or a parent changes. A pose the
+/// physics writes back is a world pose: it is kept as it is, and the local one is derived from it only
+/// when something asks (see <see cref="SetWorldPoseFromPhysics"/>).
 /// </summary>
 public sealed class Transform
 {
@@ -20,6 +22,13 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
+
+    // Set while the local position and rotation are still to be derived from the world pose the physics
+    // wrote, under the parent's world pose of that moment (kept here, as the parent may move on before).
+    private bool _localPending;
+    private Vector3 _pendingParentPosition;
+    private Quaternion _pendingParentRotation;
+    private Vector3 _pendingParentScale;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -41,10 +50,11 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get { ResolveLocal(); return _localPosition; }
         set
         {
             if (!IsFinite(value)) { RefuseNonFinite("position", value.ToString()); return; }
+            ResolveLocal();
             _localPosition = value;
             OnChanged();
         }
@@ -53,10 +63,11 @@ public sealed class Transform
     /// <summary>Stored normalised; a zero quaternion (a default value) counts as no rotation.</summary>
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get { ResolveLocal(); return _localRotation; }
         set
         {
             if (!IsFinite(value)) { RefuseNonFinite("rotation", value.ToString()); return; }
+            ResolveLocal();
             _localRotation = NormalizeOrIdentity(value);
             OnChanged();
         }
@@ -68,6 +79,7 @@ public sealed class Transform
         set
         {
             if (!IsFinite(value)) { RefuseNonFinite("scale", value.ToString()); return; }
+            ResolveLocal();
             _localScale = value;
             OnChanged();
         }
@@ -75,7 +87,7 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(_localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
@@ -114,6 +126,7 @@ public sealed class Transform
     {
         if (!IsFinite(position) || !IsFinite(rotation)) { RefuseNonFinite("pose", $"{position} {rotation}"); return; }
         rotation = NormalizeOrIdentity(rotation);
+        _localPending = false;
         if (_parent is null)
         {
             _localPosition = position;
@@ -128,11 +141,53 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Physics write-back of a world pose that is finite and normalised already: the same result as
-    /// <see cref="SetPositionAndRotation"/> without its checks, for thousands of bodies per step.
+    /// Physics write-back of a world pose that is finite and normalised already, for thousands of bodies
+    /// per step. The world pose is kept exactly as given and children are marked to follow; the local pose
+    /// is derived from it (as <see cref="SetPositionAndRotation"/> would, under the parent's present world
+    /// pose) only when something reads or changes it. A ragdoll limb written every step and only drawn
+    /// never pays for turning its pose into its parent's frame. Call parents before their children.
     /// </summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
+        var parent = _parent;
+        if (parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+            _localPending = false;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            _pendingParentPosition = parent._worldPosition;
+            _pendingParentRotation = parent._worldRotation;
+            _pendingParentScale = parent._worldScale;
+            _localPending = true;
+            _worldScale = parent._worldScale * _localScale;
+        }
+        _worldPosition = position;
+        _worldRotation = rotation;
+        PoseVersion++;
+        // Its own world pose is clean now; everything below it follows from it (and is dirty already if
+        // this one was).
+        bool wasDirty = _worldDirty;
+        _worldDirty = false;
+        if (!wasDirty)
+        {
+            var children = _children;
+            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        }
+        LocalPoseChanged?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The eager form of <see cref="SetWorldPoseFromPhysics"/>: the local pose at once, the world one
+    /// derived again from it. Kept to compare the two (they give the same poses) and to measure.
+    /// </summary>
+    internal void SetWorldPoseFromPhysicsEagerly(Vector3 position, Quaternion rotation)
+    {
+        _localPending = false;
         var parent = _parent;
         if (parent is null)
         {
@@ -151,9 +206,26 @@ public sealed class Transform
         OnChanged();
     }
 
+    /// <summary>
+    /// Derives the local pose from a world pose the physics wrote, if that is still to be done. The world
+    /// fields hold that pose until then: a parent's move marks this transform dirty, but its world pose
+    /// is derived again only after this.
+    /// </summary>
+    private void ResolveLocal()
+    {
+        if (!_localPending) return;
+        _localPending = false;
+        var inverse = Quaternion.Conjugate(_pendingParentRotation);
+        var local = Vector3.Transform(_worldPosition - _pendingParentPosition, inverse);
+        var s = _pendingParentScale;
+        _localPosition = s == Vector3.One ? local : new Vector3(SafeDivide(local.X, s.X), SafeDivide(local.Y, s.Y), SafeDivide(local.Z, s.Z));
+        _localRotation = inverse * _worldRotation;
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!IsFinite(position) || !IsFinite(rotation)) { RefuseNonFinite("pose", $"{position} {rotation}"); return; }
+        _localPending = false;
         _localPosition = position;
         _localRotation = NormalizeOrIdentity(rotation);
         OnChanged();
@@ -208,7 +280,7 @@ public sealed class Transform
     {
         var delta = Rotations.FromEuler(eulerDegrees);
         if (inWorldSpace) Rotation = delta * Rotation;
-        else LocalRotation = _localRotation * delta;
+        else LocalRotation = LocalRotation * delta;
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
@@ -228,6 +300,7 @@ public sealed class Transform
         if (parent == _parent) return;
         if (!GameObject.IsAlive || GameObject.Dying) throw new InvalidOperationException($"'{GameObject.Name}' is destroyed and cannot change its parent.");
         if (parent is not null) CheckCanParentUnder(parent);
+        ResolveLocal();
 
         Vector3 position = Position; Quaternion rotation = Rotation; Vector3 scale = LossyScale;
 
@@ -334,6 +407,7 @@ public sealed class Transform
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
+        ResolveLocal();
         if (_parent is null)
         {
             _worldPosition = _localPosition; _worldRotation = _localRotation; _worldScale = _localScale;

@@ -43,6 +43,7 @@ internal sealed class ContactTracker
     private readonly List<Collision> _collisionPool = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _stamp;
+    private bool _concurrent;
     private bool _delivering;
 
     public ContactTracker(PhysicsWorld world, Engine engine)
@@ -59,16 +60,21 @@ internal sealed class ContactTracker
     public int OverlapsLastStep { get; private set; }
     public int NewContactsLastStep { get; private set; }
 
-    public void BeginStep()
+    /// <summary>Starts a step; <paramref name="onWorkers"/> when Jitter's worker threads may report into it.</summary>
+    public void BeginStep(bool onWorkers)
     {
         _recorded.Clear();
         _newContacts.Clear();
+        _concurrent = onWorkers;
     }
 
     /// <summary>Called from the narrow phase, possibly on a worker thread.</summary>
     public void RecordOverlap(Collider a, Collider b)
     {
-        lock (_gate) _recorded.Add(a.ColliderId < b.ColliderId ? (a, b) : (b, a));
+        var pair = a.ColliderId < b.ColliderId ? (a, b) : (b, a);
+        // A step on the calling thread alone needs no lock: a crowd's triggers report hundreds a step.
+        if (!_concurrent) { _recorded.Add(pair); return; }
+        lock (_gate) _recorded.Add(pair);
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -81,6 +87,7 @@ internal sealed class ContactTracker
             Velocity1 = arbiter.Body1.Velocity.ToN(),
             Velocity2 = arbiter.Body2.Velocity.ToN(),
         };
+        if (!_concurrent) { _newContacts.Add(entry); return; }
         lock (_gate) _newContacts.Add(entry);
     }
 

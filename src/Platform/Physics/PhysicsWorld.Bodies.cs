@@ -163,6 +163,12 @@ public sealed partial class PhysicsWorld
         _forced.Clear();
     }
 
+    /// <summary>
+    /// Writes the local poses at once instead of when asked (the transforms end up with the same poses):
+    /// for comparing the two and measuring.
+    /// </summary>
+    internal bool EagerPoseWriteBack { get; set; }
+
     /// <summary>Below this many bodies the write-back stays on the main thread.</summary>
     private const int ParallelWriteBackBodies = 256;
 
@@ -194,7 +200,8 @@ public sealed partial class PhysicsWorld
             var pos = data.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
             if (!IsFinite(pos) || !IsFinite(rot)) { rb.Invalid = true; Interlocked.Increment(ref _recoveries); continue; }
             var t = rb.CachedTransform;
-            t.SetWorldPoseFromPhysics(pos, rot);
+            if (EagerPoseWriteBack) t.SetWorldPoseFromPhysicsEagerly(pos, rot);
+            else t.SetWorldPoseFromPhysics(pos, rot);
             rb.SyncedPoseVersion = t.PoseVersion;
         }
     }

@@ -157,6 +157,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies Jitter simulates now (the others sleep or are static).</summary>
+    public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
+
+    /// <summary>For the frame reports: the awake bodies by kind and the contacts Jitter keeps.</summary>
+    internal void CountAwake(out int dynamic, out int kinematic, out int contacts)
+    {
+        dynamic = kinematic = 0;
+        var bodies = _world.RigidBodies;
+        for (int i = 0; i < bodies.ActiveCount; i++)
+        {
+            if (bodies[i].MotionType == MotionType.Dynamic) dynamic++;
+            else kinematic++;
+        }
+        contacts = _world.RawData.ActiveContacts.Length;
+    }
+
     /// <summary>Trigger overlaps open after the last step, overlaps Jitter reported in it, and contacts that began in it.</summary>
     public int TriggerPairCount => _contacts.TriggerPairCount;
     public int OverlapsLastStep => _contacts.OverlapsLastStep;
@@ -218,10 +234,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncBodiesIn(dt);
         StepWheels(dt);
         ApplyForces(dt);
-        _contacts.BeginStep();
+        LastStepOnWorkers = Multithreaded && _world.RigidBodies.ActiveCount >= WorkersFromAwakeBodies;
+        _contacts.BeginStep(LastStepOnWorkers);
         long jitterStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        LastStepOnWorkers = Multithreaded && _world.RigidBodies.ActiveCount >= WorkersFromAwakeBodies;
         if (LastStepOnWorkers)
         {
             lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
