@@ -173,11 +173,9 @@ public sealed class Transform
         // this one was).
         bool wasDirty = _worldDirty;
         _worldDirty = false;
-        if (!wasDirty)
-        {
-            var children = _children;
+        var children = _children;
+        if (!wasDirty && children is not null)
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-        }
         LocalPoseChanged?.Invoke(this);
     }
 
