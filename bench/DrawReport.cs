@@ -45,7 +45,7 @@ public static class DrawReport
             double empty = EmptyWindow(w, h);
             using var engine = level.NewGame(out _);
             var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
-            var window = WindowHost.Open(engine, options, level.AssetsFolder, out var error)
+            var window = WindowHost.Open(engine, options, level.AssetsFolder, new StartupClock(), out var error)
                 ?? throw new InvalidOperationException(error);
             try
             {

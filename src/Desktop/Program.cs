@@ -31,7 +31,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartupClock.Mark("main");
+        var clock = new StartupClock();
+        clock.Mark("main");
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -48,10 +49,10 @@ public static class Program
         }
         // The physics warm-up runs on a worker while the window opens; the start-up scene waits for it.
         var warmup = options.Preview ? null : PhysicsWarmup.Start();
-        return Run(options, warmup);
+        return Run(options, warmup, clock);
     }
 
-    private static int Run(LaunchOptions options, PhysicsWarmupTask? warmup)
+    private static int Run(LaunchOptions options, PhysicsWarmupTask? warmup, StartupClock clock)
     {
         // The game's own messages come many a second while driving; the console shows them on request.
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning };
@@ -99,7 +100,7 @@ public static class Program
         });
         if (!options.Headless)
         {
-            window = WindowHost.Open(engine, options, assets, out var error);
+            window = WindowHost.Open(engine, options, assets, clock, out var error);
             if (window is null)
             {
                 Console.Error.WriteLine($"error: {error}");
@@ -114,7 +115,7 @@ public static class Program
         {
             GameSetup.RegisterScenes(engine, options);
             engine.Scenes.LoadNow(0);
-            StartupClock.Mark("scene");
+            clock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);
             var player = options.AutoPlay ? GameSetup.CreateAutoPlayer(options.AutoPlayPolicy) : null;
             var limits = new RunLimits(options, probe, lifetime);
@@ -148,7 +149,7 @@ public static class Program
 
             if (options.Stats)
             {
-                if (window is not null) Console.WriteLine(StartupClock.FormatLine());
+                if (window is not null) Console.WriteLine(clock.FormatLine());
                 if (window is not null) Console.WriteLine(window.FormatRenderLine(stats.Frames));
                 Console.WriteLine(probe.AppendTo(stats.AppendTo(new StatsLine("stats")), money));
                 if (!options.Mute) Console.WriteLine(SoundFigures.Line(engine.Audio, synthesisMilliseconds));

@@ -9,9 +9,12 @@ namespace Wreckway.Desktop.Hosting;
 internal sealed class FirstSeconds
 {
     public const int FramesCounted = 180;
+    private readonly StartupClock _clock;
     private int _frames;
     private double _total, _max;
     private bool _starting, _started;
+
+    public FirstSeconds(StartupClock clock) => _clock = clock;
 
     /// <summary>Called while the first level is built: this frame is the load's, play starts with the next.</summary>
     public void Start() => _starting = true;
@@ -22,21 +25,21 @@ internal sealed class FirstSeconds
         {
             _starting = false;
             _started = true;
-            StartupClock.Note("load_frame_ms", simMs);
+            _clock.Note("load_frame_ms", simMs);
             return;
         }
         if (!_started || _frames > FramesCounted) return;
         if (_frames++ == 0)
         {
-            StartupClock.Note("play_first_ms", simMs);
+            _clock.Note("play_first_ms", simMs);
             return;
         }
         _total += simMs;
         if (simMs > _max) _max = simMs;
         if (_frames == FramesCounted + 1)
         {
-            StartupClock.Note("play_3s_sim_ms", _total / FramesCounted);
-            StartupClock.Note("play_3s_sim_max_ms", _max);
+            _clock.Note("play_3s_sim_ms", _total / FramesCounted);
+            _clock.Note("play_3s_sim_max_ms", _max);
         }
     }
 }

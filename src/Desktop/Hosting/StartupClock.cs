@@ -4,27 +4,40 @@ using System.Text;
 
 namespace Wreckway.Desktop.Hosting;
 
-/// <summary>Seconds from process start to each step of start-up, for the --stats "startup:" line.</summary>
-internal static class StartupClock
+/// <summary>
+/// Seconds from process start to each step of start-up, and figures of the first seconds of play, for the
+/// --stats "startup:" line. The executable makes one as it starts and hands it to whatever marks a step.
+/// </summary>
+internal sealed class StartupClock
 {
-    private static readonly List<(string Name, double Seconds)> Marks = new();
-    private static readonly List<(string Name, double Value)> Notes = new();
-    private static DateTime? _processStart;
+    private readonly List<(string Name, double Seconds)> _marks = new();
+    private readonly List<(string Name, double Value)> _notes = new();
+    private readonly DateTime _processStart;
+    private readonly Func<DateTime> _now;
 
-    public static void Mark(string name)
+    /// <summary>A clock counting from this process's start.</summary>
+    public StartupClock() : this(Process.GetCurrentProcess().StartTime, static () => DateTime.Now) { }
+
+    /// <summary>A clock counting from <paramref name="processStart"/>, reading the time from <paramref name="now"/>.</summary>
+    public StartupClock(DateTime processStart, Func<DateTime> now)
     {
-        _processStart ??= Process.GetCurrentProcess().StartTime;
-        Marks.Add((name, (DateTime.Now - _processStart.Value).TotalSeconds));
+        ArgumentNullException.ThrowIfNull(now);
+        _processStart = processStart;
+        _now = now;
     }
 
-    /// <summary>A figure of start-up that is not a moment in time (milliseconds of the first seconds of play).</summary>
-    public static void Note(string name, double value) => Notes.Add((name, value));
+    /// <summary>Notes that the step <paramref name="name"/> is reached now.</summary>
+    public void Mark(string name) => _marks.Add((name, (_now() - _processStart).TotalSeconds));
 
-    public static string FormatLine()
+    /// <summary>A figure of start-up that is not a moment in time (milliseconds of the first seconds of play).</summary>
+    public void Note(string name, double value) => _notes.Add((name, value));
+
+    /// <summary>The "startup:" line: every step in the order reached, then every figure in the order noted.</summary>
+    public string FormatLine()
     {
         var sb = new StringBuilder("startup:");
-        foreach (var (name, seconds) in Marks) sb.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:F3}");
-        foreach (var (name, value) in Notes) sb.Append(CultureInfo.InvariantCulture, $" {name}={value:F3}");
+        foreach (var (name, seconds) in _marks) sb.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:F3}");
+        foreach (var (name, value) in _notes) sb.Append(CultureInfo.InvariantCulture, $" {name}={value:F3}");
         return sb.ToString();
     }
 }

@@ -32,7 +32,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private SceneRenderer? _renderer;
     private readonly DesktopInput _input = new();
     private WindowMemory? _memory;
-    private readonly FirstSeconds _firstSeconds = new();
+    private readonly StartupClock _clock;
+    private readonly FirstSeconds _firstSeconds;
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private bool _levelBuilt;
@@ -42,17 +43,23 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private double _drawMsTotal, _presentMsTotal;
     private long _drawCallsTotal, _instancesTotal, _uiItemsTotal;
 
-    private WindowHost(Engine engine, LaunchOptions options)
+    private WindowHost(Engine engine, LaunchOptions options, StartupClock clock)
     {
         _engine = engine;
         _options = options;
+        _clock = clock;
+        _firstSeconds = new FirstSeconds(clock);
     }
 
     public SceneRenderer Renderer => _renderer!;
 
-    /// <summary>Opens the window, or returns null with a message when there is no display to open it on.</summary>
-    public static WindowHost? Open(Engine engine, LaunchOptions options, string? assetsDirectory, out string? error)
+    /// <summary>
+    /// Opens the window, or returns null with a message when there is no display to open it on; the steps of
+    /// start-up it reaches (and the first seconds of play) are marked on <paramref name="clock"/>.
+    /// </summary>
+    public static WindowHost? Open(Engine engine, LaunchOptions options, string? assetsDirectory, StartupClock clock, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(clock);
         error = null;
         // Paint textures and rasterise the font on a worker while the window and GL context come up.
         var prepared = PreparedAssets.Start(assetsDirectory);
@@ -72,13 +79,13 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        StartupClock.Mark("window");
-        var host = new WindowHost(engine, options) { _memory = memory };
+        clock.Mark("window");
+        var host = new WindowHost(engine, options, clock) { _memory = memory };
         host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
         host.GlRenderer = GlInfo.Renderer();
         engine.Render = host.OnRender;
         OffscreenRendering.Of(engine).Renderer = host._renderer;
-        StartupClock.Mark("renderer");
+        clock.Mark("renderer");
         return host;
     }
 
@@ -179,9 +186,9 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         if (buildIndex == 0 || _levelBuilt) return;
         _levelBuilt = true;
-        StartupClock.Mark("level");
-        StartupClock.Note("warmup_ms", PhysicsWarmup.WorkMillisecondsOf(_engine));
-        StartupClock.Note("warmup_wait_ms", PhysicsWarmup.MillisecondsOf(_engine));
+        _clock.Mark("level");
+        _clock.Note("warmup_ms", PhysicsWarmup.WorkMillisecondsOf(_engine));
+        _clock.Note("warmup_wait_ms", PhysicsWarmup.MillisecondsOf(_engine));
         _firstSeconds.Start();
     }
 
@@ -219,7 +226,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         if (!_presented)
         {
             _presented = true;
-            StartupClock.Mark("first_frame");
+            _clock.Mark("first_frame");
         }
     }
 
