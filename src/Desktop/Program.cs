@@ -62,6 +62,7 @@ public static class Program
         {
             assets = AssetDirectory.Locate();
             GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true).Register(engine);
+            clock.Mark("services");
         }
         catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -114,6 +115,7 @@ public static class Program
         try
         {
             GameSetup.RegisterScenes(engine, options);
+            clock.Mark("content");
             engine.Scenes.LoadNow(0);
             clock.Mark("scene");
             using var probe = GameSetup.CreateProbe(engine);

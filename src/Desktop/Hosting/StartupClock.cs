@@ -11,7 +11,7 @@ namespace Wreckway.Desktop.Hosting;
 internal sealed class StartupClock
 {
     private readonly List<(string Name, double Seconds)> _marks = new();
-    private readonly List<(string Name, double Value)> _notes = new();
+    private readonly List<(string Name, double Value, string Format)> _notes = new();
     private readonly DateTime _processStart;
     private readonly Func<DateTime> _now;
 
@@ -30,14 +30,17 @@ internal sealed class StartupClock
     public void Mark(string name) => _marks.Add((name, (_now() - _processStart).TotalSeconds));
 
     /// <summary>A figure of start-up that is not a moment in time (milliseconds of the first seconds of play).</summary>
-    public void Note(string name, double value) => _notes.Add((name, value));
+    public void Note(string name, double value) => _notes.Add((name, value, "F3"));
+
+    /// <summary>A count that belongs on the line (methods compiled, say), written as a whole number.</summary>
+    public void Count(string name, long value) => _notes.Add((name, value, "F0"));
 
     /// <summary>The "startup:" line: every step in the order reached, then every figure in the order noted.</summary>
     public string FormatLine()
     {
         var sb = new StringBuilder("startup:");
         foreach (var (name, seconds) in _marks) sb.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:F3}");
-        foreach (var (name, value) in _notes) sb.Append(CultureInfo.InvariantCulture, $" {name}={value:F3}");
+        foreach (var (name, value, format) in _notes) sb.Append(' ').Append(name).Append('=').Append(value.ToString(format, CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 }

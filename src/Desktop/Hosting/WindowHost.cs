@@ -67,6 +67,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
         Raylib.InitWindow(w, h, GameInfo.Title);
+        clock.Mark("display");
         if (!Raylib.IsWindowReady())
         {
             error = "Could not open a window (is a display available? --headless runs without one).";
@@ -189,6 +190,11 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _clock.Mark("level");
         _clock.Note("warmup_ms", PhysicsWarmup.WorkMillisecondsOf(_engine));
         _clock.Note("warmup_wait_ms", PhysicsWarmup.MillisecondsOf(_engine));
+        // Compiling on every thread up to here (the warm-up's and the runtime's own included): the share of
+        // start-up that precompiled code did not cover.
+        _clock.Note("jit_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds);
+        _clock.Count("jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false));
+        _clock.Note("jit_main_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
         _firstSeconds.Start();
     }
 

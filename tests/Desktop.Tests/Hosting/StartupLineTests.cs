@@ -12,12 +12,14 @@ public sealed class StartupLineTests
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
         var now = start;
         var clock = new StartupClock(start, () => now);
-        var first = new FirstSeconds(clock);
+        double compiled = 0;
+        var first = new FirstSeconds(clock, () => compiled += 0.5);
         now = start.AddMilliseconds(40);
         clock.Mark("main");
         first.AddFrame(50); // before the level: not counted
         now = start.AddMilliseconds(380);
         clock.Mark("level");
+        clock.Count("jit_methods", 1234);
         first.Start();
         first.AddFrame(30); // the frame that built the level
         first.AddFrame(12); // the first frame of play, on its own
@@ -25,7 +27,7 @@ public sealed class StartupLineTests
         first.AddFrame(99); // after the three seconds: not counted
 
         Assert.Equal(
-            "startup: main_s=0.040 level_s=0.380 load_frame_ms=30.000 play_first_ms=12.000 play_3s_sim_ms=1.022 play_3s_sim_max_ms=5.000",
+            "startup: main_s=0.040 level_s=0.380 jit_methods=1234 load_frame_ms=30.000 play_first_ms=12.000 play_first_jit_ms=0.500 play_3s_sim_ms=1.022 play_3s_sim_max_ms=5.000 play_3s_jit_ms=0.500",
             clock.FormatLine());
     }
 
