@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly bool _useShaders;
     private readonly bool _instanced;
     private Matrix4x4 _mvp;
+    private RenderTexture2D _scaledTarget;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
@@ -55,6 +56,11 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     public WorldLighting Lighting { get; set; } = WorldLighting.Default;
     public DrawList DrawList => _drawList;
     public int LastDrawCalls { get; private set; }
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at (1: every pixel). Below 1 the
+    /// world goes into a smaller texture stretched over the window; the canvas and texts stay sharp.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>A snapshot camera asked to draw once (the photo at the finish).</summary>
     public void Render(Camera camera, RenderTexture target) => _cameraTargets.RenderOnce(camera.Engine, camera, target);
@@ -65,9 +71,35 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _cameraTargets.Draw(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
-        var camera = DrawWorld(engine, view, width, height);
+        var camera = ScaledSize(width, RenderScale) is var w && w < width
+            ? DrawWorldScaled(engine, view, width, height, w, ScaledSize(height, RenderScale))
+            : DrawWorld(engine, view, width, height);
         _worldTexts.Draw(_drawList.WorldTexts, view, camera, width, height, Lighting.FogEnd);
         Canvas.Draw(engine, camera, width, height);
+    }
+
+    /// <summary>A side of the window at a render scale: never below one pixel, and the whole side at 1 or more.</summary>
+    internal static int ScaledSize(int side, float scale)
+        => !(scale < 1f) || side <= 1 ? side : Math.Clamp((int)(side * scale + 0.5f), 1, side);
+
+    /// <summary>The world drawn into a texture of the scaled size and stretched over the window.</summary>
+    private Camera3D DrawWorldScaled(Engine engine, in CameraView view, int width, int height, int scaledWidth, int scaledHeight)
+    {
+        if (_scaledTarget.Id == 0 || _scaledTarget.Texture.Width != scaledWidth || _scaledTarget.Texture.Height != scaledHeight)
+        {
+            if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+            _scaledTarget = Raylib.LoadRenderTexture(scaledWidth, scaledHeight);
+            Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaledTarget);
+        var camera = DrawWorld(engine, view, scaledWidth, scaledHeight);
+        Raylib.EndTextureMode();
+        // GL keeps the texture bottom row first: a source of negative height turns it the right way up.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scaledTarget.Texture, new Rectangle(0, 0, scaledWidth, -scaledHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return camera;
     }
 
     /// <summary>Sky, meshes and effects seen from <paramref name="view"/> on a target of the given size.</summary>
@@ -83,9 +115,6 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
 
         var fog = ToColor(light.FogColor, 1f);
         Raylib.ClearBackground(fog);
-        // Sky: deep blue overhead fading into the fog colour at the horizon; below it the ground covers the fog.
-        int horizon = HorizonRow(view, viewProjection, height);
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToColor(SkyTop(light.FogColor), 1f), fog);
 
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -96,7 +125,12 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _plainShader.SetScene(light, view.Position);
         int calls = 0;
         var opaque = _drawList.Opaque;
+        // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++) calls += DrawBatch(engine, opaque[i]);
+        // Sky last, where nothing opaque was drawn; below the horizon the ground covers the fog colour.
+        SkyBackdrop.Draw(HorizonRow(view, viewProjection, height), height, ToColor(SkyTop(light.FogColor), 1f), fog);
+        Rlgl.EnableColorBlend();
         _effects.Draw(engine, _drawList, view, light);
         var transparent = _drawList.Transparent;
         if (transparent.Count > 0)
@@ -217,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _cameraTargets.Dispose();
         _instances.Dispose();
         Canvas.Dispose();
