@@ -81,6 +81,7 @@ public static class Program
         if (warmup is not null) engine.SetService(warmup);
         GameModules.Compose(engine);
         if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
+        if (options.RenderScale is { } renderScale) GameSettings.Of(engine).OverrideRenderScale(renderScale);
         var lifetime = engine.Lifetime;
         // Ctrl+C or a SIGTERM ends the run like closing the window: progress written, figures printed.
         using var signals = new StopSignals(lifetime);

@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public bool Preview { get; init; }
     /// <summary>The steering of this run, whatever the saved setting says (null: the saved setting).</summary>
     public SteeringMode? Steering { get; init; }
+    /// <summary>The share of the window's resolution the world is drawn at in this run (null: the saved setting).</summary>
+    public float? RenderScale { get; init; }
     /// <summary>The scene opened first: "yard", or "road"/null for the current level.</summary>
     public string? Scene { get; init; }
     public bool Help { get; init; }

@@ -97,11 +97,12 @@ public static class OptionsParser
         private readonly Option<SteeringMode?> _steering = Steering();
         private readonly Option<bool> _preview = Flag("--preview", "open the renderer's preview road (a dense scene) instead of the game");
         private readonly Option<string?> _scene = SceneName();
+        private readonly Option<float?> _renderScale = RenderScale();
 
         public LaunchCommand()
         {
             foreach (var option in new Option[] { _headless, _autoPlay, _levels, _seconds, _dataDir, _seed, _level, _screenshot, _at,
-                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview, _scene })
+                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview, _scene, _renderScale })
                 Root.Add(option);
         }
 
@@ -130,6 +131,7 @@ public static class OptionsParser
                 Preview = r.GetValue(_preview),
                 Steering = r.GetValue(_steering),
                 Scene = r.GetValue(_scene),
+                RenderScale = r.GetValue(_renderScale),
             };
         }
 
@@ -175,6 +177,18 @@ public static class OptionsParser
                         : string.Equals(text, "wheel", StringComparison.OrdinalIgnoreCase) ? SteeringMode.Wheel
                         : null;
                     return value is not null;
+                });
+
+        private static Option<float?> RenderScale()
+            => Valued<float?>("--render-scale", "S",
+                $"draw the world at S times the window's width and height and stretch it to fill the window, {GameSettings.MinRenderScale.ToString(CultureInfo.InvariantCulture)} <= S <= 1 (this run only; the saved setting is left as it is)",
+                $"a number from {GameSettings.MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1",
+                (string text, out float? value) =>
+                {
+                    bool ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
+                              && f >= GameSettings.MinRenderScale && f <= 1f;
+                    value = f;
+                    return ok;
                 });
 
         /// <summary>--autoplay alone buys as it goes; --autoplay=frugal never buys, --autoplay=greedy buys the cheapest it can.</summary>

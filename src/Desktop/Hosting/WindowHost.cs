@@ -30,6 +30,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private SceneRenderer? _renderer;
+    private GameSettings? _settings;
     private readonly DesktopInput _input = new();
     private WindowMemory? _memory;
     private readonly StartupClock _clock;
@@ -73,7 +74,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
             error = "Could not open a window (is a display available? --headless runs without one).";
             return null;
         }
-        var memory = new WindowMemory(GameSettings.Of(engine), options.WindowWidth is not null || options.Fullscreen);
+        var settings = GameSettings.Of(engine);
+        var memory = new WindowMemory(settings, options.WindowWidth is not null || options.Fullscreen);
         if (options.WindowWidth is null && !memory.Restore()) FitPortraitToMonitor();
         Raylib.SetWindowMinSize(240, 240);
         Screen.Of(engine).SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -81,7 +83,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         clock.Mark("window");
-        var host = new WindowHost(engine, options, clock) { _memory = memory };
+        var host = new WindowHost(engine, options, clock) { _memory = memory, _settings = settings };
         host._renderer = new SceneRenderer(assetsDirectory, engine.Log, prepared.GetAwaiter().GetResult());
         host.GlRenderer = GlInfo.Renderer();
         engine.Render = host.OnRender;
@@ -205,7 +207,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _drewThisFrame = true;
         try
         {
-            _renderer!.Draw(engine);
+            _renderer!.RenderScale = _settings!.RenderScale;
+            _renderer.Draw(engine);
         }
         catch (Exception e)
         {

@@ -8,8 +8,8 @@ using Wreckway.Platform.UI;
 namespace Wreckway.Game.Content;
 
 /// <summary>
-/// The settings panel: volumes with a bar between minus and plus, three switches (steering, shake,
-/// flashes), the key bindings with two slots per action, and the swap question that a taken key raises.
+/// The settings panel: volumes with a bar between minus and plus, four switches (steering, shake,
+/// flashes, resolution), the key bindings with two slots per action, and the swap question that a taken key raises.
 /// It is built last on the level's canvas, so it lies over everything while it is open.
 /// </summary>
 internal static class SettingsLayout
@@ -52,6 +52,9 @@ internal static class SettingsLayout
         y -= 105f;
         RowLabel(t, "FlashesLabel", y, "FLASHES");
         panel.flashesButton = SwitchButton(t, "FlashesButton", y, "NORMAL", out panel.flashesCaption);
+        y -= 105f;
+        RowLabel(t, "RenderScaleLabel", y, "RESOLUTION");
+        panel.renderScaleButton = SwitchButton(t, "RenderScaleButton", y, "100%", out panel.renderScaleCaption);
         y -= 110f;
 
         UiKit.Label(t, "KeysTitle", new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, y), "KEYS", 52, UiKit.Palette.Gold, UiKit.OutlinedFont);

@@ -11,8 +11,9 @@ namespace Wreckway.Game.Settings;
 
 /// <summary>
 /// The player's own settings: the three volumes, the steering mode, the camera shake, fewer flashes, the
-/// window's place and the key bindings. They are kept as one record (JSON) under <see cref="PreferencesKey"/>
-/// in the preferences store beside the saved progress, read once when the game is composed on the engine and written
+/// share of the window's resolution the world is drawn at, the window's place and the key bindings. They are
+/// kept as one record (JSON) under <see cref="PreferencesKey"/> in the preferences store beside the saved
+/// progress, read once when the game is composed on the engine and written
 /// whenever one changes. A record that cannot be read is kept under <see cref="UnreadableKey"/> and the
 /// game starts from the defaults, saying so; a single bad value falls back to its default alone.
 /// One per engine (<see cref="Of"/>).
@@ -30,6 +31,8 @@ public sealed class GameSettings
     private SteeringMode? _steeringOverride;
     private CameraShakeSetting _cameraShake;
     private bool _reduceFlashes;
+    private float _renderScale = 1f;
+    private float? _renderScaleOverride;
     private WindowPlacement? _window;
 
     private GameSettings(Engine engine, PreferencesStore? store)
@@ -65,6 +68,35 @@ public sealed class GameSettings
     public CameraShakeSetting CameraShake => _cameraShake;
     /// <summary>Flashing warnings and hit flashes are toned down (for players who find them hard to look at).</summary>
     public bool ReduceFlashes => _reduceFlashes;
+    /// <summary>The choices the settings panel steps through for <see cref="RenderScale"/>, full resolution first.</summary>
+    public static IReadOnlyList<float> RenderScaleSteps { get; } = [1f, 0.75f, 0.5f];
+    public const float MinRenderScale = 0.25f;
+
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at, then stretched to fill it (the
+    /// panels and texts stay sharp): 1 is every pixel; less is kinder to a slow graphics driver. The saved
+    /// choice unless the run was started with another (<see cref="OverrideRenderScale"/>).
+    /// </summary>
+    public float RenderScale => _renderScaleOverride ?? _renderScale;
+    /// <summary>The render scale the player chose and saved.</summary>
+    public float SavedRenderScale => _renderScale;
+
+    /// <summary>Draws this run at another scale (an option of the command line) without touching the saved choice; null ends it.</summary>
+    public void OverrideRenderScale(float? scale) => _renderScaleOverride = scale is { } s && float.IsFinite(s) ? ClampRenderScale(s) : null;
+
+    /// <summary>A scale kept between <see cref="MinRenderScale"/> and 1, to hundredths.</summary>
+    public static float ClampRenderScale(float scale)
+        => float.IsFinite(scale) ? MathF.Round(Math.Clamp(scale, MinRenderScale, 1f) * 100f) / 100f : 1f;
+
+    /// <summary>The step of <see cref="RenderScaleSteps"/> after the one at or just below <paramref name="scale"/>, round to full resolution.</summary>
+    public static float NextRenderScale(float scale)
+    {
+        var steps = RenderScaleSteps;
+        for (int i = 0; i < steps.Count; i++)
+            if (steps[i] <= scale + 1e-3f) return steps[(i + 1) % steps.Count];
+        return steps[0];
+    }
+
     /// <summary>The window as it was last left, if the game ever ran in one.</summary>
     public WindowPlacement? Window => _window;
     /// <summary>The key bindings; after changing them call <see cref="Save"/>.</summary>
@@ -104,6 +136,14 @@ public sealed class GameSettings
     }
     public void SetCameraShake(CameraShakeSetting shake) { _cameraShake = Enum.IsDefined(shake) ? shake : CameraShakeSetting.Full; Save(); }
     public void SetReduceFlashes(bool reduce) { _reduceFlashes = reduce; Save(); }
+
+    public void SetRenderScale(float scale)
+    {
+        _renderScale = ClampRenderScale(scale);
+        // A choice made in the panel is the player's: it ends a run's override.
+        _renderScaleOverride = null;
+        Save();
+    }
     public void SetWindow(WindowPlacement placement)
     {
         if (!placement.IsPlausible || _window == placement) return;
@@ -144,6 +184,7 @@ public sealed class GameSettings
             ["steering"] = _steering.ToString(),
             ["cameraShake"] = _cameraShake.ToString(),
             ["reduceFlashes"] = _reduceFlashes,
+            ["renderScale"] = _renderScale,
             ["keys"] = keys,
         };
         if (_window is { } w)
@@ -178,6 +219,7 @@ public sealed class GameSettings
         _steering = ReadEnum(record, "steering", SteeringMode.Drag, bad);
         _cameraShake = ReadEnum(record, "cameraShake", CameraShakeSetting.Full, bad);
         _reduceFlashes = ReadBool(record, "reduceFlashes", bad);
+        _renderScale = ReadRenderScale(record, bad);
         _window = ReadWindow(record, bad);
         ReadKeys(record, bad);
         if (bad.Count > 0)
@@ -190,6 +232,14 @@ public sealed class GameSettings
         if (node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return Math.Clamp((float)d, 0f, 1f);
         bad.Add(name);
         return fallback;
+    }
+
+    private static float ReadRenderScale(JsonObject record, List<string> bad)
+    {
+        if (!record.TryGetPropertyValue("renderScale", out var node) || node is null) return 1f;
+        if (node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d > 0) return ClampRenderScale((float)d);
+        bad.Add("renderScale");
+        return 1f;
     }
 
     private static T ReadEnum<T>(JsonObject record, string name, T fallback, List<string> bad) where T : struct, Enum

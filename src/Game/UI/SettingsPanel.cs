@@ -8,7 +8,7 @@ namespace Wreckway.Game.UI;
 
 /// <summary>
 /// The settings panel, opened from the pause menu and the start screen: the three volumes, steering,
-/// camera shake, fewer flashes and the key bindings. Every change is applied and saved at once (the
+/// camera shake, fewer flashes, the resolution the world is drawn at and the key bindings. Every change is applied and saved at once (the
 /// steering mode from the next level on). A key slot, once pressed, waits for a key: Esc leaves it as it
 /// was; a key that another action holds asks whether to swap the two.
 /// </summary>
@@ -23,6 +23,8 @@ public sealed class SettingsPanel : Component
     public TextLabel shakeCaption = null!;
     public Button flashesButton = null!;
     public TextLabel flashesCaption = null!;
+    public Button renderScaleButton = null!;
+    public TextLabel renderScaleCaption = null!;
     public Button resetKeysButton = null!;
     public TextLabel prompt = null!;
     public GameObject swapQuestion = null!;
@@ -57,6 +59,7 @@ public sealed class SettingsPanel : Component
         steeringButton.AddPressAction(CycleSteering);
         shakeButton.AddPressAction(CycleShake);
         flashesButton.AddPressAction(ToggleFlashes);
+        renderScaleButton.AddPressAction(CycleRenderScale);
         resetKeysButton.AddPressAction(ResetKeys);
         swapButton.AddPressAction(ConfirmSwap);
         cancelSwapButton.AddPressAction(CancelCapture);
@@ -139,6 +142,13 @@ public sealed class SettingsPanel : Component
     public void ToggleFlashes()
     {
         _settings.SetReduceFlashes(!_settings.ReduceFlashes);
+        Refresh();
+    }
+
+    /// <summary>Full resolution, three quarters, half, and round again.</summary>
+    public void CycleRenderScale()
+    {
+        _settings.SetRenderScale(GameSettings.NextRenderScale(_settings.RenderScale));
         Refresh();
     }
 
@@ -225,6 +235,7 @@ public sealed class SettingsPanel : Component
             _ => "FULL",
         };
         flashesCaption.Text = _settings.ReduceFlashes ? "REDUCED" : "NORMAL";
+        renderScaleCaption.Text = $"{(int)MathF.Round(_settings.RenderScale * 100f)}%";
         for (int i = 0; i < keySlots.Count; i++)
         {
             var key = _settings.Keys.Get((DriveAction)(i / KeyBindings.SlotsPerAction), i % KeyBindings.SlotsPerAction);

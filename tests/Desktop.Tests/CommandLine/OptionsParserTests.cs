@@ -23,6 +23,7 @@ public sealed class OptionsParserTests
         Assert.Null(o.Levels);
         Assert.Null(o.Seconds);
         Assert.Null(o.Level);
+        Assert.Null(o.RenderScale);
         Assert.False(o.HasLimit);
         Assert.False(o.Verbose);
     }
@@ -31,9 +32,9 @@ public sealed class OptionsParserTests
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
-            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel", "--scene", "yard");
+            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel", "--scene", "yard", "--render-scale", "0.5");
         var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
-            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel", "--scene=Yard");
+            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel", "--scene=Yard", "--render-scale=.5");
         foreach (var o in new[] { spaced, joined })
         {
             Assert.True(o.Headless);
@@ -48,6 +49,7 @@ public sealed class OptionsParserTests
             Assert.True(o.Verbose);
             Assert.Equal(Wreckway.Game.Settings.SteeringMode.Wheel, o.Steering);
             Assert.Equal("yard", o.Scene);
+            Assert.Equal(0.5f, o.RenderScale);
         }
     }
 
@@ -97,6 +99,12 @@ public sealed class OptionsParserTests
     [InlineData("--verbose=2")]
     [InlineData("--steering", "sideways")]
     [InlineData("--steering")]
+    [InlineData("--render-scale", "0")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "NaN")]
+    [InlineData("--render-scale", "half")]
+    [InlineData("--render-scale")]
     [InlineData("--scene", "garden")]
     [InlineData("--scene")]
     [InlineData("--autoplay=lazy")]
@@ -129,7 +137,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--scene", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--scene", "--render-scale", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 

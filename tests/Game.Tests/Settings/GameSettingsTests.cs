@@ -36,6 +36,7 @@ public sealed class GameSettingsTests : IDisposable
             s.SetSteering(SteeringMode.Wheel);
             s.SetCameraShake(CameraShakeSetting.Low);
             s.SetReduceFlashes(true);
+            s.SetRenderScale(0.75f);
             s.SetWindow(new WindowPlacement(120, -40, 800, 900, Fullscreen: true));
             Assert.Equal(KeyBindings.BindResult.Bound, s.Keys.TryBind(DriveAction.Nitro, 1, Key.N));
             s.Save();
@@ -54,6 +55,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(SteeringMode.Wheel, s.Steering);
             Assert.Equal(CameraShakeSetting.Low, s.CameraShake);
             Assert.True(s.ReduceFlashes);
+            Assert.Equal(0.75f, s.RenderScale);
             Assert.Equal(new WindowPlacement(120, -40, 800, 900, true), s.Window);
             Assert.Equal(Key.N, s.Keys.Get(DriveAction.Nitro, 1));
             Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Message);
@@ -83,7 +85,7 @@ public sealed class GameSettingsTests : IDisposable
     public void A_bad_value_falls_back_alone_and_says_which()
     {
         const string text = """
-            {"masterVolume": "loud", "musicVolume": 0.3, "steering": "Sideways", "cameraShake": "Off",
+            {"masterVolume": "loud", "musicVolume": 0.3, "steering": "Sideways", "cameraShake": "Off", "renderScale": "half",
              "window": {"x": 0, "y": 0, "width": 5, "height": 99999},
              "keys": {"Drive": ["Q", "Banana"], "Nitro": ["Q", "None"], "Pause": "Escape"}}
             """;
@@ -95,6 +97,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(0.3f, s.Volumes.Music, 4);
             Assert.Equal(SteeringMode.Drag, s.Steering);
             Assert.Equal(CameraShakeSetting.Off, s.CameraShake);
+            Assert.Equal(1f, s.RenderScale);
             Assert.Null(s.Window);
             Assert.Equal(Key.Q, s.Keys.Get(DriveAction.Drive, 0));
             Assert.Equal(Key.Up, s.Keys.Get(DriveAction.Drive, 1));
@@ -102,7 +105,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Equal(Key.None, s.Keys.Get(DriveAction.Nitro, 0));
             Assert.Equal(Key.Escape, s.Keys.Get(DriveAction.Pause, 0));
             var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
-            foreach (var field in new[] { "masterVolume", "steering", "window", "keys.Drive", "keys.Pause" }) Assert.Contains(field, warning.Text);
+            foreach (var field in new[] { "masterVolume", "steering", "renderScale", "window", "keys.Drive", "keys.Pause" }) Assert.Contains(field, warning.Text);
             Assert.DoesNotContain("musicVolume", warning.Text);
         }
     }
@@ -122,4 +125,45 @@ public sealed class GameSettingsTests : IDisposable
         s.SetSteering(SteeringMode.Wheel);
         Assert.Equal(SteeringMode.Wheel, GameSettings.Of(engine).Steering);
     }
+
+    [Theory]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("0.1", GameSettings.MinRenderScale)] // below the floor: the floor
+    [InlineData("7", 1f)]                          // above full resolution: full
+    [InlineData("0.666", 0.67f)]                   // kept to hundredths
+    [InlineData("0", 1f)]                          // nothing at all is no scale: the default, said so
+    [InlineData("-2", 1f)]
+    [InlineData("null", 1f)]
+    public void A_saved_render_scale_is_kept_within_its_range(string json, float expected)
+    {
+        var (engine, _) = Start(store => store.SetString(GameSettings.PreferencesKey, $"{{\"renderScale\": {json}}}"));
+        using (engine) Assert.Equal(expected, GameSettings.Of(engine).RenderScale);
+    }
+
+    [Fact]
+    public void A_run_drawn_at_another_scale_leaves_the_saved_one_alone_until_the_player_chooses()
+    {
+        var (engine, _) = Start();
+        using (engine)
+        {
+            var s = GameSettings.Of(engine);
+            s.SetRenderScale(0.75f);
+            s.OverrideRenderScale(0.5f);
+            Assert.Equal((0.5f, 0.75f), (s.RenderScale, s.SavedRenderScale));
+            s.SetReduceFlashes(true); // any save keeps the player's scale, not the run's
+            Assert.Contains("\"renderScale\":0.75", GameServices.Of(engine).Preferences.GetString(GameSettings.PreferencesKey));
+            s.SetRenderScale(1f);
+            Assert.Equal((1f, 1f), (s.RenderScale, s.SavedRenderScale));
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0.75f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.6f, 1f)]   // between steps: on from the step below it
+    [InlineData(0.9f, 0.5f)]
+    [InlineData(0.25f, 1f)]
+    public void The_panel_steps_through_the_scales_and_round_again(float now, float next)
+        => Assert.Equal(next, GameSettings.NextRenderScale(now));
 }

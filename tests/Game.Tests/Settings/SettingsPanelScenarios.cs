@@ -27,6 +27,9 @@ public sealed class SettingsPanelScenarios
         for (int i = 0; i < 12; i++) game.Click("MUSICUp");
         Assert.Equal(1f, settings.Volumes.Music);
         Assert.Equal("100%", game.Ui("MUSICValue").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("100%", Caption(game, "RenderScaleButton"));
+        game.Click("RenderScaleButton");
+        Assert.Equal(("75%", 0.75f), (Caption(game, "RenderScaleButton"), settings.RenderScale));
 
         // Nitro's first key (Space) pressed, then W, which drives: the panel asks.
         game.Click("NitroKey1");
