@@ -173,6 +173,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         contacts = _world.RawData.ActiveContacts.Length;
     }
 
+    /// <summary>
+    /// Slots of Jitter's table of candidate pairs and the pairs in it. The table doubles past half full
+    /// and halves below an eighth (never below 16,384 slots), wherever shapes meet: in a step, or when a
+    /// shape is attached. No setting of Jitter's keeps it from resizing, so a large pile costs one.
+    /// </summary>
+    public (int Slots, int Pairs) CandidatePairs => _world.DynamicTree.HashSetInfo;
+
     /// <summary>Trigger overlaps open after the last step, overlaps Jitter reported in it, and contacts that began in it.</summary>
     public int TriggerPairCount => _contacts.TriggerPairCount;
     public int OverlapsLastStep => _contacts.OverlapsLastStep;

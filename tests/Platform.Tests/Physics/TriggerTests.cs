@@ -238,3 +238,94 @@ public sealed class ColliderSwitchTests
         Assert.Same(go.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
     }
 }
+
+[Collection(AllocationMeasurements.Name)]
+public sealed class FirstLimpAllocationTests
+{
+    private const int Figures = 110, Limbs = 5;
+
+    /// <summary>Switches its children's colliders off as it is made, before theirs are: a ragdoll that stands animated.</summary>
+    private sealed class StartsLimbsOff : Component
+    {
+        private Collider[] _limbs = [];
+        private Rigidbody[] _bodies = [];
+
+        protected internal override void OnCreate()
+        {
+            _limbs = [.. GetComponentsInChildren<Collider>(includeInactive: true)];
+            _bodies = [.. GetComponentsInChildren<Rigidbody>(includeInactive: true)];
+            foreach (var c in _limbs) c.Enabled = false;
+        }
+
+        public void GoLimp()
+        {
+            foreach (var c in _limbs) c.Enabled = true;
+            foreach (var rb in _bodies) rb.IsKinematic = false;
+        }
+    }
+
+    // Enough limbs that attaching them all would outgrow Jitter's first tree of shapes; figures stand far
+    // apart in the air, so that a limp one meets nothing.
+    private static List<StartsLimbsOff> BuildCrowd(PhysicsScene scene)
+    {
+        var figures = new List<StartsLimbsOff>();
+        for (int f = 0; f < Figures; f++)
+        {
+            // Built as one tree, as a level is: the figure's creation moment runs before its limbs'.
+            var root = scene.Engine.Spawn("figure", g =>
+            {
+                g.Transform.Position = new Vector3(f % 10 * 10f, 20f, f / 10 * 10f);
+                g.AddComponent<StartsLimbsOff>();
+                for (int l = 0; l < Limbs; l++)
+                {
+                    float y = l * 0.6f;
+                    scene.Engine.Spawn("limb", limb =>
+                    {
+                        limb.Transform.LocalPosition = new Vector3(0f, y, 0f);
+                        limb.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                        limb.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = 0.5f; });
+                    }, g.Transform);
+                }
+            });
+            figures.Add(root.GetComponent<StartsLimbsOff>()!);
+        }
+        return figures;
+    }
+
+    [Fact]
+    public void A_ragdoll_whose_limbs_were_made_switched_off_goes_limp_without_allocating()
+    {
+        using var scene = new PhysicsScene(ground: false);
+        var figures = BuildCrowd(scene);
+        scene.World.ApplyPendingChanges();
+        scene.Steps(2);
+        var hits = new Collider[4];
+        Assert.Equal(0, scene.World.OverlapSphere(figures[0].Transform.Position, 0.3f, hits));
+
+        int next = 0;
+        void LimpOne()
+        {
+            figures[next++].GoLimp();
+            scene.Steps(1);
+        }
+        LimpOne();
+        Assert.Equal(1, scene.World.OverlapSphere(figures[0].Transform.Position, 0.3f, hits));
+        Allocations.AssertNone(LimpOne, "a first limp");
+
+        // Every limb can go limp at once, and they fall as bodies should.
+        while (next < figures.Count) figures[next++].GoLimp();
+        scene.Steps(10);
+        Assert.Equal(Figures * Limbs, CountAttached(figures));
+        Assert.True(figures[^1].GetComponentInChildren<Rigidbody>()!.Velocity.Y < -1f);
+        Assert.Empty(scene.Log.Entries);
+    }
+
+    private static int CountAttached(List<StartsLimbsOff> figures)
+    {
+        int n = 0;
+        foreach (var f in figures)
+            foreach (var c in f.GetComponentsInChildren<Collider>(includeInactive: true))
+                if (c.AttachedRigidbody is not null) n++;
+        return n;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Wreckway.Game.Content;
+using Wreckway.Game.Feedback;
+using Wreckway.Game.Framework;
+using Wreckway.Game.Input;
+using Wreckway.Game.Progress;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
+using Wreckway.Platform.Hosting;
+using Wreckway.Platform.Physics;
+using Wreckway.Platform.Storage;
+using Wreckway.Tests.Shared;
+
+namespace Wreckway.Game.Tests.Performance;
+
+[Collection(AllocationMeasurements.Name)]
+public class CrowdAllocationTests
+{
+    private const string Phrase = "perf-test-phrase1";
+    private const float Frame = 1f / 60f;
+    private const int CrowdLevel = 12, Crowd = 300;
+    private const int Windows = 4, FramesPerWindow = 300;
+
+    // Still open on the main thread: a kill's contact moment (the death's pop-up, pay and particles) and a
+    // limb's layer change half a second later allocate a little, at most a few kilobytes a level. A ragdoll's
+    // first limp used to cost 2-3 KB a death, about 300 KB in this drive.
+    private const long MainThreadBytesAllowed = 16 * 1024;
+    private const long OtherThreadBytesPerWindowAllowed = 1024;
+
+    [Fact]
+    public void Driving_through_a_300_zombie_crowd_allocates_next_to_nothing_on_any_thread_outside_jitter()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string assets = CopyAssetsWithCrowd(folder);
+            var content = GameContent.Load(assets);
+            // The executable's set-up: saves are written on the store's own threads.
+            using var store = new PreferencesStore(Path.Combine(folder, "data"), null, writeInBackground: true);
+            using var engine = new Engine(3, new Logger(new MemoryLogSink()));
+            engine.SetService(new HostSettings { DataDirectory = Path.Combine(folder, "data"), AssetsDirectory = assets, StartLevel = CrowdLevel, Headless = true, AutoPlay = true });
+            new GameServices(store, ProgressSettings.FromPassPhrase(Phrase, "the test"), assets).Register(engine);
+            WreckwayGame.Install(engine, content);
+            var physics = PhysicsWorld.Of(engine);
+            // Jitter's bytes are counted on this thread only while it steps here.
+            physics.Multithreaded = false;
+            engine.Scenes.LoadNow(0);
+            var player = new AutoPlayer();
+            var loop = new HostLoop(engine) { BeforeFrame = player.BeforeFrame };
+            Assert.True(loop.RunUntil(() => engine.Scenes.ActiveIndex == CrowdLevel && GameManager.Instance is { State: GameState.Play }, 60f), "the crowd level never started");
+            loop.Run(1f);
+
+            long[] otherThreads = new long[Windows];
+            var mainFrames = new List<(int Frame, long Bytes)>();
+            long mainTotal = 0;
+            int pairTableResizes = 0;
+            int frame = 0;
+            for (int w = 0; w < Windows && GameManager.Instance!.State == GameState.Play; w++)
+            {
+                for (int f = 0; f < FramesPerWindow && GameManager.Instance!.State == GameState.Play; f++, frame++)
+                {
+                    player.BeforeFrame(engine);
+                    long jitter = physics.JitterAllocatedBytes;
+                    int pairSlots = physics.CandidatePairs.Slots;
+                    long all = GC.GetTotalAllocatedBytes(precise: true);
+                    long main = GC.GetAllocatedBytesForCurrentThread();
+                    engine.RunFrame(Frame);
+                    // The frame that ends the level (its panel, the reward) is not play.
+                    if (GameManager.Instance!.State != GameState.Play) break;
+                    long mainBytes = GC.GetAllocatedBytesForCurrentThread() - main;
+                    long allBytes = GC.GetTotalAllocatedBytes(precise: true) - all;
+                    long ours = mainBytes - (physics.JitterAllocatedBytes - jitter);
+                    // Jitter's pair table resizing as a pile forms is Jitter's, wherever it happens.
+                    if (physics.CandidatePairs.Slots != pairSlots) { pairTableResizes++; continue; }
+                    mainTotal += ours;
+                    if (ours != 0) mainFrames.Add((frame, ours));
+                    otherThreads[w] += allBytes - mainBytes;
+                }
+            }
+
+            Assert.True(frame >= FramesPerWindow * 2, $"only {frame} frames of play");
+            Assert.True(RunTally.Of(engine).Hits >= 20, $"only {RunTally.Of(engine).Hits} zombies went down");
+            Assert.True(pairTableResizes <= 2, $"Jitter's pair table resized {pairTableResizes} times");
+            Assert.True(mainTotal <= MainThreadBytesAllowed, $"{mainTotal} B outside Jitter on the main thread; the frames that allocated most (frame: bytes): " + string.Join(", ", mainFrames.OrderByDescending(x => x.Bytes).Take(12)));
+            // Another thread's allocation repeats in every window; a stray one of the test host's does not. Still
+            // open: the save writers allocate a few hundred bytes for each save they write.
+            Assert.True(otherThreads.Min() <= OtherThreadBytesPerWindowAllowed, "other threads allocated in every window: " + string.Join(", ", otherThreads) + " B");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A copy of the shipped assets whose crowd level has its groups scaled to <see cref="Crowd"/> zombies.</summary>
+    private static string CopyAssetsWithCrowd(string folder)
+    {
+        string assets = Path.Combine(folder, "assets");
+        CopyFolder(GameServices.DefaultAssetsFolder, assets);
+        string file = Path.Combine(assets, LevelFiles.Folder, $"level-{CrowdLevel:D2}.json");
+        var level = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var groups = level["zombieGroups"]!.AsArray();
+        int have = 0;
+        foreach (var g in groups) have += (int)g!["count"]!;
+        int given = 0;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            int count = i == groups.Count - 1
+                ? Math.Max(1, Crowd - given)
+                : Math.Max(1, (int)Math.Round((int)groups[i]!["count"]! * (double)Crowd / have));
+            groups[i]!["count"] = count;
+            given += count;
+        }
+        File.WriteAllText(file, level.ToJsonString());
+        return assets;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
