@@ -40,6 +40,7 @@ public class CrowdAllocationTests
             using var engine = new Engine(3, new Logger(new MemoryLogSink()));
             engine.SetService(new HostSettings { DataDirectory = Path.Combine(folder, "data"), AssetsDirectory = assets, StartLevel = CrowdLevel, Headless = true, AutoPlay = true });
             new GameServices(store, ProgressSettings.FromPassPhrase(Phrase, "the test"), assets).Register(engine);
+            GameModules.Compose(engine);
             WreckwayGame.Install(engine, content);
             var physics = PhysicsWorld.Of(engine);
             // Jitter's bytes are counted on this thread only while it steps here.
