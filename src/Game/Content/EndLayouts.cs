@@ -15,11 +15,12 @@ internal static class EndLayouts
     public static LevelHud.SuccessScreen Success(Transform canvas)
     {
         var screen = new LevelHud.SuccessScreen();
-        var root = Backdrop(canvas, "LevelSuccessPanel");
+        var (root, content) = Backdrop(canvas, "LevelSuccessPanel");
         screen.Root = root;
+        screen.Content = content;
         screen.Panel = root.AddComponent<EndGameSuccessPanel>(p => p.panelType = Panel.Type.LevelSuccess);
 
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, SuccessCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(content.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, SuccessCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "LEVEL CLEARED!", UiKit.Palette.Green, UiKit.Palette.GreenDark);
         var (stars, captions) = Stars(card.Transform, withCaptions: true);
         var view = RunSummaryLayout.Build(root, card.Transform, -450f, CardWidth);
@@ -28,7 +29,7 @@ internal static class EndLayouts
         screen.Reward = RunSummaryLayout.Money(view, card.Transform, -450f - 4 * RunSummaryLayout.RowHeight - 70f, CardWidth, withReward: true)!;
         screen.Reward.GameObject.AddComponent<RewardCountUp>();
         screen.Next = UiKit.PillButton(card.Transform, "NextButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "NEXT", UiKit.Palette.Green, UiKit.Palette.GreenDark, 80);
-        RunSummaryLayout.Wallet(view, root.Transform);
+        RunSummaryLayout.Wallet(view, content.Transform);
         root.SetActive(false);
         return screen;
     }
@@ -36,11 +37,11 @@ internal static class EndLayouts
     public static LevelHud.FailScreen Fail(Transform canvas)
     {
         var screen = new LevelHud.FailScreen();
-        var root = Backdrop(canvas, "LevelFailedPanel");
+        var (root, content) = Backdrop(canvas, "LevelFailedPanel");
         screen.Root = root;
         var failPanel = root.AddComponent<EndGameFailPanel>(p => p.panelType = Panel.Type.FailedLevel);
         screen.Panel = failPanel;
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, FailCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(content.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, FailCardHeight), new Vector2(0, -40), UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "OUT OF FUEL", UiKit.Palette.Red, UiKit.Palette.RedDark);
         UiKit.Badge(card.Transform, "Icon", new Vector2(0.5f, 1f), 150, new Vector2(0, -130), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 90);
         var view = RunSummaryLayout.Build(root, card.Transform, -310f, CardWidth);
@@ -50,7 +51,7 @@ internal static class EndLayouts
         screen.RestartObject = screen.Restart.GameObject;
         screen.RestartObject.SetActive(false);
         failPanel.restartButton = screen.RestartObject;
-        RunSummaryLayout.Wallet(view, root.Transform);
+        RunSummaryLayout.Wallet(view, content.Transform);
         root.SetActive(false);
         return screen;
     }
@@ -58,12 +59,12 @@ internal static class EndLayouts
     public static LevelHud.CompletedScreen Completed(Transform canvas)
     {
         var screen = new LevelHud.CompletedScreen();
-        var root = Backdrop(canvas, "LevelCompletedPanel");
+        var (root, content) = Backdrop(canvas, "LevelCompletedPanel");
         // It slides up into place when shown.
         root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -UiKit.Reference.Y);
         screen.Root = root;
         screen.Panel = root.AddComponent<LevelCompletedPanel>(p => p.panelType = Panel.Type.LevelCompleted);
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 600), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(content.Transform, "Card", new Vector2(0.5f, 0.55f), new Vector2(860, 600), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         Ribbon(card.Transform, "COMPLETED!", UiKit.Palette.Blue, UiKit.Palette.BlueDark);
         Stars(card.Transform, withCaptions: false);
         screen.Next = UiKit.PillButton(card.Transform, "NextButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "NEXT", UiKit.Palette.Green, UiKit.Palette.GreenDark, 80);
@@ -71,12 +72,18 @@ internal static class EndLayouts
         return screen;
     }
 
-    /// <summary>A panel's root: it darkens the game behind it and keeps presses from reaching it.</summary>
-    private static GameObject Backdrop(Transform canvas, string name)
+    /// <summary>
+    /// A panel's root, which darkens the whole screen behind it and keeps presses from reaching the game,
+    /// and the part of it inside the screen's safe area that the panel's cards and counters go on (clear
+    /// of notches and system bars).
+    /// </summary>
+    private static (GameObject Root, GameObject Content) Backdrop(Transform canvas, string name)
     {
         var root = UiKit.Fill(canvas, name);
         UiKit.Picture(root, null, UiKit.Palette.Shade);
-        return root;
+        var content = UiKit.Fill(root.Transform, "SafeArea");
+        content.AddComponent<SetPanelBounds>();
+        return (root, content);
     }
 
     private static void Ribbon(Transform card, string text, Color face, Color rim)

@@ -17,7 +17,7 @@ internal static class FeedbackWiring
     {
         var hud = parts.Hud;
         // The HUD and the start screen keep their corners clear of notches and system bars; the end panels'
-        // backdrops still darken the whole screen, their cards sit well inside it.
+        // backdrops still darken the whole screen, with their cards and counters on a safe-area part of their own.
         hud.Root.AddComponent<SetPanelBounds>();
         parts.Start.Root.AddComponent<SetPanelBounds>();
         canvas.AddComponent<RunRecorder>(r =>

@@ -64,6 +64,8 @@ public static class LevelHud
     public sealed class SuccessScreen
     {
         public GameObject Root = null!;
+        /// <summary>The part of the panel inside the safe area, where its cards and counters go.</summary>
+        public GameObject Content = null!;
         public Panel Panel = null!;
         public TextLabel Reward = null!;
         public Button Next = null!;

@@ -66,7 +66,7 @@ public static class LevelScene
         }
         var hud = LevelHud.Build(engine, level);
         InputLayout.Build(engine, hud, steering);
-        PhotoFinishLayout.Build(engine, level, hud.Success.Root);
+        PhotoFinishLayout.Build(engine, level, hud.Success.Content);
         return built;
     }
 

@@ -16,17 +16,17 @@ internal static class PhotoFinishLayout
 {
     public const int PhotoWidth = 480, PhotoHeight = 320;
 
-    public static PhotoFinish Build(Engine engine, LevelDesign level, GameObject successPanel)
+    public static PhotoFinish Build(Engine engine, LevelDesign level, GameObject panelContent)
     {
         // Pinned above the panel's card, between the pause button and the wallet; the line of what became
         // of the file sits below the card.
-        var frame = UiKit.Element(successPanel.Transform, "PhotoFrame", new Vector2(0.5f, 1f), new Vector2(372, 272), new Vector2(-120, -14), new Vector2(0.5f, 1f));
+        var frame = UiKit.Element(panelContent.Transform, "PhotoFrame", new Vector2(0.5f, 1f), new Vector2(372, 272), new Vector2(-120, -14), new Vector2(0.5f, 1f));
         UiKit.Picture(frame, "rounded", Color.FromHex(0xF7F3E8), catchesPresses: false);
         var picture = UiKit.Element(frame.Transform, "Photo", new Vector2(0.5f, 1f), new Vector2(348, 212), new Vector2(0, -12), new Vector2(0.5f, 1f));
         var raw = picture.AddComponent<RawImage>();
         UiKit.Label(frame.Transform, "PhotoCaption", new Vector2(0.5f, 0f), new Vector2(360, 44), new Vector2(0, 24), "PHOTO FINISH", 28, UiKit.Palette.Ink);
-        var save = UiKit.PillButton(successPanel.Transform, "SavePhotoButton", new Vector2(0.5f, 1f), new Vector2(230, 80), new Vector2(250, -190), "SAVE", UiKit.Palette.Blue, UiKit.Palette.BlueDark, 40f);
-        var status = UiKit.Label(successPanel.Transform, "PhotoStatus", new Vector2(0.5f, 0f), new Vector2(1000, 50), new Vector2(0, 130), "", 34, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var save = UiKit.PillButton(panelContent.Transform, "SavePhotoButton", new Vector2(0.5f, 1f), new Vector2(230, 80), new Vector2(250, -190), "SAVE", UiKit.Palette.Blue, UiKit.Palette.BlueDark, 40f);
+        var status = UiKit.Label(panelContent.Transform, "PhotoStatus", new Vector2(0.5f, 0f), new Vector2(1000, 50), new Vector2(0, 130), "", 34, UiKit.Palette.Pale, UiKit.OutlinedFont);
 
         PhotoFinish finish = null!;
         engine.Spawn("PhotoFinish", root =>

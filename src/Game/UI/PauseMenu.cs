@@ -16,7 +16,8 @@ namespace Wreckway.Game.UI;
 /// carries on; Restart reopens the level being played; Settings opens the settings panel over the menu;
 /// Save &amp; Quit writes the progress and asks the program to end. The pause key is the player's binding
 /// (Esc unless changed), and a gamepad's Start does the same; a gamepad unplugged during play pauses. While the level's own end
-/// panel is up there is nothing to restart, so the button hides.
+/// panel is up there is nothing to restart, so the button hides; and once the level has ended the HUD's pause
+/// button goes, so it never shows over the end panels (the keys still open the menu).
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -43,6 +44,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnUpdate()
     {
+        ShowPauseButton();
         var input = Engine.Input;
         // The settings panel has the keys to itself while it is open (Esc leaves it).
         if (settings is { OwnsKeysThisFrame: true }) return;
@@ -63,7 +65,7 @@ public sealed class PauseMenu : Component
         var state = GameManager.Instance?.State;
         restartButton.GameObject.SetActive(state is not (GameState.GameFinished or null));
         panel.SetActive(true);
-        pauseButton?.GameObject.SetActive(false);
+        ShowPauseButton();
     }
 
     public void Resume()
@@ -71,8 +73,12 @@ public sealed class PauseMenu : Component
         if (!IsPaused) return;
         panel.SetActive(false);
         Time.TimeScale = _timeScaleBefore;
-        pauseButton?.GameObject.SetActive(true);
+        ShowPauseButton();
     }
+
+    // The HUD's button shows while there is a level running to pause: not under the open menu, not once it ended.
+    private void ShowPauseButton()
+        => pauseButton?.GameObject.SetActive(!IsPaused && GameManager.Instance?.State is not GameState.GameFinished);
 
     public void RestartLevel()
     {

@@ -100,6 +100,46 @@ public sealed class SafeAreaScenarios
         var money = game.Ui("MoneyCard").GetComponent<RectTransform>()!.CanvasRect;
         Assert.True(money.YMax <= 1920f * 0.95f + 0.5f, $"the money card reaches {money.YMax}");
     }
+
+    // The shade still covers the whole screen, the cards and counters on it keep clear of the notches,
+    // and the pause button is gone once the level has ended. Portrait with a notch at the top and a bar
+    // at the bottom, won; landscape with a notch at one side and rounded corners at the other, lost.
+    [Theory]
+    [InlineData(1080, 1920, 0, 96, 1080, 1728, true)]
+    [InlineData(1920, 1080, 132, 0, 1700, 1080, false)]
+    public void A_notched_screen_keeps_the_end_panels_cards_and_counters_inside_its_safe_area(int width, int height, int x, int y, int w, int h, bool win)
+    {
+        using var game = new GameSession(content: win ? null : GameSession.Lengthen(1, 2000f));
+        var screen = Screen.Of(game.Engine);
+        screen.SetSize(width, height);
+        screen.SetSafeArea(new Rect(x, y, w, h));
+        game.WaitForLevel(1);
+        if (win) game.PlayWith(new AutoPlayer());
+        else
+        {
+            game.Click("TapToStartPanel");
+            game.HoldToDrive();
+        }
+        var panel = win ? Panel.Type.LevelSuccess : Panel.Type.FailedLevel;
+        game.WaitUntil("the end panel", () => game.TopPanel == panel, 90f);
+        game.PlayWith(null);
+        game.Run(6f);
+
+        Assert.False(game.Shown("PauseButton"));
+        var root = game.Ui(win ? "LevelSuccessPanel" : "LevelFailedPanel");
+        Assert.Equal(new Rect(0, 0, width, height), root.GetComponent<RectTransform>()!.ScreenRect);
+        var safe = screen.SafeArea;
+        var placed = new List<RectTransform>();
+        root.Transform.Find("SafeArea")!.GameObject.GetComponentsInChildren(placed);
+        Assert.Contains(placed, r => r.GameObject.Name == "Wallet");
+        if (win) Assert.Contains(placed, r => r.GameObject.Name == "PhotoFrame");
+        foreach (var element in placed)
+        {
+            var r = element.ScreenRect;
+            Assert.True(r.XMin >= safe.XMin - 0.5f && r.XMax <= safe.XMax + 0.5f && r.YMin >= safe.YMin - 0.5f && r.YMax <= safe.YMax + 0.5f,
+                $"{element.GameObject.Name} at {r} leaves the safe area {safe}");
+        }
+    }
 }
 
 /// <summary>The clock running out on the road and the finish line each get their word across the screen.</summary>
