@@ -47,20 +47,26 @@ public static class Program
             Console.WriteLine(options.Reply);
             return ExitOk;
         }
-        // The physics warm-up runs on a worker while the window opens; the start-up scene waits for it.
-        var warmup = options.Preview ? null : PhysicsWarmup.Start();
-        return Run(options, warmup, clock);
+        return Run(options, clock);
     }
 
-    private static int Run(LaunchOptions options, PhysicsWarmupTask? warmup, StartupClock clock)
+    private static int Run(LaunchOptions options, StartupClock clock)
     {
         // The game's own messages come many a second while driving; the console shows them on request.
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning };
         using var engine = new Engine(options.Seed, new Logger(console));
+        clock.Mark("engine");
+        // The physics warm-up runs on a worker while the window opens; the start-up scene waits for it. It
+        // starts once this engine is made, so the two do not build their first physics worlds side by side.
+        var warmup = options.Preview ? null : PhysicsWarmup.Start();
         string assets;
+        Task<GameContent>? content;
         try
         {
             assets = AssetDirectory.Locate();
+            // The designer's files are read on a worker while the window opens (a fault in one surfaces
+            // when the scenes are registered, below).
+            content = GameSetup.StartReadingContent(options, assets);
             GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true).Register(engine);
             clock.Mark("services");
         }
@@ -115,7 +121,7 @@ public static class Program
         int exit = ExitOk;
         try
         {
-            GameSetup.RegisterScenes(engine, options);
+            GameSetup.RegisterScenes(engine, options, content);
             clock.Mark("content");
             engine.Scenes.LoadNow(0);
             clock.Mark("scene");

@@ -15,15 +15,25 @@ namespace Wreckway.Desktop.Startup;
 /// </summary>
 internal static class GameSetup
 {
-    /// <summary>Fills the build list; the host then opens scene 0.</summary>
-    public static void RegisterScenes(Engine engine, CommandLine.LaunchOptions options)
+    /// <summary>
+    /// Starts reading the designer's files on a worker, so that it runs while the window opens; null for the
+    /// preview, which reads none. <see cref="RegisterScenes"/> takes the result (or the fault) from it.
+    /// </summary>
+    public static Task<GameContent>? StartReadingContent(CommandLine.LaunchOptions options, string assetsDirectory)
+        => options.Preview ? null : Task.Run(() => GameContent.Load(assetsDirectory));
+
+    /// <summary>
+    /// Fills the build list from the files read by <paramref name="content"/> (or reads them now); the host
+    /// then opens scene 0. A file the game cannot use throws its <see cref="Game.Data.GameDataException"/> here.
+    /// </summary>
+    public static void RegisterScenes(Engine engine, CommandLine.LaunchOptions options, Task<GameContent>? content = null)
     {
         if (options.Preview)
         {
             engine.Scenes.Add(PreviewScene.Name, PreviewScene.Build);
             return;
         }
-        WreckwayGame.Install(engine);
+        WreckwayGame.Install(engine, content?.GetAwaiter().GetResult());
     }
 
     /// <summary>The built-in player of --autoplay, spending as the policy says.</summary>

@@ -37,6 +37,43 @@ public sealed partial class ExecutableTests
         Assert.Contains("Wreckway [options]", r.Errors);
     }
 
+    [Theory]
+    [InlineData("tuning.json", "\"maxSpeed\": 25,", "\"maxSpeed\": \"fast\",", "assets/tuning.json")]
+    [InlineData("levels/level-01.json", "{", "{ \"noSuchField\": 1,", "assets/levels/level-01.json")]
+    public void A_designers_file_the_game_cannot_use_stops_the_start_with_a_line_naming_it(string file, string find, string replace, string named)
+    {
+        // The files are read on a worker while the window would open: the fault still reaches the console
+        // and the exit code, and the progress is left alone.
+        var folder = CopyOfTheExecutable();
+        var path = Path.Combine(folder, "assets", file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "2", "--data-dir", TempDir(), "--mute"], folder: folder);
+        Assert.True(r.ExitCode == Program.ExitBadSetup, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Contains("error: ", r.Errors);
+        Assert.Contains(named, r.Errors);
+        Assert.DoesNotContain("Wreckway stopped", r.Errors);
+    }
+
+    /// <summary>The executable and its assets copied into a folder of its own, to be changed by a test.</summary>
+    private static string CopyOfTheExecutable()
+    {
+        var folder = TempDir();
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, "assets", Path.GetRelativePath(assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return folder;
+    }
+
     [Fact]
     public void A_headless_run_plays_its_seconds_and_prints_one_stats_line()
     {

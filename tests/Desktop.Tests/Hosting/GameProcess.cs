@@ -7,16 +7,18 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90)
+    /// <summary>Runs the executable; <paramref name="folder"/> is where it lies (beside the tests unless said).</summary>
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90, string? folder = null)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Wreckway.dll");
+        folder ??= AppContext.BaseDirectory;
+        var exe = Path.Combine(folder, "Wreckway.dll");
         Assert.True(File.Exists(exe), $"The executable is missing at {exe}.");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
