@@ -150,11 +150,10 @@ public sealed class DrawList
         if (material is null || material.Color.A <= 0.001f) return;
         // Size, then offset, then the object's scale, rotation and position, folded into one matrix:
         // the rotation's rows scaled by size times scale, moved to where the offset lands in the world.
-        var transform = mr.Transform;
-        var objectScale = transform.LossyScale;
+        mr.Transform.GetWorldPose(out var position, out var rotation, out var objectScale);
         var scale = mr.Size * objectScale;
-        var rotation = transform.Rotation;
-        var centre = transform.Position + Vector3.Transform(mr.Offset * objectScale, rotation);
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var centre = position + Vector3.TransformNormal(mr.Offset * objectScale, r);
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * BoundingRadius(mr.Shape);
         if (!_frustum.Intersects(centre, radius)) { CulledCount++; return; }
 
@@ -167,14 +166,13 @@ public sealed class DrawList
             _all.Add(batch);
         }
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
-        batch.Add(WorldMatrix(rotation, scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
+        batch.Add(WorldMatrix(r, scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
         InstanceCount++;
     }
 
-    /// <summary>Scale, then rotation, then translation, written straight from the rotation's rows.</summary>
-    internal static Matrix4x4 WorldMatrix(Quaternion q, Vector3 scale, Vector3 translation)
+    /// <summary>Scale, then the rotation <paramref name="r"/>, then translation, written straight from the rotation's rows.</summary>
+    internal static Matrix4x4 WorldMatrix(in Matrix4x4 r, Vector3 scale, Vector3 translation)
     {
-        var r = Matrix4x4.CreateFromQuaternion(q);
         return new Matrix4x4(
             r.M11 * scale.X, r.M12 * scale.X, r.M13 * scale.X, 0f,
             r.M21 * scale.Y, r.M22 * scale.Y, r.M23 * scale.Y, 0f,

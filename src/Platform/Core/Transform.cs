@@ -260,6 +260,15 @@ public sealed class Transform
         return new Vector3(SafeDivide(local.X, _worldScale.X), SafeDivide(local.Y, _worldScale.Y), SafeDivide(local.Z, _worldScale.Z));
     }
 
+    /// <summary>The world position, rotation and scale at once (one check of the cached pose instead of three).</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        UpdateWorld();
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
+    }
+
     /// <summary>Local-to-world matrix (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalToWorld
     {
