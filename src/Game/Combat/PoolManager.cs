@@ -86,8 +86,10 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
     {
         if (!IsInstance) return;
         // The roots outlive scene loads, but only this manager ever hands out their copies: a manager
-        // in the next scene builds its own, so these would only pile up.
-        foreach (var entry in pools) Engine.Destroy(entry.pool);
+        // in the next scene builds its own, so these would only pile up. They go at once, with the scene
+        // they served, rather than in the first frame of the next one.
+        foreach (var entry in pools)
+            if (entry.pool is not null) Engine.DestroyImmediate(entry.pool);
     }
 
     /// <summary>Takes a copy out of the pool, places it and activates it; null if there is no such pool.</summary>

@@ -36,8 +36,9 @@ public static class ZombieTemplate
 
     public static void Build(GameObject root, ZombieLook look) => Build(root, look, ZombieKindDesign.Walker);
 
-    // A level builds hundreds of these, so the recipe sets each component up in place rather than
-    // through configuring callbacks: nothing of the new tree is active before the recipe ends anyway.
+    // A level builds hundreds of these, so the recipe makes its components itself and sets them up in
+    // place, rather than through configuring callbacks and the generic constructor: nothing of the new
+    // tree is active before the recipe ends anyway.
     public static void Build(GameObject root, ZombieLook look, ZombieKindDesign kind)
     {
         var engine = root.Engine;
@@ -48,13 +49,13 @@ public static class ZombieTemplate
         float hipHeight = HipHeight * h;
 
         // The root's own collider and body come first: the ragdoll leaves them alone.
-        var trigger = root.AddComponent<BoxCollider>();
+        var trigger = root.AddComponent(new BoxCollider());
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(0.9f * w, 2f * h, 0.9f * w);
         trigger.Center = new Vector3(0f, 1f * h, 0f);
         // The root's trigger only answers the car, which is simulated and so met by the physics itself:
         // walking zombies need not be swept against the road's other resting and moving triggers.
-        var rootBody = root.AddComponent<Rigidbody>();
+        var rootBody = root.AddComponent(new Rigidbody());
         rootBody.IsKinematic = true;
         rootBody.UseGravity = false;
         rootBody.KinematicOverlaps = false;
@@ -65,7 +66,7 @@ public static class ZombieTemplate
         var torso = new Vector3(0.46f * w, 0.72f * h, 0.28f * w);
         var torsoCentre = new Vector3(0f, 0.22f * h, 0f);
         var hips = Limb(body, "Hips", new Vector3(0f, hipHeight, 0f), 10f * m, look.Shirt, MeshShape.Box, torso, torsoCentre, out var hipBody);
-        var hipBox = hips.AddComponent<BoxCollider>();
+        var hipBox = hips.AddComponent(new BoxCollider());
         hipBox.Size = torso;
         hipBox.Center = torsoCentre;
         // A thrown brute is heavy enough to smash concrete: its hips carry the tag the blocks answer.
@@ -73,11 +74,11 @@ public static class ZombieTemplate
         // Stuck on the car the hips are kinematic again; nothing on the road reacts to them touching it.
         hipBody.KinematicOverlaps = false;
         // A body thrown hard into the roadside wall kicks up a puff.
-        hips.AddComponent<CollisionParticleEmitter>();
+        hips.AddComponent(new CollisionParticleEmitter());
 
         var head = Limb(body, "Head", new Vector3(0f, hipHeight + 0.78f * h, 0.04f * w), 3f * m, look.Skin, MeshShape.Sphere, new Vector3(0.34f * w), Vector3.Zero, out _);
         // A box, not a ball: a round head would roll on its neck joint and keep the ragdoll awake.
-        head.AddComponent<BoxCollider>().Size = new Vector3(0.3f * w, 0.32f * h, 0.3f * w);
+        head.AddComponent(new BoxCollider()).Size = new Vector3(0.3f * w, 0.32f * h, 0.3f * w);
         Joint(head, hipBody, new Vector3(0f, -0.16f * h, 0f));
 
         // Limbs start clear of the torso: once a ragdoll's limbs go to "Default" they collide with it.
@@ -98,13 +99,13 @@ public static class ZombieTemplate
             Joint(leg, hipBody, Vector3.Zero);
         }
 
-        root.AddComponent<FigureState>();
-        var shadow = root.AddComponent<ShadowCaster>();
+        root.AddComponent(new FigureState());
+        var shadow = root.AddComponent(new ShadowCaster());
         shadow.Size = FigureShadow;
         shadow.Follow = hips.Transform;
-        root.AddComponent<Animator>().Controller = WalkController(engine);
-        root.AddComponent<RagdollController>();
-        var pieces = root.AddComponent<ObjectToMultiplePieces>();
+        root.AddComponent(new Animator()).Controller = WalkController(engine);
+        root.AddComponent(new RagdollController());
+        var pieces = root.AddComponent(new ObjectToMultiplePieces());
         // The pieces come from the level's pool when it shatters; the lists hold them without growing.
         pieces.toEnable.Capacity = PieceCount;
         pieces.particleSpawnPointHolders.Capacity = PieceCount;
@@ -114,8 +115,8 @@ public static class ZombieTemplate
         pieces.toDisable.Add(body);
         pieces.randomForceMagnitude = 150f;
         pieces.particleType = Pools.Types.ConstantBloodParticle;
-        root.AddComponent<PopUpTextSpawner>();
-        var decision = root.AddComponent<ZombieCollisionDecision>();
+        root.AddComponent(new PopUpTextSpawner());
+        var decision = root.AddComponent(new ZombieCollisionDecision());
         decision.zombieKind = kind.Kind;
         decision.kind = kind.Kind.ToString();
         decision.shakeWeight = kind.ShakeWeight;
@@ -127,7 +128,7 @@ public static class ZombieTemplate
         decision.hipTransform = hips.Transform;
         decision.deathParticleType = Pools.Types.BloodExplosionParticle;
         decision.cameraShakeEnabled = true;
-        var shamble = root.AddComponent<ZombieShamble>();
+        var shamble = root.AddComponent(new ZombieShamble());
         shamble.walkSpeed = kind.WalkSpeed;
         shamble.chaseSpeed = kind.ChaseSpeed;
         shamble.noticeDistance = kind.NoticeDistance;
@@ -138,13 +139,13 @@ public static class ZombieTemplate
         var limb = new GameObject(parent.Engine, name, parent.Transform);
         limb.Layer = parent.Engine.Layers[GameLayers.ZombieLimb];
         limb.Transform.LocalPosition = localPosition;
-        var renderer = limb.AddComponent<MeshRenderer>();
+        var renderer = limb.AddComponent(new MeshRenderer());
         renderer.Shape = shape;
         renderer.Material = material;
         renderer.Size = size;
         renderer.Offset = offset;
         // Some drag lets a fallen ragdoll come to rest and fall asleep instead of rolling on its joints for ever.
-        limbBody = limb.AddComponent<Rigidbody>();
+        limbBody = limb.AddComponent(new Rigidbody());
         limbBody.Mass = mass;
         limbBody.IsKinematic = true;
         limbBody.UseGravity = false;
@@ -155,7 +156,7 @@ public static class ZombieTemplate
 
     private static void Capsule(GameObject limb, float radius, float height)
     {
-        var capsule = limb.AddComponent<CapsuleCollider>();
+        var capsule = limb.AddComponent(new CapsuleCollider());
         capsule.Radius = radius;
         capsule.Height = height;
         capsule.Center = new Vector3(0f, -height * 0.5f, 0f);
@@ -163,7 +164,7 @@ public static class ZombieTemplate
 
     private static void Joint(GameObject limb, Rigidbody to, Vector3 anchor)
     {
-        var joint = limb.AddComponent<CharacterJoint>();
+        var joint = limb.AddComponent(new CharacterJoint());
         joint.ConnectedBody = to;
         joint.Anchor = anchor;
         joint.SwingLimit = 70f;

@@ -75,6 +75,13 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate() => EnsureCapacity();
 
+    protected internal override void OnDestroyed()
+    {
+        Engine.StateOf<ParticleBuffers>().Give(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
     protected internal override void OnActivate()
     {
         if (PlayOnActivate) Play();
@@ -289,9 +296,12 @@ public sealed class ParticleSystem : Component
     {
         int wanted = Math.Max(0, MaxParticles);
         if (_particles.Length == wanted) return;
-        var resized = new Particle[wanted];
+        // Arrays come from and go back to the engine's shelf, so a level's effects reuse the last level's.
+        var buffers = Engine.StateOf<ParticleBuffers>();
+        var resized = buffers.Take(wanted);
         int keep = Math.Min(_count, wanted);
         Array.Copy(_particles, resized, keep);
+        buffers.Give(_particles);
         _particles = resized;
         _count = keep;
     }

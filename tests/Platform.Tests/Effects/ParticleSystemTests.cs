@@ -186,4 +186,37 @@ public sealed class ParticleSystemTests
         engine.RunFrame(1f / 60f);
         Assert.Equal(3, ps.ParticleCount);
     }
+
+    [Fact]
+    public void A_system_that_goes_away_leaves_its_array_to_the_next_one_of_its_size_which_starts_empty()
+    {
+        var (engine, first) = Make(p => { p.Bursts.Add(new ParticleBurst(0f, 40)); p.MaxParticles = 64; p.StartLifetime = 5f; });
+        using var _e = engine;
+        var buffers = engine.StateOf<ParticleBuffers>();
+        first.Simulate(0.01f);
+        Assert.Equal(40, first.ParticleCount);
+        engine.DestroyImmediate(first.GameObject);
+        Assert.Equal(64, buffers.KeptParticles);
+        Assert.Equal(0, first.ParticleCount);
+
+        // A system of another size leaves the array where it is; one of the same size takes it.
+        ParticleSystem other = null!, next = null!;
+        engine.Spawn("Other", g => other = g.AddComponent<ParticleSystem>(p => { p.MaxParticles = 16; p.PlayOnActivate = false; }));
+        Assert.Equal(64, buffers.KeptParticles);
+        engine.Spawn("Next", g => next = g.AddComponent<ParticleSystem>(p => { p.MaxParticles = 64; p.PlayOnActivate = false; }));
+        Assert.Equal(0, buffers.KeptParticles);
+        Assert.Equal(0, next.ParticleCount);
+        next.Emit(3);
+        Assert.Equal(3, next.ParticleCount);
+        Assert.All(next.Particles.ToArray(), p => Assert.Equal(0f, p.Age));
+        Assert.Equal(0, other.ParticleCount);
+
+        // Resized, a system hands its old array back; the shelf keeps no more than its bound.
+        next.MaxParticles = 128;
+        next.Emit(1);
+        Assert.Equal(4, next.ParticleCount);
+        Assert.Equal(64, buffers.KeptParticles);
+        buffers.Give(new Particle[ParticleBuffers.MaxKeptParticles]);
+        Assert.Equal(64, buffers.KeptParticles);
+    }
 }
