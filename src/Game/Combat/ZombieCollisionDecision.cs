@@ -61,6 +61,7 @@ public sealed class ZombieCollisionDecision : Component
     private ZombieShattered _shatteredEvent = null!;
     private ZombieStuck _stuckEvent = null!;
     private MoneyEarned _moneyEvent = null!;
+    private ZombieDown _downEvent = null!;
 
     protected override void OnCreate()
     {
@@ -68,6 +69,7 @@ public sealed class ZombieCollisionDecision : Component
         _shatteredEvent = EventManager.Get<ZombieShattered>();
         _stuckEvent = EventManager.Get<ZombieStuck>();
         _moneyEvent = EventManager.Get<MoneyEarned>();
+        _downEvent = EventManager.Get<ZombieDown>();
         _popUpTextSpawner = GetComponent<PopUpTextSpawner>();
         _multiplePieces = GetComponent<ObjectToMultiplePieces>();
         _ragdollController = GetComponent<RagdollController>();
@@ -142,7 +144,7 @@ public sealed class ZombieCollisionDecision : Component
     {
         if (_dead) return;
         _dead = true;
-        EventManager.Get<ZombieDown>().Execute(zombieKind);
+        _downEvent.Execute(zombieKind);
     }
 
     private void PutLimbsOnDefault() => _ragdollController!.ChangeLimbLayers(DefaultLayer);

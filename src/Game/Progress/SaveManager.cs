@@ -64,6 +64,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Waits until every save handed to the background writer is in the store (and on its way to disk).</summary>
     public void FlushWrites() => _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
 
+    /// <summary>Bytes the background save writer's thread allocated encrypting and handing on saves so far.</summary>
+    public long WriterAllocatedBytes => _writer?.AllocatedBytes ?? 0;
+
     public void Load()
     {
         if (!_store.HasKey(SaveKey))

@@ -12,8 +12,18 @@ public sealed class SlotList<T> where T : Component
     private T?[] _items = new T?[64];
     private int _count;
     private int _holes;
+    private readonly bool _packWhenFull;
 
-    internal SlotList(int slotIndex) => _slotIndex = slotIndex;
+    /// <param name="packWhenFull">
+    /// Packs the holes instead of growing when the array is full: for a list that nobody walks by index
+    /// while it changes (a renderer's, read whole while drawing), so that it stays as long as its live
+    /// entries even when no pass packs it (a run without a window draws nothing).
+    /// </param>
+    internal SlotList(int slotIndex, bool packWhenFull = false)
+    {
+        _slotIndex = slotIndex;
+        _packWhenFull = packWhenFull;
+    }
 
     public int Count => _count - _holes;
 
@@ -26,7 +36,11 @@ public sealed class SlotList<T> where T : Component
     internal void Add(T c)
     {
         if (c.MomentSlots[_slotIndex] > 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            if (_packWhenFull && _holes > 0) BeginPass();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         c.MomentSlots[_slotIndex] = _count + 1;
         _items[_count++] = c;
     }

@@ -20,13 +20,13 @@ public sealed class RendererRegistry
 {
     private const int Slot = 3;
 
-    public SlotList<MeshRenderer> Meshes { get; } = new(Slot);
-    public SlotList<ParticleSystem> Particles { get; } = new(Slot);
-    public SlotList<TrailRenderer> Trails { get; } = new(Slot);
-    public SlotList<SpriteRenderer> Sprites { get; } = new(Slot);
+    public SlotList<MeshRenderer> Meshes { get; } = new(Slot, packWhenFull: true);
+    public SlotList<ParticleSystem> Particles { get; } = new(Slot, packWhenFull: true);
+    public SlotList<TrailRenderer> Trails { get; } = new(Slot, packWhenFull: true);
+    public SlotList<SpriteRenderer> Sprites { get; } = new(Slot, packWhenFull: true);
     /// <summary>Every active text label, on a canvas or in the world.</summary>
-    public SlotList<TextLabel> Labels { get; } = new(Slot);
-    public SlotList<ShadowCaster> ShadowCasters { get; } = new(Slot);
+    public SlotList<TextLabel> Labels { get; } = new(Slot, packWhenFull: true);
+    public SlotList<ShadowCaster> ShadowCasters { get; } = new(Slot, packWhenFull: true);
 
     /// <summary>Whether components of this type go in one of the lists (looked up once per type).</summary>
     internal static bool Draws(Type type)

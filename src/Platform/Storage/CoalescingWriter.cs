@@ -23,6 +23,7 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
     private Exception? _runBegan;               // the failure that began the newest run of failed writes
     private long _failures;
     private long _failureRuns, _failureRunsTold;
+    private long _allocatedBytes;
 
     /// <param name="write">Does the work with one whole value, on the writer's thread; what it throws is a failure.</param>
     public CoalescingWriter(Action<ReadOnlySpan<T>> write, string name)
@@ -58,6 +59,9 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
             return _runBegan;
         }
     }
+
+    /// <summary>Bytes the writer's thread allocated in its writes so far (a warm write allocates none).</summary>
+    public long AllocatedBytes => Interlocked.Read(ref _allocatedBytes);
 
     /// <summary>Hands over the newest value; an older one still waiting is dropped.</summary>
     public void Submit(ReadOnlySpan<T> value)
@@ -107,6 +111,7 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
                 _busy = true;
             }
             Exception? failure = null;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 _write(_writing.AsSpan(0, length));
@@ -117,6 +122,7 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
                 // escaping here would end the program.
                 failure = e;
             }
+            Interlocked.Add(ref _allocatedBytes, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             lock (_gate)
             {
                 // The buffer goes back to the caller at the next swap: it grows here, on this thread, so

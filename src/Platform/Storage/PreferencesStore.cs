@@ -62,6 +62,12 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Writes in the background (see <see cref="PersistSoon"/>).</summary>
     public bool WritesInBackground => _writer is not null;
 
+    /// <summary>Waits until every file handed to the background writer has been written (or has failed).</summary>
+    public void FlushWrites() => _writer?.WaitForWrites(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Bytes the background writer's thread allocated writing the file so far.</summary>
+    public long WriterAllocatedBytes => _writer?.AllocatedBytes ?? 0;
+
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }

@@ -21,10 +21,10 @@ public class CrowdAllocationTests
     private const int CrowdLevel = 12, Crowd = 300;
     private const int Windows = 4, FramesPerWindow = 300;
 
-    // Still open on the main thread: a kill's contact moment (the death's pop-up, pay and particles) and a
-    // limb's layer change half a second later allocate a little, at most a few kilobytes a level. A ragdoll's
-    // first limp used to cost 2-3 KB a death, about 300 KB in this drive.
-    private const long MainThreadBytesAllowed = 16 * 1024;
+    // Still open on the main thread: the money counter's number is a new string at each payout, and the
+    // first kills of a level make a few texts and records once (about 6 KB in this drive). A ragdoll's
+    // first limp used to cost 2-3 KB a death (about 300 KB here), a pooled pop-up or particle 4 KB now and then.
+    private const long MainThreadBytesAllowed = 8 * 1024;
     private const long OtherThreadBytesPerWindowAllowed = 1024;
 
     [Fact]
@@ -52,6 +52,8 @@ public class CrowdAllocationTests
             loop.Run(1f);
 
             long[] otherThreads = new long[Windows];
+            var saves = SaveManager.Instance!;
+            long writersBefore = saves.WriterAllocatedBytes + store.WriterAllocatedBytes;
             var mainFrames = new List<(int Frame, long Bytes)>();
             long mainTotal = 0;
             int pairTableResizes = 0;
@@ -85,7 +87,8 @@ public class CrowdAllocationTests
             Assert.True(mainTotal <= MainThreadBytesAllowed, $"{mainTotal} B outside Jitter on the main thread; the frames that allocated most (frame: bytes): " + string.Join(", ", mainFrames.OrderByDescending(x => x.Bytes).Take(12)));
             // Another thread's allocation repeats in every window; a stray one of the test host's does not. Still
             // open: the save writers allocate a few hundred bytes for each save they write.
-            Assert.True(otherThreads.Min() <= OtherThreadBytesPerWindowAllowed, "other threads allocated in every window: " + string.Join(", ", otherThreads) + " B");
+            long writers = saves.WriterAllocatedBytes + store.WriterAllocatedBytes - writersBefore;
+            Assert.True(otherThreads.Min() <= OtherThreadBytesPerWindowAllowed, "other threads allocated in every window: " + string.Join(", ", otherThreads) + $" B (the save writers {writers} B in all)");
         }
         finally
         {

@@ -51,6 +51,27 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_save_costs_the_writers_no_allocation()
+    {
+        var save = Start();
+        long Writers() => save.WriterAllocatedBytes + _game.Store.WriterAllocatedBytes;
+        void SaveAndWait(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                save.IncreaseCurrencyAmount(1);
+                save.FlushWrites();
+                _game.Store.FlushWrites();
+            }
+        }
+        SaveAndWait(20);
+        long before = Writers();
+        SaveAndWait(50);
+
+        Assert.Equal(0, Writers() - before);
+    }
+
+    [Fact]
     public void A_disk_that_refuses_is_told_once_by_a_later_save_and_the_record_stays_in_memory()
     {
         var disk = new RefusingDisk();

@@ -179,3 +179,36 @@ public sealed class RendererRegistryTests
         Assert.Equal(meshes, engine.Renderers.Meshes.Live().ToArray());
     }
 }
+
+[Collection(AllocationMeasurements.Name)]
+public sealed class RendererListGrowthTests
+{
+    [Fact]
+    public void Renderers_that_come_and_go_without_a_frame_drawn_keep_their_list_as_long_as_its_live_entries()
+    {
+        // A run without a window never reads the lists, which is what packed them; pooled pieces come and
+        // go there all the same.
+        using var f = new CoreFixture();
+        var kept = new List<GameObject>();
+        for (int i = 0; i < 10; i++) kept.Add(Pooled(f.Engine));
+        var pooled = Pooled(f.Engine);
+        void ComeAndGo(int times)
+        {
+            for (int i = 0; i < times; i++) { pooled.SetActive(true); pooled.SetActive(false); }
+        }
+        ComeAndGo(1000);
+        // Enough times that a list growing with each coming would outgrow its array in every round.
+        Allocations.AssertNone(() => ComeAndGo(100_000), "a pooled renderer coming and going");
+        Assert.Equal(kept.Count, f.Engine.Renderers.Meshes.Live().Length);
+        pooled.SetActive(true);
+        Assert.Equal(kept.Count + 1, f.Engine.Renderers.Meshes.Live().Length);
+        Assert.Same(pooled.GetComponent<MeshRenderer>(), f.Engine.Renderers.Meshes.Live()[^1]);
+    }
+
+    private static GameObject Pooled(Engine engine)
+    {
+        var go = new GameObject(engine, "piece");
+        go.AddComponent<MeshRenderer>();
+        return go;
+    }
+}
