@@ -87,8 +87,16 @@ public static class EffectTemplates
     });
 
     /// <summary>
+    /// The blood trails a level can have out at once. A shatter lays one on each of its pieces and a piece
+    /// set's trails go back when a newer shatter takes the set, so there are never more than the level's
+    /// piece sets hold pieces, however dense the crowd: with that many the pool never grows in play.
+    /// </summary>
+    public const int BloodTrails = ZombiePiecePool.DefaultSetCount * ZombieTemplate.PieceCount;
+
+    /// <summary>
     /// The pools a level needs and how many copies each starts with. Sizes cover a level of a few hundred
-    /// zombies ploughed through at full speed: bursts last about a second, texts well under one.
+    /// zombies ploughed through at full speed: bursts last about a second, texts well under one; the blood
+    /// trails are bounded by the piece sets instead (<see cref="BloodTrails"/>).
     /// </summary>
     public static List<PoolManager.ObjectPool> PoolList(int scale = 1) => new()
     {
@@ -96,6 +104,6 @@ public static class EffectTemplates
         new() { prefab = Bullet, maximumInstances = 8 * scale, poolType = Pools.Types.Bullet },
         new() { prefab = CollisionSparks, maximumInstances = 8 * scale, poolType = Pools.Types.CollisionParticle },
         new() { prefab = BloodExplosion, maximumInstances = 40 * scale, poolType = Pools.Types.BloodExplosionParticle },
-        new() { prefab = ConstantBlood, maximumInstances = 24 * scale, poolType = Pools.Types.ConstantBloodParticle },
+        new() { prefab = ConstantBlood, maximumInstances = BloodTrails, poolType = Pools.Types.ConstantBloodParticle },
     };
 }

@@ -44,6 +44,9 @@ public sealed class ZombiePiecePoolTests
         }
         // The zombies between them keep their own sets.
         Assert.All(zombies.GetRange(1, zombies.Count - 2), z => Assert.Equal(ZombieTemplate.PieceCount, z.GetComponent<ObjectToMultiplePieces>()!.toEnable.Count));
+        // Every set's trails were out at once, and the pool of trails held them without growing in play.
+        Assert.Empty(PoolManager.Instance!.GetObjectPool(Pools.Types.ConstantBloodParticle)!.passiveObjectsDictionary);
+        Assert.False(world.Log.Contains(Pools.GetTypeStr(Pools.Types.ConstantBloodParticle) + " - passiveObjectsDictionary is empty"));
     }
 
     [Fact]
