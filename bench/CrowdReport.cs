@@ -55,7 +55,7 @@ public static class CrowdReport
                 double cpuSeen = ThreadCpuClock.Milliseconds();
                 var physics = PhysicsWorld.Of(engine);
                 int stepsSeen = physics.StepCount;
-                double before = 0, jitter = 0, after = 0, callbacks = 0;
+                double before = 0, jitter = 0, after = 0, callbacks = 0, narrow = 0, solve = 0, broad = 0;
                 var trace = worst ? new WorstFrames(physics, cpu ? cpuTimes : stats, 4 * Wreckway.Platform.Core.Engine.FramesIn(DriveSeconds, drive.FrameSeconds)) : null;
                 drive.FrameEnded += _ =>
                 {
@@ -65,6 +65,8 @@ public static class CrowdReport
                         stepsSeen = physics.StepCount;
                         var t = physics.Timings;
                         before += t.Before * n; jitter += t.Jitter * n; after += t.After * n; callbacks += t.Callbacks * n;
+                        var phases = physics.JitterPhases;
+                        narrow += phases[1] * n; solve += phases[5] * n; broad += phases[9] * n;
                     }
                     double now = ThreadCpuClock.Milliseconds();
                     cpuTimes.AddFrame(now - cpuSeen);
@@ -75,7 +77,7 @@ public static class CrowdReport
                 long posed = culling.Posed, skipped = culling.Skipped;
                 drive.Run(DriveSeconds);
                 int frames = stats.Frames;
-                Console.Error.WriteLine(string.Create(c, $"  poses applied {culling.Posed - posed}, skipped {culling.Skipped - skipped}; bodies {physics.BodyCount}; physics per frame: before {before / frames:F3} jitter {jitter / frames:F3} after {after / frames:F3} callbacks {callbacks / frames:F3} ms"));
+                Console.Error.WriteLine(string.Create(c, $"  poses applied {culling.Posed - posed}, skipped {culling.Skipped - skipped}; bodies {physics.BodyCount}; physics per frame: before {before / frames:F3} jitter {jitter / frames:F3} after {after / frames:F3} callbacks {callbacks / frames:F3} ms; in Jitter narrow phase {narrow / frames:F3} solver {solve / frames:F3} broad phase {broad / frames:F3} ms"));
                 var times = cpu ? cpuTimes : stats;
                 trace?.Print(Console.Error);
 

@@ -15,7 +15,8 @@ internal sealed class WorstFrames
 {
     private struct Frame
     {
-        public int Index, Steps, Awake, AwakeKinematic, Contacts, NewContacts, Overlaps, Swept;
+        public int Index, Steps, Awake, AwakeKinematic, Contacts, NewContacts, Overlaps, Swept, Pairs, Slots;
+        public double Narrow, Solve, Broad;
         public double SimMs, PhysicsMs, JitterMs, BeforeMs, AfterMs, CallbacksMs, JitMs;
         public bool OnWorkers;
         public int Gen0, Gen1, Gen2, JitMethods;
@@ -63,6 +64,12 @@ internal sealed class WorstFrames
                 AwakeKinematic = kinematic,
                 Contacts = contacts,
                 Overlaps = _physics.OverlapsLastStep,
+                Pairs = _physics.CandidatePairs.Pairs,
+                Slots = _physics.CandidatePairs.Slots,
+                // Jitter's phases: narrow phase (1), solver (5), broad phase (9).
+                Narrow = steps * _physics.JitterPhases[1],
+                Solve = steps * _physics.JitterPhases[5],
+                Broad = steps * _physics.JitterPhases[9],
                 Swept = _physics.LastSweptBodies,
                 NewContacts = _physics.NewContactsLastStep,
                 // With two steps in a frame only the last one's split is known: it stands for both.
@@ -94,7 +101,7 @@ internal sealed class WorstFrames
         {
             var f = frames[i];
             output.WriteLine(string.Create(c,
-                $"    #{f.Index,5}: sim {f.SimMs,6:F2} ms; {f.Steps} steps{(f.OnWorkers ? " on workers" : "")}: physics {f.PhysicsMs:F2} (before {f.BeforeMs:F2} jitter {f.JitterMs:F2} after {f.AfterMs:F2} callbacks {f.CallbacksMs:F2}); " +
+                $"    #{f.Index,5}: sim {f.SimMs,6:F2} ms; {f.Steps} steps{(f.OnWorkers ? " on workers" : "")}: physics {f.PhysicsMs:F2} (before {f.BeforeMs:F2} jitter {f.JitterMs:F2} after {f.AfterMs:F2} callbacks {f.CallbacksMs:F2}; in Jitter narrow {f.Narrow:F2} solve {f.Solve:F2} broad {f.Broad:F2}, pairs {f.Pairs} in {f.Slots} slots); " +
                 $"awake {f.Awake} ({f.AwakeKinematic} kinematic), contacts {f.Contacts}, new {f.NewContacts}, overlaps {f.Overlaps}, swept {f.Swept}; gc {f.Gen0}/{f.Gen1}/{f.Gen2}; jit {f.JitMethods} methods {f.JitMs:F1} ms"));
         }
         // Above the 99th percentile: how many had a collection, compiled code, stepped on the workers, or

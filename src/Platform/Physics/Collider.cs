@@ -26,7 +26,11 @@ public abstract class Collider : Component
     // switched on when its zombie dies then costs nothing in that frame.
     protected Collider()
     {
-        _onLayerChanged = _ => World?.OnColliderChanged(this, filterChanged: true);
+        _onLayerChanged = _ =>
+        {
+            SyncShapeFilter();
+            World?.OnColliderChanged(this, filterChanged: true);
+        };
         _onPoseChanged = _ => World?.OnColliderMoved(this);
     }
 
@@ -41,7 +45,28 @@ public abstract class Collider : Component
     internal bool GeometryDirty = true;
     internal bool QueuedForResolve;
     /// <summary>Switched off but still attached: every filter and query passes it by.</summary>
-    internal bool Suppressed;
+    internal bool Suppressed
+    {
+        get => _suppressed;
+        set
+        {
+            _suppressed = value;
+            SyncShapeFilter();
+        }
+    }
+
+    private bool _suppressed;
+
+    /// <summary>Copies the layer and the switch into the attached shape, where the pair filter reads them.</summary>
+    internal void SyncShapeFilter()
+    {
+        if (Shape is not IColliderShape shape) return;
+        int layer = GameObject.Layer;
+        if (shape.Layer == layer && shape.Off == _suppressed) return;
+        shape.Layer = layer;
+        shape.Off = _suppressed;
+        World?.RefreshPairs(Shape);
+    }
     /// <summary>The body the shape hangs on now: a rigid body's, or this collider's own static one.</summary>
     internal RigidBody? HostBody;
     internal RigidBody? StaticBody;
@@ -175,12 +200,14 @@ public abstract class Collider : Component
         if (centred)
         {
             Shape = primitive;
+            SyncShapeFilter();
             return primitive;
         }
         _offset ??= new OffsetShape(primitive, this);
         _offset.Translation = translation.ToJ();
         _offset.Transformation = JitterConvert.ToJMatrix(rotation);
         Shape = _offset;
+        SyncShapeFilter();
         return _offset;
     }
 

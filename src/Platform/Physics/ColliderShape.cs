@@ -3,10 +3,16 @@ using Jitter2.LinearMath;
 
 namespace Wreckway.Platform.Physics;
 
-/// <summary>A shape that Jitter sees for one of our colliders.</summary>
+/// <summary>
+/// A shape that Jitter sees for one of our colliders. It carries the collider's layer and whether it is
+/// switched off, which the pair filter reads for every pair the broad phase keeps, every step: the
+/// shape is in the processor's cache there already, the collider and its object mostly are not.
+/// </summary>
 internal interface IColliderShape
 {
     Collider Owner { get; }
+    int Layer { get; set; }
+    bool Off { get; set; }
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass (or turned) in the body's frame.</summary>
@@ -14,6 +20,8 @@ internal sealed class OffsetShape : TransformedShape, IColliderShape
 {
     public OffsetShape(RigidBodyShape primitive, Collider owner) : base(primitive, JVector.Zero) => Owner = owner;
     public Collider Owner { get; }
+    public int Layer { get; set; }
+    public bool Off { get; set; }
 }
 
 // The primitives themselves are attached directly when they sit at the body's centre, which spares
@@ -23,16 +31,22 @@ internal sealed class BoxPrimitive : BoxShape, IColliderShape
 {
     public BoxPrimitive(Collider owner, JVector size) : base(size) => Owner = owner;
     public Collider Owner { get; }
+    public int Layer { get; set; }
+    public bool Off { get; set; }
 }
 
 internal sealed class SpherePrimitive : SphereShape, IColliderShape
 {
     public SpherePrimitive(Collider owner, float radius) : base(radius) => Owner = owner;
     public Collider Owner { get; }
+    public int Layer { get; set; }
+    public bool Off { get; set; }
 }
 
 internal sealed class CapsulePrimitive : CapsuleShape, IColliderShape
 {
     public CapsulePrimitive(Collider owner, float radius, float length) : base(radius, length) => Owner = owner;
     public Collider Owner { get; }
+    public int Layer { get; set; }
+    public bool Off { get; set; }
 }

@@ -98,6 +98,17 @@ public sealed partial class PhysicsWorld
         if (c.IsActiveAndEnabled) QueueResolve(c);
     }
 
+    /// <summary>
+    /// A shape's layer or switch changed: the broad phase, which keeps no pair for a switched-off shape or
+    /// for layers kept apart, finds its pairs again (pairs it can no longer keep are passed over until it
+    /// drops them).
+    /// </summary>
+    internal void RefreshPairs(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        var tree = _world.DynamicTree;
+        if (tree.Proxies.Contains(shape)) tree.Update(shape);
+    }
+
     private void QueueResolve(Collider c)
     {
         if (c.QueuedForResolve) return;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public const float KinematicTeleportDistance = 5f;
 
     private readonly Engine _engine;
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _keepsPair;
     private readonly World _world;
     private readonly ContactTracker _contacts;
     private readonly uint[] _layerCollides = new uint[32];
@@ -50,6 +51,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts = new ContactTracker(this, engine);
         _writeTrees = WriteTrees;
         var filter = new CollisionFilter(this, _contacts);
+        _keepsPair = filter.KeepsPair;
+        _world.DynamicTree.Filter = _keepsPair;
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         Deterministic = true;
@@ -180,6 +183,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     public (int Slots, int Pairs) CandidatePairs => _world.DynamicTree.HashSetInfo;
 
+    /// <summary>For the frame reports: Jitter's own split of its last step (narrow phase, solver, broad phase...), in milliseconds.</summary>
+    internal ReadOnlySpan<double> JitterPhases => _world.DebugTimings;
+
     /// <summary>Trigger overlaps open after the last step, overlaps Jitter reported in it, and contacts that began in it.</summary>
     public int TriggerPairCount => _contacts.TriggerPairCount;
     public int OverlapsLastStep => _contacts.OverlapsLastStep;
@@ -206,8 +212,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         CheckLayer(a); CheckLayer(b);
+        uint before = _layerCollides[a];
         if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
         else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        // The broad phase keeps no pair of layers kept apart: it finds its pairs again (a game sets its
+        // matrix up before the first level, when there are none yet).
+        if (before != _layerCollides[a] && _world.DynamicTree.Proxies.Count > 0) _world.DynamicTree.Filter = _keepsPair;
         _contacts.OnFilterChangedEverywhere();
     }
 

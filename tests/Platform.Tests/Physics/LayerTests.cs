@@ -42,6 +42,27 @@ public sealed class LayerTests
     }
 
     [Fact]
+    public void A_matrix_change_in_play_takes_effect_for_bodies_that_do_not_move()
+    {
+        using var scene = new PhysicsScene(ground: false);
+        scene.World.IgnoreLayerCollision(Limb, Car);
+        var log = new ContactLog();
+        scene.StaticTrigger("zone", Vector3.Zero, new Vector3(4, 4, 4), layer: Limb, extra: g => g.AddComponent(log));
+        var box = scene.Box("car", Vector3.Zero, layer: Car);
+        box.GetComponent<Rigidbody>()!.UseGravity = false;
+        scene.Steps(5);
+        Assert.Empty(log.Lines);
+
+        // Neither moves nor wakes: the broad phase must find the pair it kept apart until now.
+        scene.World.IgnoreLayerCollision(Limb, Car, false);
+        scene.Steps(2);
+        Assert.Equal(1, log.Count("enter car"));
+        scene.World.IgnoreLayerCollision(Limb, Car);
+        scene.Steps(2);
+        Assert.Equal(1, log.Count("exit car"));
+    }
+
+    [Fact]
     public void A_layer_change_ends_a_resting_contact()
     {
         using var scene = new PhysicsScene(groundLayer: Ground);

@@ -205,6 +205,36 @@ public sealed class ColliderSwitchTests
         protected internal override void OnTriggerExit(Collider other) => Exits++;
     }
 
+    /// <summary>
+    /// A switched-off collider makes no pair in the broad phase; switched on again, a body that has not
+    /// moved at all must find its pairs at once: the ground it rests on, the trigger it rests in.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_body_switched_off_and_on_meets_what_it_touches_again_at_once(bool sleeping)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger("zone", new Vector3(0, 0.5f, 0), new Vector3(4, 2, 4), extra: g => g.AddComponent<Counter>());
+        var counts = zone.GetComponent<Counter>()!;
+        var box = scene.Box("box", new Vector3(0, 0.5f, 0));
+        var body = box.GetComponent<Rigidbody>()!;
+        scene.Steps(sleeping ? 120 : 20);
+        Assert.Equal(sleeping, body.IsSleeping);
+        Assert.Equal(1, counts.Enters);
+        float restingAt = box.Transform.Position.Y;
+
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        scene.Steps(1);
+        Assert.Equal(1, counts.Exits);
+        collider.Enabled = true;
+        body.WakeUp();
+        scene.Steps(20);
+        Assert.Equal(2, counts.Enters);
+        Assert.True(MathF.Abs(box.Transform.Position.Y - restingAt) < 0.05f, $"it should rest on the ground again, it is at {box.Transform.Position.Y} (was {restingAt})");
+    }
+
     [Fact]
     public void A_switched_off_collider_pushes_nothing_and_a_destroyed_one_leaves_the_body()
     {
