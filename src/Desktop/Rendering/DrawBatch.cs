@@ -12,8 +12,8 @@ public sealed class DrawBatch
         Material = material;
     }
 
-    public MeshShape Shape { get; }
-    public Material Material { get; }
+    public MeshShape Shape { get; private set; }
+    public Material Material { get; private set; }
     /// <summary>
     /// World matrices in System.Numerics' row-vector convention (translation in M41, M42, M43), which is also
     /// the byte order a shader's matrix attribute reads; the first <see cref="Count"/> are live.
@@ -28,6 +28,14 @@ public sealed class DrawBatch
     internal int IdleFrames;
     /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
     internal float NearestDistance;
+
+    /// <summary>Takes a let-go batch for another shape and material, keeping its arrays.</summary>
+    internal void Reuse(MeshShape shape, Material material)
+    {
+        Shape = shape;
+        Material = material;
+        IdleFrames = 0;
+    }
 
     internal void Begin()
     {

@@ -24,6 +24,7 @@ public sealed class DrawList
     private readonly List<DrawBatch> _opaque = new();
     private readonly List<DrawBatch> _transparent = new();
     private readonly List<DrawBatch> _released = new();
+    private readonly Stack<DrawBatch> _spare = new();
     private Frustum _frustum;
     private Vector3 _eye;
 
@@ -146,28 +147,41 @@ public sealed class DrawList
 
     private void Add(MeshRenderer mr)
     {
-        var material = mr.Material;
-        if (material is null || material.Color.A <= 0.001f) return;
-        // Size, then offset, then the object's scale, rotation and position, folded into one matrix:
-        // the rotation's rows scaled by size times scale, moved to where the offset lands in the world.
+        // Most meshes of a level are out of view: cull first, from the world pose alone, and read the
+        // material and build the matrix only for what is seen.
         mr.Transform.GetWorldPose(out var position, out var rotation, out var objectScale);
         var scale = mr.Size * objectScale;
-        var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var centre = position + Vector3.TransformNormal(mr.Offset * objectScale, r);
+        var offset = mr.Offset;
+        var centre = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * objectScale, rotation);
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * BoundingRadius(mr.Shape);
         if (!_frustum.Intersects(centre, radius)) { CulledCount++; return; }
+        var material = mr.Material;
+        if (material is null || material.Color.A <= 0.001f) return;
 
         var table = _byShape[(int)mr.Shape];
         if (!table.TryGetValue(material, out var batch))
         {
-            batch = new DrawBatch(mr.Shape, material);
-            batch.Begin();
+            batch = NewBatch(mr.Shape, material);
             table.Add(material, batch);
             _all.Add(batch);
         }
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
-        batch.Add(WorldMatrix(r, scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
+        batch.Add(WorldMatrix(Matrix4x4.CreateFromQuaternion(rotation), scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
         InstanceCount++;
+    }
+
+    /// <summary>A batch for a shape and material not drawn lately: a let-go one when there is one, so that new materials cost no garbage.</summary>
+    private DrawBatch NewBatch(MeshShape shape, Material material)
+    {
+        DrawBatch batch;
+        if (_spare.Count > 0)
+        {
+            batch = _spare.Pop();
+            batch.Reuse(shape, material);
+        }
+        else batch = new DrawBatch(shape, material);
+        batch.Begin();
+        return batch;
     }
 
     /// <summary>Scale, then the rotation <paramref name="r"/>, then translation, written straight from the rotation's rows.</summary>
@@ -187,6 +201,7 @@ public sealed class DrawList
             var b = _released[i];
             _byShape[(int)b.Shape].Remove(b.Material);
             _all.Remove(b);
+            _spare.Push(b);
         }
         _released.Clear();
     }

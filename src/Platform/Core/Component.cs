@@ -52,8 +52,21 @@ public abstract class Component
         }
     }
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
+    private GameObject _gameObject = null!;
+    private Transform _transform = null!;
+
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    /// <summary>Its object's transform, kept here too: renderers and physics read it for thousands of components a frame.</summary>
+    public Transform Transform => _transform;
     public Engine Engine => GameObject.Engine;
     public GameTime Time => GameObject.Engine.Time;
     public Logger Log => GameObject.Engine.Log;

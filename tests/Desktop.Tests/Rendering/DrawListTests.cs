@@ -246,5 +246,26 @@ public sealed class DrawListTests
         for (int i = 0; i < 400; i++) Collect(engine, list);
         Assert.DoesNotContain(list.Opaque, b => b.Material.Name == "Doomed");
         Assert.Equal(6, list.Opaque.Count); // shape i % 6 fixes the material, so six batches stay
+
+        // A material seen for the first time takes a let-go batch: a new level's materials cost no garbage.
+        // The least of three rounds, each with a material of its own once the last one's batch is let go.
+        MeshRenderer fresh = null!;
+        least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            if (round > 0)
+            {
+                engine.Destroy(fresh.GameObject);
+                engine.RunFrame(0.016f);
+                for (int i = 0; i < 200; i++) Collect(engine, list);
+            }
+            fresh = Mesh(engine, MeshShape.Sphere, new Material("Fresh", Color.Yellow), Vector3.Zero);
+            Allocations.StartFromAnEmptyBuffer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Collect(engine, list);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Contains(list.Opaque, b => b.Material == fresh.Material && b.Count == 1);
     }
 }
