@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
@@ -11,7 +12,10 @@ internal static class PauseLayout
     public static LevelHud.PauseScreen Build(Transform canvas)
     {
         var screen = new LevelHud.PauseScreen();
-        var button = UiKit.Element(canvas, "PauseButton", new Vector2(0f, 1f), new Vector2(100, 100), new Vector2(40, -190));
+        // Under the HUD's level badge, inside the safe area as the HUD is.
+        var area = UiKit.Fill(canvas, "PauseButtonArea");
+        area.AddComponent<SetPanelBounds>();
+        var button = UiKit.Element(area.Transform, "PauseButton", new Vector2(0f, 1f), new Vector2(100, 100), new Vector2(40, -190));
         UiKit.Picture(button, "circle", UiKit.Palette.Card);
         UiKit.Label(button.Transform, "Bars", new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 2), "II", 50, Color.White, UiKit.OutlinedFont);
         screen.PauseButton = button.AddComponent<Button>();

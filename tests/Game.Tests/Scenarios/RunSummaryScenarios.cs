@@ -99,6 +99,10 @@ public sealed class SafeAreaScenarios
         // The money in the top corner sits below the notch.
         var money = game.Ui("MoneyCard").GetComponent<RectTransform>()!.CanvasRect;
         Assert.True(money.YMax <= 1920f * 0.95f + 0.5f, $"the money card reaches {money.YMax}");
+        // The pause button moves down with the HUD and keeps its place under the level badge.
+        var badge = game.Ui("LevelCard").GetComponent<RectTransform>()!.ScreenRect;
+        var pause = game.Ui("PauseButton").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(pause.YMax <= badge.YMin, $"the pause button {pause} runs into the level badge {badge}");
     }
 
     // The shade still covers the whole screen, the cards and counters on it keep clear of the notches,
