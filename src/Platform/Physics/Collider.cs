@@ -57,10 +57,12 @@ public abstract class Collider : Component
 
     private bool _suppressed;
 
-    /// <summary>Copies the layer and the switch into the attached shape, where the pair filter reads them.</summary>
+    /// <summary>Copies what the pair filters read into the attached shape (see <see cref="IColliderShape"/>).</summary>
     internal void SyncShapeFilter()
     {
         if (Shape is not IColliderShape shape) return;
+        shape.Trigger = _isTrigger;
+        shape.NoContacts = AttachedRigidbody is { DetectCollisions: false };
         int layer = GameObject.Layer;
         if (shape.Layer == layer && shape.Off == _suppressed) return;
         shape.Layer = layer;

@@ -4,15 +4,18 @@ using Jitter2.LinearMath;
 namespace Wreckway.Platform.Physics;
 
 /// <summary>
-/// A shape that Jitter sees for one of our colliders. It carries the collider's layer and whether it is
-/// switched off, which the pair filter reads for every pair the broad phase keeps, every step: the
-/// shape is in the processor's cache there already, the collider and its object mostly are not.
+/// A shape that Jitter sees for one of our colliders. It carries what the pair filters read for every
+/// pair, every step (the collider's layer, whether it is switched off or a trigger, whether its body
+/// makes contacts): the shape is in the processor's cache there already, the collider and its object
+/// mostly are not. <see cref="Collider.SyncShapeFilter"/> keeps them up to date.
 /// </summary>
 internal interface IColliderShape
 {
     Collider Owner { get; }
     int Layer { get; set; }
     bool Off { get; set; }
+    bool Trigger { get; set; }
+    bool NoContacts { get; set; }
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass (or turned) in the body's frame.</summary>
@@ -22,6 +25,8 @@ internal sealed class OffsetShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
     public int Layer { get; set; }
     public bool Off { get; set; }
+    public bool Trigger { get; set; }
+    public bool NoContacts { get; set; }
 }
 
 // The primitives themselves are attached directly when they sit at the body's centre, which spares
@@ -33,6 +38,8 @@ internal sealed class BoxPrimitive : BoxShape, IColliderShape
     public Collider Owner { get; }
     public int Layer { get; set; }
     public bool Off { get; set; }
+    public bool Trigger { get; set; }
+    public bool NoContacts { get; set; }
 }
 
 internal sealed class SpherePrimitive : SphereShape, IColliderShape
@@ -41,6 +48,8 @@ internal sealed class SpherePrimitive : SphereShape, IColliderShape
     public Collider Owner { get; }
     public int Layer { get; set; }
     public bool Off { get; set; }
+    public bool Trigger { get; set; }
+    public bool NoContacts { get; set; }
 }
 
 internal sealed class CapsulePrimitive : CapsuleShape, IColliderShape
@@ -49,4 +58,6 @@ internal sealed class CapsulePrimitive : CapsuleShape, IColliderShape
     public Collider Owner { get; }
     public int Layer { get; set; }
     public bool Off { get; set; }
+    public bool Trigger { get; set; }
+    public bool NoContacts { get; set; }
 }

@@ -58,15 +58,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var ca = ((IColliderShape)shapeA).Owner;
-        var cb = ((IColliderShape)shapeB).Owner;
-        if (ca.IsTrigger || cb.IsTrigger)
+        var a = (IColliderShape)shapeA;
+        var b = (IColliderShape)shapeB;
+        if (a.Trigger || b.Trigger)
         {
-            if (penetration >= 0f) _contacts.RecordOverlap(ca, cb);
+            if (penetration >= 0f) _contacts.RecordOverlap(a.Owner, b.Owner);
             return false;
         }
-        var ra = ca.AttachedRigidbody;
-        var rb = cb.AttachedRigidbody;
-        return (ra is null || ra.DetectCollisions) && (rb is null || rb.DetectCollisions);
+        return !a.NoContacts && !b.NoContacts;
     }
 }

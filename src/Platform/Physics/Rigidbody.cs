@@ -138,7 +138,11 @@ public sealed class Rigidbody : Component
     public bool DetectCollisions
     {
         get => _detectCollisions;
-        set => _detectCollisions = value;
+        set
+        {
+            _detectCollisions = value;
+            for (int i = 0; i < Colliders.Count; i++) Colliders[i].SyncShapeFilter();
+        }
     }
 
     /// <summary>Centre of mass in local space. Setting it fixes it; <see cref="ResetCenterOfMass"/> returns to the shapes' own.</summary>

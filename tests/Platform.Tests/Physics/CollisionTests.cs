@@ -7,6 +7,31 @@ namespace Wreckway.Platform.Tests.Physics;
 
 public sealed class CollisionTests
 {
+    /// <summary>Switches made while a box falls towards the ground, and whether it lands.</summary>
+    [Theory]
+    [InlineData("its body stops detecting collisions", false)]
+    [InlineData("its body stops detecting collisions and starts again", true)]
+    [InlineData("its collider becomes a trigger", false)]
+    [InlineData("its collider becomes a trigger and solid again", true)]
+    public void A_falling_box_lands_unless_its_contacts_are_switched_off(string switches, bool lands)
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("box", new Vector3(0, 2, 0));
+        var body = box.GetComponent<Rigidbody>()!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        bool onTheBody = switches.StartsWith("its body", StringComparison.Ordinal);
+        void Switch(bool off)
+        {
+            if (onTheBody) body.DetectCollisions = !off;
+            else collider.IsTrigger = off;
+        }
+        Switch(off: true);
+        scene.Steps(10);
+        if (switches.EndsWith("again", StringComparison.Ordinal)) Switch(off: false);
+        scene.Steps(100);
+        Assert.True(lands == box.Transform.Position.Y > 0f, $"{switches}: the box is at {box.Transform.Position.Y}");
+    }
+
     [Fact]
     public void Landing_reports_one_collision_enter_to_each_side_with_the_impulse_and_contacts()
     {
