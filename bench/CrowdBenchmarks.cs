@@ -7,8 +7,9 @@ namespace Wreckway.Benchmarks;
 
 /// <summary>
 /// A designed level (<see cref="CrowdLevel.DesignedLevel"/>) with its crowds scaled to each size: building
-/// its scene from the level file, tearing it down again, and ten seconds of the drive through it played
-/// by the built-in player (everything a headless frame runs).
+/// its scene from the level file on a fresh engine and again on one that played it, tearing it down
+/// again, and ten seconds of the drive through it played by the built-in player (everything a headless
+/// frame runs).
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdBenchmarks
@@ -40,6 +41,17 @@ public class CrowdBenchmarks
         _engine.RunFrames(2);
     }
 
+    /// <summary>A level played and left for the empty scene: the next build finds what the last one left behind.</summary>
+    [IterationSetup(Targets = [nameof(RebuildLevel)])]
+    public void AfterALevel()
+    {
+        _engine = _level.NewGame(out _empty);
+        _engine.Scenes.LoadNow(_level.LevelId);
+        _engine.RunFrames(2);
+        _engine.Scenes.LoadNow(_empty);
+        _engine.RunFrames(1);
+    }
+
     [IterationSetup(Targets = [nameof(PlayTenSeconds)])]
     public void Driving()
     {
@@ -53,6 +65,14 @@ public class CrowdBenchmarks
 
     [Benchmark]
     public int BuildLevel()
+    {
+        _engine.Scenes.LoadNow(_level.LevelId);
+        return _engine.Roots.Count;
+    }
+
+    /// <summary>The same level built again on the engine that played it: a restart, or the next level.</summary>
+    [Benchmark]
+    public int RebuildLevel()
     {
         _engine.Scenes.LoadNow(_level.LevelId);
         return _engine.Roots.Count;

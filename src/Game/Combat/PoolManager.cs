@@ -32,12 +32,28 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
             set => poolType = value;
         }
 
-        public void InitializePool()
+        public void InitializePool() => InitializePool(null);
+
+        /// <summary>Fills the pool up to its starting size, starting from the idle copies of <paramref name="kept"/> when given.</summary>
+        internal void InitializePool(GameObject? kept)
         {
             passiveObjectsDictionary = new Dictionary<int, GameObject>(Math.Max(0, maximumInstances));
-            pool = new GameObject(engine!, "[" + Pools.GetTypeStr(poolType) + "]");
-            pool.SurviveSceneLoads();
-            for (int i = 0; i < maximumInstances; i++) AddCopy();
+            if (kept is { IsAlive: true })
+            {
+                pool = kept;
+                var copies = pool.Transform.Children;
+                for (int i = 0; i < copies.Count; i++)
+                {
+                    var copy = copies[i].GameObject;
+                    if (copy.IsAlive && !copy.ActiveSelf) passiveObjectsDictionary[copy.InstanceId] = copy;
+                }
+            }
+            else
+            {
+                pool = new GameObject(engine!, "[" + Pools.GetTypeStr(poolType) + "]");
+                pool.SurviveSceneLoads();
+            }
+            for (int i = passiveObjectsDictionary.Count; i < maximumInstances; i++) AddCopy();
         }
 
         public GameObject? GetNextObject()
@@ -73,10 +89,12 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
     {
         if (ClaimInstance())
         {
+            // The last level's pools, where it left them, are taken over before any copy is made anew.
+            var shelf = Engine.StateOf<EffectPoolShelf>();
             foreach (var entry in pools)
             {
                 entry.engine = Engine;
-                entry.InitializePool();
+                entry.InitializePool(entry.prefab is null ? null : shelf.Take(entry.prefab, entry.poolType));
             }
         }
         else Engine.Destroy(GameObject);
@@ -85,11 +103,15 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
     protected override void OnDestroyed()
     {
         if (!IsInstance) return;
-        // The roots outlive scene loads, but only this manager ever hands out their copies: a manager
-        // in the next scene builds its own, so these would only pile up. They go at once, with the scene
-        // they served, rather than in the first frame of the next one.
+        // The roots outlive scene loads: they wait on the engine's shelf for the next level's manager,
+        // one per template and type, so they never pile up.
+        var shelf = Engine.StateOf<EffectPoolShelf>();
         foreach (var entry in pools)
-            if (entry.pool is not null) Engine.DestroyImmediate(entry.pool);
+        {
+            if (entry.pool is null) continue;
+            if (entry.prefab is null) Engine.DestroyImmediate(entry.pool);
+            else shelf.Keep(Engine, entry.prefab, entry.poolType, entry.pool);
+        }
     }
 
     /// <summary>Takes a copy out of the pool, places it and activates it; null if there is no such pool.</summary>

@@ -76,7 +76,8 @@ public sealed class PopUp3DText : Component
         if (scene <= 0 || scene >= Engine.Scenes.Count) return;
         try
         {
-            _mainCam ??= Camera.Main(Engine);
+            // A pooled text can outlive its level's camera: it looks again once that one is gone.
+            if (_mainCam is not { IsAlive: true }) _mainCam = Camera.Main(Engine);
             if (!risingAndFading) RiseAndFade();
         }
         catch (Exception e)

@@ -3,7 +3,9 @@ using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Platform.Animation;
+using Wreckway.Platform.Cameras;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Maths;
 using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Tests.Combat;
@@ -11,7 +13,8 @@ namespace Wreckway.Game.Tests.Combat;
 /// <summary>
 /// A level played and left behind must leave nothing in the next one: its zombies start as fresh ones
 /// whatever became of the last level's (thrown as ragdolls, stuck on the car, shattered), and the
-/// physics world, the pools and the scene hold what a first build holds.
+/// physics world, the pools and the scene hold what a first build holds; the effect pools are the same
+/// ones, taken over by the next level.
 /// </summary>
 public sealed class LevelAfterLevelTests
 {
@@ -84,8 +87,13 @@ public sealed class LevelAfterLevelTests
         Assert.All(zombies.Take(3), z => Assert.True(z.IsDead));
         engine.RunSeconds(1f);
 
+        // The effect pools and their idle copies carry over; the level's camera does not, so leave it
+        // looking somewhere no camera of the next level looks.
+        var poolRoots = PoolRoots();
+        Camera.Main(engine)!.Transform.Rotation = Rotations.FromEuler(0f, 90f, 0f);
         engine.Scenes.LoadNow(1);
         engine.RunFrame(1f / 60f);
+        Assert.Equal(poolRoots, PoolRoots());
 
         Assert.All(firstLevel, z => Assert.False(z.GameObject.IsAlive));
         Assert.Equal(Zombies, zombies.Count);
@@ -106,5 +114,19 @@ public sealed class LevelAfterLevelTests
         Assert.Equal(ZombieTemplate.PieceCount, shattered.toEnable.Count);
         Assert.All(shattered.toEnable, g => Assert.True(g.ActiveInHierarchy));
         Assert.All(zombies.Skip(3), z => Assert.False(z.IsDead));
+
+        // The money texts the kills sent up face this level's camera, not the last one's.
+        var camera = Camera.Main(engine)!;
+        var facing = camera.Transform.Rotation;
+        engine.RunFrame(1f / 60f);
+        var texts = PoolManager.Instance!.GetObjectPool(Pools.Types.PopUpMoneyText)!.pool!.GetComponentsInChildren<PopUp3DText>();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.True(Rotations.Angle(facing, t.Transform.Rotation) < 0.5f));
+    }
+
+    private static GameObject[] PoolRoots()
+    {
+        var manager = PoolManager.Instance!;
+        return [.. manager.pools.Select(p => p.pool!)];
     }
 }

@@ -18,13 +18,15 @@ internal sealed class PoolFixture : IDisposable
     public readonly MemoryLogSink Log = new();
     public readonly Engine Engine;
     public PoolManager Manager = null!;
+    /// <summary>The template every pool of the fixture's manager copies.</summary>
+    public Template CopyTemplate = null!;
 
     public PoolFixture(params (Pools.Types type, int size)[] pools) : this(null, pools) { }
 
     public PoolFixture(Action<GameObject>? buildCopy, params (Pools.Types type, int size)[] pools)
     {
         Engine = new Engine(11, new Logger(Log)) { RethrowComponentExceptions = true };
-        var template = Template(buildCopy);
+        var template = CopyTemplate = Template(buildCopy);
         Engine.Spawn("PoolManager", g => Manager = g.AddComponent<PoolManager>(m =>
         {
             foreach (var (type, size) in pools)

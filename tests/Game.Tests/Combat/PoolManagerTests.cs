@@ -134,7 +134,7 @@ public sealed class PoolManagerTests
     }
 
     [Fact]
-    public void A_second_manager_removes_itself_and_a_later_one_takes_over_with_fresh_pools()
+    public void A_second_manager_removes_itself_and_a_later_one_takes_over_the_pools_the_last_one_left()
     {
         using var f = new PoolFixture((Pools.Types.Bullet, 2));
         var second = f.Engine.Spawn("PoolManager 2", g => g.AddComponent<PoolManager>(m =>
@@ -143,16 +143,30 @@ public sealed class PoolManagerTests
         Assert.False(second.IsAlive);
         Assert.Same(f.Manager, PoolManager.Instance);
 
+        // A copy still out when its manager goes is not kept; the idle ones wait with their root.
         var oldRoot = f.Manager.GetObjectPool(Pools.Types.Bullet)!.pool!;
+        var outStill = f.Manager.Spawn(Pools.Types.Bullet, Vector3.Zero, Quaternion.Identity, null)!;
+        var idle = f.Manager.GetObjectPool(Pools.Types.Bullet)!.passiveObjectsDictionary.Values.Single();
         f.Engine.Destroy(f.Manager.GameObject);
         f.Engine.RunFrame(0.016f);
-        f.Engine.RunFrame(0.016f);
-        Assert.False(oldRoot.IsAlive);              // its copies would never be handed out again
+        Assert.True(oldRoot.IsAlive);
+        Assert.False(outStill.IsAlive);
+        Assert.True(idle.IsAlive && !idle.ActiveSelf);
+
+        // The same template takes the root over and tops it up; another one starts a pool of its own.
         PoolManager third = null!;
         f.Engine.Spawn("PoolManager 3", g => third = g.AddComponent<PoolManager>(m =>
-            m.pools.Add(new PoolManager.ObjectPool { prefab = PoolFixture.Template(), maximumInstances = 4, poolType = Pools.Types.Bullet })));
+        {
+            m.pools.Add(new PoolManager.ObjectPool { prefab = f.CopyTemplate, maximumInstances = 4, poolType = Pools.Types.Bullet });
+            m.pools.Add(new PoolManager.ObjectPool { prefab = PoolFixture.Template(), maximumInstances = 3, poolType = Pools.Types.PopUpMoneyText });
+        }));
         Assert.Same(third, PoolManager.Instance);
-        Assert.Equal(4, third.GetObjectPool(Pools.Types.Bullet)!.passiveObjectsDictionary.Count);
+        var bullets = third.GetObjectPool(Pools.Types.Bullet)!;
+        Assert.Same(oldRoot, bullets.pool);
+        Assert.Equal(4, bullets.passiveObjectsDictionary.Count);
+        Assert.Contains(idle, bullets.passiveObjectsDictionary.Values);
+        Assert.Equal(3, third.GetObjectPool(Pools.Types.PopUpMoneyText)!.passiveObjectsDictionary.Count);
+        Assert.Equal(0, f.Engine.StateOf<EffectPoolShelf>().Count);
     }
 
     [Fact]
