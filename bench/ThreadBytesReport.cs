@@ -34,7 +34,7 @@ public static class ThreadBytesReport
         PhysicsWarmup.Run();
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"{seconds} s of the drive after the start; physics {(single ? "on the main thread" : "on the workers from their threshold")}; bytes per frame"));
-        Console.WriteLine("| zombies | pass | all threads | other threads | main: Jitter | main: layer | main: contacts | main: frames with a death | main: other frames | deaths | worst quiet frame | Jitter's pair table: resizes, most pairs |");
+        Console.WriteLine("| zombies | pass | all threads | other threads | main: Jitter (in its step / its pair table outside) | main: layer | main: contacts | main: frames with a death | main: other frames | deaths | worst quiet frame | Jitter's pair table: resizes, most pairs |");
         Console.WriteLine("| ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (int zombies in sizes)
         {
@@ -52,14 +52,14 @@ public static class ThreadBytesReport
                 var split = Drive(engine, player, physics, zombiesSeen, Engine.FramesIn(seconds, FrameSeconds));
                 double n = split.Frames;
                 Console.WriteLine(string.Create(c,
-                    $"| {zombies} | {(pass == 1 ? "first" : "warm")} | {split.All / n:F1} | {(split.All - split.Main) / n:F1} | {split.Jitter / n:F1} | {split.Layer / n:F1} | {split.Callbacks / n:F1} | {split.DeathFrames / n:F1} | {split.Quiet / n:F1} | {split.Deaths} | {split.WorstQuiet} | {split.PairTableResizes}, {split.MostPairs} |"));
+                    $"| {zombies} | {(pass == 1 ? "first" : "warm")} | {split.All / n:F1} | {(split.All - split.Main) / n:F1} | {split.Jitter / n:F1} / {split.PairTableOutsideStep / n:F1} | {split.Layer / n:F1} | {split.Callbacks / n:F1} | {split.DeathFrames / n:F1} | {split.Quiet / n:F1} | {split.Deaths} | {split.WorstQuiet} | {split.PairTableResizes}, {split.MostPairs} |"));
             }
         }
     }
 
     private struct Split
     {
-        public long All, Main, Jitter, Layer, Callbacks, DeathFrames, Quiet, WorstQuiet;
+        public long All, Main, Jitter, Layer, Callbacks, DeathFrames, Quiet, WorstQuiet, PairTableOutsideStep;
         public int Frames, Deaths, PairTableResizes, MostPairs;
     }
 
@@ -76,12 +76,16 @@ public static class ThreadBytesReport
             long main = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(FrameSeconds);
             var pairs = physics.Jitter.DynamicTree.HashSetInfo;
-            if (pairs.TotalSize != tableSize) { split.PairTableResizes++; tableSize = pairs.TotalSize; }
+            bool resized = pairs.TotalSize != tableSize;
+            if (resized) { split.PairTableResizes++; tableSize = pairs.TotalSize; }
             split.MostPairs = Math.Max(split.MostPairs, pairs.Count);
 
             long mainBytes = GC.GetAllocatedBytesForCurrentThread() - main;
             long allBytes = GC.GetTotalAllocatedBytes(precise: true) - all;
             long inStep = physics.JitterAllocatedBytes - jitter + physics.LayerAllocatedBytes - layer + physics.CallbackAllocatedBytes - callbacks;
+            // Jitter's pair table also grows when a shape joins it (a limb attached by a query): its new array is Jitter's.
+            long table = (long)tableSize * 8 + 24;
+            if (resized && mainBytes - inStep >= table) { split.PairTableOutsideStep += table; inStep += table; }
             split.All += allBytes;
             split.Main += mainBytes;
             split.Jitter += physics.JitterAllocatedBytes - jitter;
