@@ -26,6 +26,8 @@ public sealed class DrawBatch
     public int TotalCount => Count + FarCount;
     public bool Transparent { get; private set; }
     internal int IdleFrames;
+    /// <summary>Where this frame's near and far instances sit among the renderer's staged matrices.</summary>
+    internal int StagedAt, FarStagedAt;
     /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
     internal float NearestDistance;
 

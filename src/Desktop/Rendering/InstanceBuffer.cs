@@ -5,10 +5,10 @@ namespace Wreckway.Desktop.Rendering;
 
 /// <summary>
 /// Draws many copies of a mesh in one call, their matrices read from GPU buffers kept between frames.
-/// raylib's own instanced draw makes, fills and frees a buffer of its own on every call; here the matrices
-/// of a frame are appended to one buffer, and three buffers take turns frame by frame, so that a frame
-/// never writes over matrices the driver may still be drawing from. A buffer grows (doubling) only when a
-/// frame needs more room than it has.
+/// raylib's own instanced draw makes, fills and frees a buffer of its own on every call. Here a view's
+/// matrices are gathered first (<see cref="Stage"/>) and go up in one copy (<see cref="Upload"/>) before its
+/// draw calls; three buffers take turns frame by frame, so a frame never writes over matrices the driver
+/// may still be drawing from. A buffer grows (doubling) only when a frame needs more room than it has.
 /// </summary>
 /// <remarks>
 /// The matrices are System.Numerics world matrices (row vectors, translation in the last row). Read as
@@ -24,6 +24,8 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private readonly uint[] _buffers = new uint[Frames];
     private readonly int[] _capacities = new int[Frames];
     private readonly Dictionary<uint, int> _locationByVao = new();
+    private Matrix4x4[] _staged = new Matrix4x4[256];
+    private int _stagedCount;
     private int _frame;
     private int _used;
 
@@ -32,22 +34,54 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     {
         _frame = (_frame + 1) % Frames;
         _used = 0;
+        _stagedCount = 0;
     }
 
     /// <summary>
-    /// Draws <paramref name="mesh"/> once per matrix with the shader that is enabled, whose <c>mat4</c>
-    /// instance attribute starts at <paramref name="location"/>. The shader's uniforms and textures are the
-    /// caller's to set.
+    /// Queues matrices for the next <see cref="Upload"/>; returns where the first sits among the staged
+    /// ones (add what <see cref="Upload"/> returns to draw them).
     /// </summary>
-    public void Draw(Mesh mesh, int location, ReadOnlySpan<Matrix4x4> matrices)
+    public int Stage(ReadOnlySpan<Matrix4x4> matrices)
     {
-        if (matrices.IsEmpty || location < 0) return;
-        int first = Append(matrices);
-        uint buffer = _buffers[_frame];
+        if (_stagedCount + matrices.Length > _staged.Length)
+        {
+            int size = _staged.Length * 2;
+            while (size < _stagedCount + matrices.Length) size *= 2;
+            Array.Resize(ref _staged, size);
+        }
+        int at = _stagedCount;
+        matrices.CopyTo(_staged.AsSpan(at));
+        _stagedCount += matrices.Length;
+        return at;
+    }
 
+    /// <summary>
+    /// Copies the staged matrices into this frame's buffer in one go, after the frame's earlier ones (or
+    /// at the start of a bigger buffer when they do not fit), and returns where the first went.
+    /// </summary>
+    public int Upload()
+    {
+        if (_stagedCount == 0) return _used;
+        if (_used + _stagedCount > _capacities[_frame]) Grow(_stagedCount);
+        int first = _used;
+        fixed (Matrix4x4* data = _staged)
+            Rlgl.UpdateVertexBuffer(_buffers[_frame], data, _stagedCount * MatrixBytes, first * MatrixBytes);
+        _used = first + _stagedCount;
+        _stagedCount = 0;
+        return first;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once for each of <paramref name="count"/> uploaded matrices from
+    /// <paramref name="first"/>, with the shader that is enabled, whose <c>mat4</c> instance attribute starts
+    /// at <paramref name="location"/>. The shader's uniforms and textures are the caller's to set.
+    /// </summary>
+    public void Draw(Mesh mesh, int location, int first, int count)
+    {
+        if (count <= 0 || location < 0) return;
         Rlgl.EnableVertexArray(mesh.VaoId);
         ForgetOtherLocation(mesh.VaoId, location);
-        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.EnableVertexBuffer(_buffers[_frame]);
         for (int column = 0; column < 4; column++)
         {
             uint at = (uint)(location + column);
@@ -55,27 +89,15 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             Rlgl.SetVertexAttribute(at, 4, GlFloat, false, MatrixBytes, first * MatrixBytes + column * 16);
             Rlgl.SetVertexAttributeDivisor(at, 1);
         }
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, matrices.Length);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, matrices.Length);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Copies the matrices after the frame's earlier ones, moving to a bigger buffer first when they do not fit.</summary>
-    private int Append(ReadOnlySpan<Matrix4x4> matrices)
-    {
-        if (_used + matrices.Length > _capacities[_frame]) Grow(matrices.Length);
-        int first = _used;
-        fixed (Matrix4x4* data = matrices)
-            Rlgl.UpdateVertexBuffer(_buffers[_frame], data, matrices.Length * MatrixBytes, first * MatrixBytes);
-        _used = first + matrices.Length;
-        return first;
-    }
-
     /// <summary>
     /// A bigger buffer for this frame's turn, at least twice the old one. Draws already issued from the old
-    /// one keep it alive in the driver until they are done; the new one starts empty, so the frame's
-    /// matrices continue from its start (and each draw points its mesh at the buffer anew).
+    /// one keep it alive in the driver until they are done.
     /// </summary>
     private void Grow(int count)
     {

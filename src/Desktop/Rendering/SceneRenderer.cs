@@ -31,7 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly Shader _defaultShader;
     private readonly bool _useShaders;
     private readonly bool _instanced;
-    private Matrix4x4 _mvp;
+    private int _instancesAt;
     private RenderTexture2D _scaledTarget;
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
@@ -120,9 +120,15 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
         MirrorToGameHandedness(true);
-        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         _shader.SetScene(light, view.Position);
         _plainShader.SetScene(light, view.Position);
+        if (_instanced)
+        {
+            SetView(_shader.Shader, mvp);
+            SetView(_plainShader.Shader, mvp);
+        }
+        if (_instanced) UploadInstances();
         int calls = 0;
         var opaque = _drawList.Opaque;
         // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
@@ -204,9 +210,6 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         Rlgl.EnableShader(s.Id);
         var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &tint, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], _mvp);
-        int slot = 0;
-        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
@@ -214,17 +217,45 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         int calls = 0;
         if (batch.Count > 0)
         {
-            _instances.Draw(_meshes[batch.Shape], location, batch.Transforms.AsSpan(0, batch.Count));
+            _instances.Draw(_meshes[batch.Shape], location, _instancesAt + batch.StagedAt, batch.Count);
             calls++;
         }
         if (batch.FarCount > 0)
         {
-            _instances.Draw(_meshes.Coarse(batch.Shape), location, batch.FarTransforms.AsSpan(0, batch.FarCount));
+            _instances.Draw(_meshes.Coarse(batch.Shape), location, _instancesAt + batch.FarStagedAt, batch.FarCount);
             calls++;
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         return calls;
+    }
+
+    /// <summary>Every instance matrix of the view goes up in one copy, before any of its draw calls.</summary>
+    private void UploadInstances()
+    {
+        Stage(_drawList.Opaque);
+        Stage(_drawList.Transparent);
+        _instancesAt = _instances.Upload();
+    }
+
+    private void Stage(IReadOnlyList<DrawBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            b.StagedAt = _instances.Stage(b.Transforms.AsSpan(0, b.Count));
+            b.FarStagedAt = _instances.Stage(b.FarTransforms.AsSpan(0, b.FarCount));
+        }
+    }
+
+    /// <summary>What stays the same for every batch of a view: the view-projection and the texture unit.</summary>
+    private static void SetView(Shader shader, in Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        int slot = 0;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
     }
 
     /// <summary>Without instancing: each copy its own draw call, with raylib's plain shader (no light, no fog).</summary>
