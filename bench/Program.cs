@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "bytes-report") { ThreadBytesReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "draw-report") { DrawReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "pool-report") { PoolReport.Run(args); return; }
+        if (args.Length > 0 && args[0] == "data-read-report") { DataReadReport.Run(); return; }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         // A benchmark that throws or fails validation fails the run, so CI's dry run catches one that rotted.
         foreach (var summary in summaries)
