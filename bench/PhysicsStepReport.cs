@@ -24,6 +24,7 @@ public static class PhysicsStepReport
         if (args.Contains("--combat")) { CombatBytes(); return; }
         if (args.Contains("--wrap")) { WrapCost(); return; }
         if (args.Contains("--breakdown")) { Breakdown(args.Contains("--multi")); return; }
+        if (args.Contains("--cpu")) { FallingOnOneThread(); return; }
         PhysicsWarmup.Run();
         int threads = 0;
         int at = Array.IndexOf(args, "--threads");
@@ -76,6 +77,37 @@ public static class PhysicsStepReport
         }
         if (print) Console.WriteLine($"falling, deterministic={deterministic}: ours mean {Mean(ours):F3} ms p99 {P99(ours):F3} ms; raw Jitter mean {Mean(raw):F3} ms p99 {P99(raw):F3} ms; " +
                           $"overhead {(Mean(ours) / Mean(raw) - 1) * 100:F1} %; our bytes per step {(double)ourBytes / ourSteps:F1}; all threads: ours {(double)ourAll / ourSteps:F0} B, raw {(double)rawAll / ourSteps:F0} B");
+    }
+
+    /// <summary>
+    /// Both scenes stepped on this thread alone, each step timed by the thread's CPU clock: the ratio of
+    /// our layer to raw Jitter that a loaded machine cannot move (a thread waiting for a core is not
+    /// charged). Six rounds of 150 steps after one to let the JIT settle.
+    /// </summary>
+    private static void FallingOnOneThread()
+    {
+        if (!ThreadCpuClock.Available) throw new PlatformNotSupportedException("--cpu needs the thread CPU clock (Linux).");
+        PhysicsWarmup.Run();
+        for (int round = 0; round < 7; round++)
+        {
+            using var engine = RagdollRoadScene.BuildOurs(false, true, out var world);
+            world.Multithreaded = false;
+            using var rawScene = RagdollRoadScene.BuildRaw(true);
+            double ours = 0, raw = 0, after = 0;
+            for (int i = 0; i < 150; i++)
+            {
+                double t0 = ThreadCpuClock.Milliseconds();
+                rawScene.StepOnce(multithreaded: false);
+                double t1 = ThreadCpuClock.Milliseconds();
+                RagdollRoadScene.StepOurs(engine, world);
+                double t2 = ThreadCpuClock.Milliseconds();
+                if (i == 0) continue;
+                raw += t1 - t0;
+                ours += t2 - t1;
+                after += world.Timings.After;
+            }
+            if (round > 0) Console.WriteLine($"one thread, CPU time: ours {ours / 149:F3} ms, raw Jitter {raw / 149:F3} ms, {ours / raw:F3}x; of ours the write-back and sweep {after / 149:F3} ms (wall)");
+        }
     }
 
     /// <summary>Step times in windows of ten steps, to see where in the fall the cost lies.</summary>

@@ -147,11 +147,11 @@ public static class RagdollRoadScene
         public readonly RigidBody Car;
         public RawScene(World world, RigidBody car) { World = world; Car = car; }
 
-        public void StepOnce()
+        public void StepOnce(bool multithreaded = true)
         {
             var v = Car.Velocity;
             Car.Velocity = new JVector(v.X, v.Y, 10f);
-            World.Step(Step, true);
+            World.Step(Step, multithreaded);
         }
 
         public void Dispose() => World.Dispose();

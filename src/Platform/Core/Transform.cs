@@ -145,7 +145,8 @@ public sealed class Transform
     /// per step. The world pose is kept exactly as given and children are marked to follow; the local pose
     /// is derived from it (as <see cref="SetPositionAndRotation"/> would, under the parent's present world
     /// pose) only when something reads or changes it. A ragdoll limb written every step and only drawn
-    /// never pays for turning its pose into its parent's frame. Call parents before their children.
+    /// never pays for turning its pose into its parent's frame. Call parents before their children, and
+    /// only for the transform of a body in the world (it raises no <see cref="LocalPoseChanged"/>).
     /// </summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
@@ -176,7 +177,8 @@ public sealed class Transform
         var children = _children;
         if (!wasDirty && children is not null)
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-        LocalPoseChanged?.Invoke(this);
+        // No LocalPoseChanged: its listeners are colliders, and those on a body's own object move with the
+        // body (reaching each of them cost the write-back a cache miss or two per body).
     }
 
     /// <summary>
