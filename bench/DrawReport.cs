@@ -4,6 +4,8 @@ using Raylib_cs;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Game.Input;
+using Wreckway.Game.Settings;
+using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
 
@@ -11,32 +13,40 @@ namespace Wreckway.Benchmarks;
 
 /// <summary>
 /// What drawing costs against an empty window of the same size in the same run:
-/// <c>dotnet run -c Release --project bench -- draw-report [zombies] [WxH...]</c> (a display is needed; under
+/// <c>dotnet run -c Release --project bench -- draw-report [zombies] [WxH...] [scale=S] [still]</c> (a display is needed; under
 /// Xvfb the GL driver is Mesa's software rasteriser). For each size: an empty window cleared and presented
 /// for <see cref="EmptyFrames"/> frames, then the designed level with its crowds scaled to the given size
 /// (default 300) driven by the built-in player for <see cref="PlaySeconds"/> s through the game's own
 /// window, with its per-frame drawing (draw calls issued) and presenting (where a software rasteriser
-/// finishes the pixels) and the ratio of the two to the empty frame.
+/// finishes the pixels) and the ratio of the two to the empty frame. <c>scale=S</c> draws the world at that
+/// share of the window's resolution (the setting's default is 1, every pixel). <c>still</c> stops the game's
+/// clock after a few seconds of driving and draws the same picture for the whole measurement: the
+/// figure then follows the drawing alone, not what the crowd happened to do in that run.
 /// </summary>
 public static class DrawReport
 {
     public const int EmptyFrames = 300;
     public const float PlaySeconds = 20f;
+    public const float StillAfterSeconds = 5f;
 
     public static void Run(string[] args)
     {
         int zombies = 300;
+        float renderScale = 1f;
+        bool still = false;
         var sizes = new List<(int W, int H)>();
         for (int i = 1; i < args.Length; i++)
         {
             var parts = args[i].Split('x');
-            if (parts.Length == 2) sizes.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
+            if (args[i] == "still") still = true;
+            else if (args[i].StartsWith("scale=", StringComparison.Ordinal)) renderScale = float.Parse(args[i].AsSpan(6), CultureInfo.InvariantCulture);
+            else if (parts.Length == 2) sizes.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
             else zombies = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
         var c = CultureInfo.InvariantCulture;
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play"));
+        Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play, render scale {renderScale}{(still ? ", the picture held still" : "")}"));
         Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | process CPU ms |");
         Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
@@ -44,6 +54,7 @@ public static class DrawReport
         {
             double empty = EmptyWindow(w, h);
             using var engine = level.NewGame(out _);
+            if (renderScale != 1f) DrawAt(engine, renderScale);
             var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
             var window = WindowHost.Open(engine, options, level.AssetsFolder, new StartupClock(), out var error)
                 ?? throw new InvalidOperationException(error);
@@ -54,6 +65,13 @@ public static class DrawReport
                 var stats = loop.Stats;
                 // From the level's start: the start-up scene's frames are not the level's drawing.
                 CrowdLevel.PlayUntilDriving(loop, level.LevelId);
+                if (still)
+                {
+                    // Into the crowd, then the clock stops and the chase view settles.
+                    loop.Run(StillAfterSeconds);
+                    engine.Time.TimeScale = 0f;
+                    loop.Run(1f);
+                }
                 int framesBefore = stats.Frames;
                 window.ResetRenderTotals();
                 var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
@@ -71,6 +89,10 @@ public static class DrawReport
             }
         }
     }
+
+    /// <summary>Kept apart so that the report also runs against builds from before the setting existed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawAt(Engine engine, float renderScale) => GameSettings.Of(engine).OverrideRenderScale(renderScale);
 
     /// <summary>Mean milliseconds of clearing and presenting an empty window of this size.</summary>
     private static double EmptyWindow(int width, int height)
