@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly bool _instanced;
     private int _instancesAt;
     private RenderTexture2D _scaledTarget;
+    private readonly FrameClear _clear = new();
 
     public SceneRenderer(string? assetsDirectory, Logger log, PreparedAssets prepared)
     {
@@ -114,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _drawList.Collect(engine, new Frustum(cullView.ViewProjection(aspect)), view.Position);
 
         var fog = ToColor(light.FogColor, 1f);
-        Raylib.ClearBackground(fog);
+        _clear.Clear(fog);
 
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewY, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(view.Near, view.Far);
