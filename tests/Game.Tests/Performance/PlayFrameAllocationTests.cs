@@ -17,9 +17,9 @@ public class PlayFrameAllocationTests
 {
     private const float Frame = 1f / 60f;
 
-    // What a death may cost at most: the physics layer attaches the limbs of a ragdoll that goes limp for
-    // the first time (about 830 bytes), and a zombie that shatters switches its pieces on for the first
-    // time (about 6 KB); the payout, its save, the pop-up and the blood cost nothing.
+    // What a death may cost at most: a zombie that shatters switches its pieces on for the first time
+    // (about 6 KB). A ragdoll's first limp attaches limbs whose shapes and room were made with the level,
+    // and the payout, its save, the pop-up and the blood cost nothing but the money counter's new number.
     private const long BytesPerDeath = 8 * 1024;
 
     [Fact]
