@@ -52,6 +52,13 @@ public sealed class KeyboardDriving
         var pad = input.Gamepad;
         bool padDrive = pad.FedRightTrigger > TriggerDrive || (pad.IsButtonFed(GamepadButton.A) && Focus?.Focused is null);
         bool drive = keys.IsFed(input, DriveAction.Drive) || padDrive;
+        if (_fingerDown && input.IsPrimaryButtonFed)
+        {
+            // The mouse takes over. Once it lets go, a key still held puts the finger down afresh,
+            // and only where no menu's button lies.
+            _fingerDown = false;
+            return;
+        }
         if (!_fingerDown && (!drive || input.IsPrimaryButtonFed)) return;
         var screen = Screen.Of(_engine);
         if (!_fingerDown)

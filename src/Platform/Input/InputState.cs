@@ -23,7 +23,7 @@ public sealed class InputState
     private ButtonEdges _button;
     private bool _buttonHeld, _buttonWas;
     private Vector2 _pointerFed, _pointer, _pointerLast;
-    private bool _syntheticFed, _syntheticHeld;
+    private bool _syntheticFed, _syntheticHeld, _heldBySynthetic;
     private Vector2 _syntheticPointer;
     private Touch _touch;
     private bool _hasTouch;
@@ -94,7 +94,8 @@ public sealed class InputState
         _buttonWas = _buttonHeld;
         _pointerLast = _pointer;
         bool real = _button.Held || _button.WentUp;
-        if (_syntheticFed && !real)
+        bool synthetic = _syntheticFed && !real;
+        if (synthetic)
         {
             _buttonHeld = _syntheticHeld;
             _pointer = _syntheticPointer;
@@ -103,7 +104,11 @@ public sealed class InputState
         {
             _buttonHeld = _button.Held;
             _pointer = _pointerFed;
+            // The real button pressed while a synthetic finger was held takes over as a press of its own
+            // where the pointer is, so it can press a button even while a key keeps the car driving.
+            if (_heldBySynthetic && _button.WentDown) _buttonWas = false;
         }
+        _heldBySynthetic = synthetic && _buttonHeld;
         _syntheticFed = false;
 
         if (_buttonHeld || _buttonWas)

@@ -3,6 +3,7 @@ using Wreckway.Game.Cameras;
 using Wreckway.Game.Content;
 using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
+using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
@@ -108,6 +109,47 @@ public sealed class DesktopHabitScenarios
         Assert.True(nitro.CanBePressed);
         game.Press(Key.Space);
         Assert.False(nitro.Interactable);
+    }
+
+    [Fact]
+    public void The_mouse_presses_buttons_while_a_key_keeps_the_car_driving()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
+        game.Press(Key.Escape);
+        game.Click("PauseRestartButton");
+        game.WaitForLevel(1);
+        game.HoldKey(Key.W);
+        game.Run(1f);
+        Assert.Equal(GameState.Play, game.State);
+
+        // The nitro button, clicked with W still held.
+        var nitro = game.Ui("NitroButton").GetComponent<Button>()!;
+        Assert.True(nitro.CanBePressed);
+        game.Click("NitroButton");
+        Assert.False(nitro.Interactable);
+        // Once the mouse lets go the key drives on.
+        var body = game.Car.GetComponent<Rigidbody>()!;
+        game.Run(0.5f);
+        Assert.True(KeyboardDriving.Of(game.Engine).FingerDown);
+        Assert.True(body.Velocity.Z > 8f, $"forward speed {body.Velocity.Z}");
+
+        // Esc with W held, then the pause menu's buttons, one click each.
+        game.Press(Key.Escape);
+        Assert.True(game.Shown("PausePanel"));
+        game.Click("SettingsButton");
+        Assert.True(game.Shown("SettingsPanel"));
+        game.Click("SettingsBackButton");
+        Assert.False(game.Shown("SettingsPanel"));
+        Assert.True(game.Shown("PausePanel"));
+        // Nothing on the menu was pressed by the key's finger meanwhile, nor when W comes up.
+        var car = game.Car;
+        game.ReleaseKey(Key.W);
+        game.Run(0.3f);
+        Assert.True(game.Shown("PausePanel"));
+        Assert.Same(car, game.Car);
+        Assert.False(game.Engine.Lifetime.QuitRequested);
     }
 
     [Fact]

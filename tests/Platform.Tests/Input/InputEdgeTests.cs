@@ -76,7 +76,7 @@ public sealed class InputEdgeTests
     }
 
     [Fact]
-    public void A_synthetic_finger_drives_the_button_until_the_real_one_takes_over()
+    public void A_synthetic_finger_drives_the_button_until_the_real_one_takes_over_with_a_press_of_its_own()
     {
         using var engine = new Engine();
         var input = engine.Input;
@@ -84,13 +84,27 @@ public sealed class InputEdgeTests
         engine.RunFrame(1f / 60f);
         Assert.True(input.PrimaryButtonDown);
         Assert.Equal(new Vector2(10, 10), input.PointerPosition);
+        engine.RunFrame(1f / 60f);
+        Assert.False(input.PrimaryButtonDown);
 
+        // A press where the mouse is (a button, say), not a jump of the held finger.
         input.FeedPointer(new Vector2(300, 200));
         input.FeedPrimaryButton(true);
         engine.RunFrame(1f / 60f);
+        Assert.True(input.PrimaryButtonDown);
+        Assert.Equal((TouchPhase.Began, new Vector2(300, 200)), (input.GetTouch(0).Phase, input.GetTouch(0).Position));
+        Assert.Equal(Vector2.Zero, input.PointerDelta);
+        engine.RunFrame(1f / 60f);
         Assert.True(input.PrimaryButtonHeld);
         Assert.False(input.PrimaryButtonDown);
-        Assert.Equal(new Vector2(300, 200), input.PointerPosition);
+
+        // Let go, the synthetic finger comes back as a new press at its own place.
+        input.FeedPrimaryButton(false);
+        engine.RunFrame(1f / 60f);
+        Assert.True(input.PrimaryButtonUp);
+        engine.RunFrame(1f / 60f);
+        Assert.True(input.PrimaryButtonDown);
+        Assert.Equal(new Vector2(10, 10), input.PointerPosition);
     }
 
     [Fact]
