@@ -56,6 +56,26 @@ public sealed class SettingsPanelScenarios
         Assert.False(game.Ui("PausePanel").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_prompt_for_a_new_key_stands_clear_of_the_buttons_below_it(int width, int height)
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        Screen.Of(game.Engine).SetSize(width, height);
+        game.Click("StartSettingsButton");
+        game.Click("PauseKey2");
+        var prompt = game.Ui("KeyPrompt").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.StartsWith("PRESS A KEY FOR PAUSE", game.Ui("KeyPrompt").GetComponent<TextLabel>()!.Text);
+        foreach (var below in new[] { "ResetKeysButton", "SettingsBackButton", "PauseKey1", "PauseKey2" })
+        {
+            var rect = game.Ui(below).GetComponent<RectTransform>()!.ScreenRect;
+            bool overlap = rect.XMin < prompt.XMax && prompt.XMin < rect.XMax && rect.YMin < prompt.YMax && prompt.YMin < rect.YMax;
+            Assert.False(overlap, $"the prompt {prompt} runs into {below} {rect}");
+        }
+    }
+
     [Fact]
     public void The_steering_chosen_takes_over_at_the_next_level_start_and_stays_chosen()
     {
