@@ -32,6 +32,8 @@ public sealed class PhotoFinish : Component
 
     private Action? _onFinish;
     private Action? _onSave;
+    // The finish is reached once by each of the car's colliders: the first crossing takes the photo.
+    private bool _taken;
 
     public string? LastSavedPath { get; private set; }
 
@@ -42,14 +44,19 @@ public sealed class PhotoFinish : Component
         saveButton?.AddPressAction(_onSave);
     }
 
-    protected override void OnActivate() => EventManager.Get<FinishReached>().AddListener(_onFinish!);
+    protected override void OnActivate()
+    {
+        _taken = false;
+        EventManager.Get<FinishReached>().AddListener(_onFinish!);
+    }
 
     protected override void OnDeactivate() => EventManager.Get<FinishReached>().RemoveListener(_onFinish!);
 
-    /// <summary>Aims at the car and takes the picture at the end of this frame.</summary>
+    /// <summary>Aims at the car and takes the picture at the end of this frame: once, at the first crossing.</summary>
     public void TakePhoto()
     {
-        if (photoCamera is null || capture is null) return;
+        if (photoCamera is null || capture is null || _taken) return;
+        _taken = true;
         var car = Player.Instance is { IsAlive: true } player ? player.Transform.Position : Transform.Position;
         var eye = Transform.Position + standOffset;
         photoCamera.Transform.Position = eye;

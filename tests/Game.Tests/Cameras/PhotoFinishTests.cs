@@ -113,6 +113,8 @@ public sealed class PhotoFinishTests
         game.PlayWith(null);
         var raw = game.Ui("Photo").GetComponent<RawImage>()!;
         Assert.NotNull(raw.Texture);
+        // The finish is reached by each of the car's colliders; the photo is taken once (each is a 600 KB picture).
+        Assert.Equal(1, game.Engine.Find("PhotoFinish")!.GetComponent<PhotoFinish>()!.capture!.CaptureCount);
         Assert.Equal((480, 320), (raw.Texture!.Width, raw.Texture.Height));
 
         game.Click("SavePhotoButton");
