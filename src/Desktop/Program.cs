@@ -50,6 +50,13 @@ public static class Program
         return Run(options, clock);
     }
 
+    /// <summary>Closes services that were opened for a run that ends before it could use them.</summary>
+    private static void CloseUnused(Task<GameServices> opening)
+    {
+        try { opening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException) { }
+    }
+
     private static int Run(LaunchOptions options, StartupClock clock)
     {
         // The game's own messages come many a second while driving; the console shows them on request.
@@ -61,33 +68,51 @@ public static class Program
         var warmup = options.Preview ? null : PhysicsWarmup.Start();
         string assets;
         Task<GameContent>? content;
+        Task<GameServices> opening;
         try
         {
             assets = AssetDirectory.Locate();
             // The designer's files are read on a worker while the window opens (a fault in one surfaces
-            // when the scenes are registered, below).
+            // when the scenes are registered, below); so are the settings, the save store and the pass
+            // phrase, which the game's modules wait for before the window reads its settings.
             content = GameSetup.StartReadingContent(options, assets);
-            GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true).Register(engine);
-            clock.Mark("services");
+            opening = Task.Run(() => GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true));
         }
-        catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitBadSetup;
         }
-        engine.SetService(new HostSettings
+        string? setupError = null;
+        // The services on the engine and the game's modules composed on them; false (with the reason kept)
+        // when the settings or the save store cannot be opened.
+        bool ComposeGame()
         {
-            DataDirectory = options.DataDirectory,
-            AssetsDirectory = assets,
-            StartLevel = options.Level,
-            StartScene = options.Scene == "yard" ? "Yard" : null,
-            AutoPlay = options.AutoPlay,
-            Headless = options.Headless,
-        });
-        if (warmup is not null) engine.SetService(warmup);
-        GameModules.Compose(engine);
-        if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
-        if (options.RenderScale is { } renderScale) GameSettings.Of(engine).OverrideRenderScale(renderScale);
+            try
+            {
+                opening.GetAwaiter().GetResult().Register(engine);
+            }
+            catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException)
+            {
+                setupError = e.Message;
+                return false;
+            }
+            clock.Mark("services");
+            engine.SetService(new HostSettings
+            {
+                DataDirectory = options.DataDirectory,
+                AssetsDirectory = assets,
+                StartLevel = options.Level,
+                StartScene = options.Scene == "yard" ? "Yard" : null,
+                AutoPlay = options.AutoPlay,
+                Headless = options.Headless,
+            });
+            if (warmup is not null) engine.SetService(warmup);
+            GameModules.Compose(engine);
+            if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
+            if (options.RenderScale is { } renderScale) GameSettings.Of(engine).OverrideRenderScale(renderScale);
+            return true;
+        }
         var lifetime = engine.Lifetime;
         // Ctrl+C or a SIGTERM ends the run like closing the window: progress written, figures printed.
         using var signals = new StopSignals(lifetime);
@@ -108,13 +133,25 @@ public static class Program
         });
         if (!options.Headless)
         {
-            window = WindowHost.Open(engine, options, assets, clock, out var error);
+            // The window system opens the window while the worker opens the services.
+            window = WindowHost.Open(engine, options, assets, clock, out var error, ComposeGame);
+            if (setupError is not null)
+            {
+                Console.Error.WriteLine($"error: {setupError}");
+                return ExitBadSetup;
+            }
             if (window is null)
             {
                 Console.Error.WriteLine($"error: {error}");
+                CloseUnused(opening);
                 return ExitNoWindow;
             }
             if (!options.Mute) audio = GameAudio.TryOpen(engine);
+        }
+        else if (!ComposeGame())
+        {
+            Console.Error.WriteLine($"error: {setupError}");
+            return ExitBadSetup;
         }
         if (sounds is not null) engine.SetService(sounds.Result);
 

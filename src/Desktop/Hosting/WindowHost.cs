@@ -56,9 +56,12 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
 
     /// <summary>
     /// Opens the window, or returns null with a message when there is no display to open it on; the steps of
-    /// start-up it reaches (and the first seconds of play) are marked on <paramref name="clock"/>.
+    /// start-up it reaches (and the first seconds of play) are marked on <paramref name="clock"/>. Once the
+    /// window system has made the window, and before the window reads the game's settings,
+    /// <paramref name="prepareEngine"/> (when given) puts what the settings need on the engine; when it
+    /// returns false the window is closed again and null returned, the reason being the caller's.
     /// </summary>
-    public static WindowHost? Open(Engine engine, LaunchOptions options, string? assetsDirectory, StartupClock clock, out string? error)
+    public static WindowHost? Open(Engine engine, LaunchOptions options, string? assetsDirectory, StartupClock clock, out string? error, Func<bool>? prepareEngine = null)
     {
         ArgumentNullException.ThrowIfNull(clock);
         error = null;
@@ -72,6 +75,11 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         if (!Raylib.IsWindowReady())
         {
             error = "Could not open a window (is a display available? --headless runs without one).";
+            return null;
+        }
+        if (prepareEngine is not null && !prepareEngine())
+        {
+            Raylib.CloseWindow();
             return null;
         }
         var settings = GameSettings.Of(engine);

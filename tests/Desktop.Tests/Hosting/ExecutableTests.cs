@@ -40,18 +40,39 @@ public sealed partial class ExecutableTests
     [Theory]
     [InlineData("tuning.json", "\"maxSpeed\": 25,", "\"maxSpeed\": \"fast\",", "assets/tuning.json")]
     [InlineData("levels/level-01.json", "{", "{ \"noSuchField\": 1,", "assets/levels/level-01.json")]
+    [InlineData("progress.json", "\"Wr3ckw4y-R04d-K3y\"", "\"too short\"", "assets/progress.json")]
     public void A_designers_file_the_game_cannot_use_stops_the_start_with_a_line_naming_it(string file, string find, string replace, string named)
     {
-        // The files are read on a worker while the window would open: the fault still reaches the console
+        // The files are read on workers while the window would open: the fault still reaches the console
         // and the exit code, and the progress is left alone.
         var folder = CopyOfTheExecutable();
-        var path = Path.Combine(folder, "assets", file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        Rewrite(Path.Combine(folder, "assets", file), find, replace);
 
         var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "2", "--data-dir", TempDir(), "--mute"], folder: folder);
+        AssertStoppedAtSetup(r, named);
+    }
+
+    [WindowFact]
+    public void A_save_phrase_the_game_cannot_use_closes_the_window_again_and_says_why()
+    {
+        // With a window the settings are opened while the window system makes it; a fault there closes it.
+        var folder = CopyOfTheExecutable();
+        Rewrite(Path.Combine(folder, "assets", "progress.json"), "\"Wr3ckw4y-R04d-K3y\"", "\"too short\"");
+        using var display = VirtualDisplay.Start();
+        var r = GameProcess.Run(["--autoplay", "--window", "360x640", "--seconds", "2", "--data-dir", TempDir(), "--mute"], display.Display, folder: folder);
+        AssertStoppedAtSetup(r, "assets/progress.json");
+    }
+
+    private static void Rewrite(string path, string find, string replace)
+    {
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{path} no longer holds {find}");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+    }
+
+    private static void AssertStoppedAtSetup(GameProcess.Result r, string named)
+    {
         Assert.True(r.ExitCode == Program.ExitBadSetup, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.Contains("error: ", r.Errors);
         Assert.Contains(named, r.Errors);
