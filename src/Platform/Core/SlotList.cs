@@ -27,12 +27,6 @@ public sealed class SlotList<T> where T : Component
 
     public int Count => _count - _holes;
 
-    /// <summary>Places the list has before it must grow.</summary>
-    internal int Capacity => _items.Length;
-
-    /// <summary>No room left at the end, but holes to pack.</summary>
-    internal bool IsFullWithHoles => _count == _items.Length && _holes > 0;
-
     internal void Add(T c)
     {
         if (c.MomentSlots[_slotIndex] > 0) return;

@@ -37,22 +37,13 @@ public sealed class RendererRegistry
     {
         switch (c)
         {
-            case MeshRenderer m: Put(Meshes, m); break;
-            case ParticleSystem p: Put(Particles, p); break;
-            case TrailRenderer t: Put(Trails, t); break;
-            case SpriteRenderer s: Put(Sprites, s); break;
-            case TextLabel l: Put(Labels, l); break;
-            case ShadowCaster s: Put(ShadowCasters, s); break;
+            case MeshRenderer m: Meshes.Add(m); break;
+            case ParticleSystem p: Particles.Add(p); break;
+            case TrailRenderer t: Trails.Add(t); break;
+            case SpriteRenderer s: Sprites.Add(s); break;
+            case TextLabel l: Labels.Add(l); break;
+            case ShadowCaster s: ShadowCasters.Add(s); break;
         }
-    }
-
-    // Only drawing packs these lists as it reads them. Without a window (headless runs, tests, the
-    // benchmarks) nothing reads them, so a full list packs its holes before it grows: otherwise every
-    // level's renderers would add to it for good.
-    private static void Put<T>(SlotList<T> list, T c) where T : Component
-    {
-        if (list.IsFullWithHoles) list.BeginPass();
-        list.Add(c);
     }
 
     internal void Remove(Component c)

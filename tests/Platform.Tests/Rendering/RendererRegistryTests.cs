@@ -164,20 +164,6 @@ public sealed class RendererRegistryTests
         Assert.Equal(new[] { inA }, a.Renderers.Meshes.Live().ToArray());
         Assert.Equal(0, b.Renderers.Meshes.Count);
     }
-
-    [Fact]
-    public void Without_anything_drawing_the_lists_reuse_the_places_renderers_left_instead_of_growing()
-    {
-        // Nothing reads the lists headless; level after level of renderers comes and goes all the same.
-        using var engine = new Engine();
-        var holder = new GameObject(engine, "level");
-        var meshes = new MeshRenderer[200];
-        for (int i = 0; i < meshes.Length; i++) meshes[i] = new GameObject(engine, "part", holder.Transform).AddComponent<MeshRenderer>();
-        for (int round = 0; round < 20; round++) { holder.SetActive(false); holder.SetActive(true); }
-        Assert.Equal(256, engine.Renderers.Meshes.Capacity);
-        Allocations.AssertNone(() => { holder.SetActive(false); holder.SetActive(true); }, "a level's renderers leaving and coming back");
-        Assert.Equal(meshes, engine.Renderers.Meshes.Live().ToArray());
-    }
 }
 
 [Collection(AllocationMeasurements.Name)]
