@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "physics-report") { PhysicsStepReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "play-report") { PlayAllocationReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "crowd-report") { CrowdReport.Run(args); return; }
+        if (args.Length > 0 && args[0] == "build-report") { BuildReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "bytes-report") { ThreadBytesReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "draw-report") { DrawReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "pool-report") { PoolReport.Run(args); return; }

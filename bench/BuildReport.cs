@@ -1,0 +1,67 @@
+using System.Globalization;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
+
+namespace Wreckway.Benchmarks;
+
+/// <summary>
+/// The level build and teardown over many rounds, as main-thread CPU time:
+/// <c>dotnet run -c Release --project bench -- build-report [zombies] [rounds]</c> (default 300 zombies,
+/// 40 rounds). Each round builds the crowd level, plays two frames and tears it down into an empty scene,
+/// first each on a fresh engine after its start-up scene (with a full collection before, so no earlier
+/// round's garbage is collected inside it) and then all on one engine, as a run plays level after level.
+/// Prints the median, the lower quartile and the least of each, the bytes a build allocates and the
+/// collections that fell inside builds, frames and teardowns: CPU time moves less with the load of a
+/// shared machine than the wall clock.
+/// </summary>
+public static class BuildReport
+{
+    public static void Run(string[] args)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int zombies = args.Length > 1 ? int.Parse(args[1], c) : 300;
+        int rounds = args.Length > 2 ? int.Parse(args[2], c) : 40;
+        if (!ThreadCpuClock.Available) throw new PlatformNotSupportedException("build-report needs the thread CPU clock (Linux).");
+        PhysicsWarmup.Run();
+        using var level = new CrowdLevel(zombies);
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine(string.Create(c, $"{zombies} zombies, {rounds} rounds, load average {load}, {Environment.ProcessorCount} cores; main-thread CPU ms"));
+        Console.WriteLine("| engine | build median | p25 | least | teardown median | p25 | least | MB a build | gen0 in rounds | gen2 in rounds |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        foreach (bool fresh in new[] { true, false })
+        {
+            var builds = new double[rounds];
+            var teardowns = new double[rounds];
+            var bytes = new long[rounds];
+            var engine = level.NewGame(out int empty);
+            int g0 = 0, g2 = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                if (fresh && r > 0)
+                {
+                    engine.Dispose();
+                    engine = level.NewGame(out empty);
+                }
+                if (fresh) GC.Collect();
+                int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                double start = ThreadCpuClock.Milliseconds();
+                engine.Scenes.LoadNow(level.LevelId);
+                builds[r] = ThreadCpuClock.Milliseconds() - start;
+                bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+                engine.RunFrames(2);
+                start = ThreadCpuClock.Milliseconds();
+                engine.Scenes.LoadNow(empty);
+                teardowns[r] = ThreadCpuClock.Milliseconds() - start;
+                g0 += GC.CollectionCount(0) - gen0;
+                g2 += GC.CollectionCount(2) - gen2;
+            }
+            engine.Dispose();
+            Array.Sort(builds);
+            Array.Sort(teardowns);
+            Array.Sort(bytes);
+            Console.WriteLine(string.Create(c,
+                $"| {(fresh ? "fresh" : "one for all")} | {builds[rounds / 2]:F1} | {builds[rounds / 4]:F1} | {builds[0]:F1} | {teardowns[rounds / 2]:F1} | {teardowns[rounds / 4]:F1} | {teardowns[0]:F1} | {bytes[rounds / 2] / 1e6:F2} | {g0} | {g2} |"));
+        }
+    }
+}
