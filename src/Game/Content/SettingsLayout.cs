@@ -15,13 +15,15 @@ namespace Wreckway.Game.Content;
 internal static class SettingsLayout
 {
     private static readonly string[] VolumeNames = { "MASTER", "MUSIC", "EFFECTS" };
+    /// <summary>From one row of the volumes and switches to the next.</summary>
+    private const float RowStep = 98f;
 
     public static SettingsPanel Build(Transform canvas)
     {
         var root = UiKit.Fill(canvas, "SettingsPanel");
         // The shade catches every press, so nothing under the panel reacts while it is open.
         UiKit.Picture(root, null, UiKit.Palette.Shade);
-        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(960, 1700), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
+        var card = UiKit.Card(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(960, 1740), Vector2.Zero, UiKit.Palette.Card, UiKit.Palette.CardRim, 12f);
         var ribbon = UiKit.Card(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, 30), UiKit.Palette.Blue, UiKit.Palette.BlueDark, 10f, "pill");
         UiKit.Label(ribbon.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(620, 130), Vector2.Zero, "SETTINGS", 80, Color.White, UiKit.TitleFont);
 
@@ -29,7 +31,7 @@ internal static class SettingsLayout
         var panel = canvas.GameObject.AddComponent<SettingsPanel>(p => p.panel = root);
         var t = card.Transform;
         float y = -150f;
-        for (int i = 0; i < VolumeNames.Length; i++, y -= 105f)
+        for (int i = 0; i < VolumeNames.Length; i++, y -= RowStep)
         {
             RowLabel(t, VolumeNames[i] + "Label", y, VolumeNames[i]);
             var minus = SmallButton(t, VolumeNames[i] + "Down", new Vector2(60, y), new Vector2(90, 84), "-", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
@@ -49,17 +51,17 @@ internal static class SettingsLayout
         y -= 80f;
         RowLabel(t, "ShakeLabel", y, "SHAKE");
         panel.shakeButton = SwitchButton(t, "ShakeButton", y, "FULL", out panel.shakeCaption);
-        y -= 105f;
+        y -= RowStep;
         RowLabel(t, "FlashesLabel", y, "FLASHES");
         panel.flashesButton = SwitchButton(t, "FlashesButton", y, "NORMAL", out panel.flashesCaption);
-        y -= 105f;
+        y -= RowStep;
         RowLabel(t, "RenderScaleLabel", y, "RESOLUTION");
         panel.renderScaleButton = SwitchButton(t, "RenderScaleButton", y, "100%", out panel.renderScaleCaption);
-        y -= 110f;
+        y -= 100f;
 
         UiKit.Label(t, "KeysTitle", new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, y), "KEYS", 52, UiKit.Palette.Gold, UiKit.OutlinedFont);
-        y -= 85f;
-        for (int a = 0; a < KeyBindings.ActionCount; a++, y -= 92f)
+        y -= 80f;
+        for (int a = 0; a < KeyBindings.ActionCount; a++, y -= 86f)
         {
             var action = (DriveAction)a;
             RowLabel(t, action + "KeyLabel", y, SettingsPanel.ActionName(action));
