@@ -14,7 +14,8 @@ namespace Wreckway.Benchmarks;
 /// simulation frame's mean and p99, the slowest frame, bytes per frame on every thread, and the build and
 /// teardown of the level (measured once more on the warm engine). With <c>--cpu</c> the times are the main
 /// thread's CPU time with the physics kept on that thread: figures a loaded machine moves much less.
-/// With <c>--worst</c> each pass also lists its slowest frames and what they were made of.
+/// With <c>--worst</c> each pass also lists its slowest frames and what they were made of; <c>--far</c>
+/// measures instead what a zombie far from the car costs.
 /// </summary>
 public static class CrowdReport
 {
@@ -28,10 +29,12 @@ public static class CrowdReport
         {
             if (args[i] == "--cpu") cpu = true;
             else if (args[i] == "--worst") worst = true;
+            else if (args[i] == "--far") continue;
             else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (sizes.Count == 0) sizes.AddRange([44, 100, 200, 300, 400]);
         if (cpu && !ThreadCpuClock.Available) throw new PlatformNotSupportedException("--cpu needs the thread CPU clock (Linux).");
+        if (args.Contains("--far")) { FarZombies(sizes); return; }
         PhysicsWarmup.Run();
         var c = CultureInfo.InvariantCulture;
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
@@ -88,6 +91,44 @@ public static class CrowdReport
                 Console.WriteLine(string.Create(c, $"| {zombies} | {(pass == 1 ? "first" : "warm")} | {times.SimMsMean:F3} | {times.SimMsP99:F2} | {times.SimMsMax:F2} | {stats.AllocatedBytesPerFrame} | {buildMs:F1} | {teardownMs:F1} | {g2} |"));
             }
         }
+    }
+
+    /// <summary>
+    /// What a zombie far from the car costs: the drive started, the car is taken two kilometres back from
+    /// the start, out of everyone's reach and sight, and after a second for the camera to follow, two
+    /// seconds are timed (main-thread CPU per frame, physics on that thread, the least of five rounds)
+    /// on crowds of each size; the difference between sizes, per zombie.
+    /// </summary>
+    private static void FarZombies(List<int> sizes)
+    {
+        if (!ThreadCpuClock.Available) throw new PlatformNotSupportedException("--far needs the thread CPU clock (Linux).");
+        PhysicsWarmup.Run();
+        var c = CultureInfo.InvariantCulture;
+        var means = new double[sizes.Count];
+        for (int k = 0; k < sizes.Count; k++)
+        {
+            using var level = new CrowdLevel(sizes[k]);
+            double least = double.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                using var engine = level.NewGame(out _);
+                PhysicsWorld.Of(engine).Multithreaded = false;
+                var player = new AutoPlayer();
+                var loop = new HostLoop(engine) { BeforeFrame = player.BeforeFrame };
+                CrowdLevel.PlayUntilDriving(loop, level.LevelId);
+                var car = engine.FindWithTag(Wreckway.Game.Content.CarTemplate.PlayerTag) ?? throw new InvalidOperationException("No car.");
+                car.Transform.Position -= new System.Numerics.Vector3(0, 0, 2000f);
+                loop.Run(1f);
+                int frames = Wreckway.Platform.Core.Engine.FramesIn(2f, loop.FrameSeconds);
+                double start = ThreadCpuClock.Milliseconds();
+                loop.RunFrames(frames);
+                least = Math.Min(least, (ThreadCpuClock.Milliseconds() - start) / frames);
+            }
+            means[k] = least;
+            Console.WriteLine(string.Create(c, $"{sizes[k]} zombies, the car out of reach: {least:F4} ms a frame"));
+        }
+        for (int k = 1; k < sizes.Count; k++)
+            Console.WriteLine(string.Create(c, $"{sizes[k - 1]} -> {sizes[k]}: {(means[k] - means[k - 1]) * 1000.0 / (sizes[k] - sizes[k - 1]):F3} µs a frame for each zombie more"));
     }
 
     private static double Time(bool cpu, Action action)
