@@ -26,6 +26,13 @@ public sealed partial class StopSignalRunTests
         Directory.CreateDirectory(data);
         try
         {
+            // A level played to its end first, so the run that is stopped starts with money to keep.
+            var first = GameProcess.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", data]);
+            Assert.True(first.ExitCode == 0, first.Errors);
+
+            string save = Path.Combine(data, PreferencesStore.FileName);
+            var savedBefore = File.GetLastWriteTimeUtc(save);
+
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Wreckway.dll"), "--headless", "--autoplay", "--seconds", "900", "--data-dir", data, "--stats" })
                 start.ArgumentList.Add(a);
@@ -34,12 +41,11 @@ public sealed partial class StopSignalRunTests
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
 
-            // Play until a level or two has paid, then signal.
-            string save = Path.Combine(data, PreferencesStore.FileName);
+            // The run is in play once it has saved (a kill pays and saves): the signal comes then.
             var waited = Stopwatch.StartNew();
-            while (!File.Exists(save) && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
-            await Task.Delay(1500);
-            Assert.Equal(0, Kill(process.Id, signal));
+            while (File.GetLastWriteTimeUtc(save) == savedBefore && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+                await Task.Delay(20);
+            Assert.True(Kill(process.Id, signal) == 0, "the run ended before the signal");
             bool ended = process.WaitForExit(60_000);
             if (!ended) process.Kill(entireProcessTree: true);
             Assert.True(ended, $"the run did not stop after signal {signal}\n{await errors}");
