@@ -76,6 +76,8 @@ public sealed class ContinuousDynamicJoystickInputManager : AInputManager
         _distBetweenJoystickCenterAndCurrentPosition = 0f;
         isGettingInput = false;
         inputDirection = Vector3.Zero;
+        // The knob springs back to the centre: a stick left drawn as pushed would read as still held.
+        _joystickCurrentPosition = _joystickCenter;
         UpdateDebugImagePositions();
         InvokeOnFingerUp();
     }

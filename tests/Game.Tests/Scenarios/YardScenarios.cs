@@ -50,10 +50,16 @@ public sealed class YardScenarios
         Assert.True(omni.IsMoving());
         Assert.False(area.InPayUpProcess);
 
+        var canvas = game.Engine.Find("YardCanvas")!.Transform;
+        var ring = canvas.FindDeep("JoystickRing")!.GameObject.GetComponent<RectTransform>()!;
+        var knob = canvas.FindDeep("JoystickKnob")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(Vector2.Distance(ring.ScreenRect.Center, knob.ScreenRect.Center) > 20f, "the knob is not pushed while walking");
         game.Release();
         game.Run(0.2f);
         Assert.False(omni.IsMoving());
         Assert.True(area.InPayUpProcess);
+        // Let go, the knob is back on the ring's centre.
+        Assert.True(Vector2.Distance(ring.ScreenRect.Center, knob.ScreenRect.Center) < 1f, $"knob {knob.ScreenRect.Center}, ring {ring.ScreenRect.Center}");
         Assert.True(walker.Transform.Position.Y < 0.2f, "the walker left the ground");
 
         // Walking off the pad ends it.
