@@ -26,6 +26,8 @@ public sealed class DrawBatch
     public int TotalCount => Count + FarCount;
     public bool Transparent { get; private set; }
     internal int IdleFrames;
+    /// <summary>How many active meshes have this shape and material (worked out when the meshes change).</summary>
+    internal int Active;
     /// <summary>Where this frame's near and far instances sit among the renderer's staged matrices.</summary>
     internal int StagedAt, FarStagedAt;
     /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
@@ -60,6 +62,13 @@ public sealed class DrawBatch
             if (Count == Transforms.Length) Transforms = Grow(Transforms);
             Transforms[Count++] = world;
         }
+    }
+
+    /// <summary>Room for <paramref name="count"/> instances near and far, so that drawing them all allocates nothing.</summary>
+    internal void Reserve(int count)
+    {
+        if (Transforms.Length < count) Transforms = new Matrix4x4[count];
+        if (FarTransforms.Length < count) FarTransforms = new Matrix4x4[count];
     }
 
     private static Matrix4x4[] Grow(Matrix4x4[] array)

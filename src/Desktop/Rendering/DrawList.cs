@@ -25,6 +25,7 @@ public sealed class DrawList
     private readonly List<DrawBatch> _transparent = new();
     private readonly List<DrawBatch> _released = new();
     private readonly Stack<DrawBatch> _spare = new();
+    private int _meshesVersion = -1;
     private Frustum _frustum;
     private Vector3 _eye;
 
@@ -84,6 +85,15 @@ public sealed class DrawList
         _shadows.Clear();
 
         var renderers = engine.Renderers;
+        if (renderers.Meshes.Version != _meshesVersion) Reserve(renderers.Meshes);
+        // Room for all there is, so that what comes into view never grows a list mid-level.
+        _opaque.EnsureCapacity(_all.Count);
+        _transparent.EnsureCapacity(_all.Count);
+        _particles.EnsureCapacity(renderers.Particles.Count);
+        _trails.EnsureCapacity(renderers.Trails.Count);
+        _sprites.EnsureCapacity(renderers.Sprites.Count);
+        _worldTexts.EnsureCapacity(renderers.Labels.Count);
+        _shadows.EnsureCapacity(renderers.ShadowCasters.Count);
         foreach (var mesh in renderers.Meshes.Live()) Add(mesh);
         foreach (var ps in renderers.Particles.Live())
             if (ps.ParticleCount > 0) _particles.Add(ps);
@@ -103,6 +113,7 @@ public sealed class DrawList
             var b = _all[i];
             if (b.TotalCount == 0)
             {
+                if (b.Active > 0) continue; // out of view, but its meshes are still there
                 if (++b.IdleFrames > IdleFramesBeforeRelease) _released.Add(b);
                 continue;
             }
@@ -168,6 +179,31 @@ public sealed class DrawList
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
         batch.Add(WorldMatrix(Matrix4x4.CreateFromQuaternion(rotation), scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
         InstanceCount++;
+    }
+
+    /// <summary>
+    /// When meshes have come or gone: a batch, with room for all of them, for every shape and material the
+    /// active meshes have, seen or not. The garbage of a level's new materials and of crowds coming into
+    /// view is made here, when the level is built or pieces are taken out of a pool, rather than frame by
+    /// frame as they appear.
+    /// </summary>
+    private void Reserve(SlotList<MeshRenderer> meshes)
+    {
+        _meshesVersion = meshes.Version;
+        for (int i = 0; i < _all.Count; i++) _all[i].Active = 0;
+        foreach (var mr in meshes.Live())
+        {
+            if (mr.Material is not { } material) continue;
+            var table = _byShape[(int)mr.Shape];
+            if (!table.TryGetValue(material, out var batch))
+            {
+                batch = NewBatch(mr.Shape, material);
+                table.Add(material, batch);
+                _all.Add(batch);
+            }
+            batch.Active++;
+        }
+        for (int i = 0; i < _all.Count; i++) _all[i].Reserve(_all[i].Active);
     }
 
     /// <summary>A batch for a shape and material not drawn lately: a let-go one when there is one, so that new materials cost no garbage.</summary>

@@ -27,6 +27,9 @@ public sealed class SlotList<T> where T : Component
 
     public int Count => _count - _holes;
 
+    /// <summary>Changes whenever an entry joins or leaves, so a reader can tell that what it worked out from the list is out of date.</summary>
+    public int Version { get; private set; }
+
     internal void Add(T c)
     {
         if (c.MomentSlots[_slotIndex] > 0) return;
@@ -37,6 +40,7 @@ public sealed class SlotList<T> where T : Component
         }
         c.MomentSlots[_slotIndex] = _count + 1;
         _items[_count++] = c;
+        Version++;
     }
 
     internal void Remove(T c)
@@ -46,6 +50,7 @@ public sealed class SlotList<T> where T : Component
         _items[slot] = null;
         c.MomentSlots[_slotIndex] = 0;
         _holes++;
+        Version++;
     }
 
     /// <summary>Packs holes and returns the number of entries this pass may visit.</summary>

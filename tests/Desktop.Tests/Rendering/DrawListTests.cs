@@ -205,6 +205,31 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_crowd_that_comes_into_view_is_drawn_without_allocating()
+    {
+        // The least of three rounds, each a new scene: only the first look at the crowd can tell.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            using var engine = new Engine();
+            var shirts = new[] { new Material("ShirtA", Color.Red), new Material("ShirtB", Color.Blue), new Material("ShirtC", Color.Green) };
+            for (int i = 0; i < 300; i++) Mesh(engine, MeshShape.Capsule, shirts[i % 3], new Vector3(i % 10 - 5, 0, -20 - i / 10));
+            var ahead = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.1f, 400f);
+            var behind = ahead with { Target = -Vector3.UnitZ };
+            var list = new DrawList();
+            for (int i = 0; i < 3; i++) list.Collect(engine, new Frustum(ahead.ViewProjection(1f)), Vector3.Zero);
+            Assert.Equal(0, list.InstanceCount);
+
+            Allocations.StartFromAnEmptyBuffer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.Collect(engine, new Frustum(behind.ViewProjection(1f)), Vector3.Zero);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(300, list.InstanceCount);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void A_steady_scene_is_collected_without_allocating_and_gone_materials_are_let_go()
     {
         using var engine = new Engine();
