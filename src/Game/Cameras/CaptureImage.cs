@@ -22,6 +22,7 @@ public sealed class CaptureImage : Component
     /// <summary>The one end-of-frame wait every capture reuses.</summary>
     private readonly Wait frameEnd = Wait.EndOfFrame;
     private CaptureSteps? _steps;
+    private PixelTexture? _prepared;
 
     /// <summary>The picture last taken, or null.</summary>
     public PixelTexture? LastCapture { get; private set; }
@@ -39,6 +40,17 @@ public sealed class CaptureImage : Component
         StartRoutine(_steps);
     }
 
+    /// <summary>
+    /// Makes the texture of the next picture now, so that taking it allocates nothing: a level makes it as
+    /// it is built, rather than in the frame the car crosses the finish (it is 600 KB).
+    /// </summary>
+    public void PrepareNextPicture()
+    {
+        if (renderTexture is null) return;
+        if (_prepared is { } p && p.Width == renderTexture.Width && p.Height == renderTexture.Height) return;
+        _prepared = new PixelTexture(renderTexture.Width, renderTexture.Height);
+    }
+
     /// <summary>The capture after the frame's end (exposed for measuring; the routine calls it).</summary>
     internal void CaptureNow()
     {
@@ -47,7 +59,10 @@ public sealed class CaptureImage : Component
         var previous = rendering.Active;
         rendering.Active = camera.TargetTexture;
         camera.Render();
-        var texture = new PixelTexture(renderTexture.Width, renderTexture.Height);
+        var texture = _prepared is { } p && p.Width == renderTexture.Width && p.Height == renderTexture.Height
+            ? p
+            : new PixelTexture(renderTexture.Width, renderTexture.Height);
+        _prepared = null;
         if (rendering.Active is { } active) texture.ReadPixels(active, 0, 0, renderTexture.Width, renderTexture.Height, 0, 0);
         texture.Apply();
         rendering.Active = previous;

@@ -42,6 +42,8 @@ public sealed class PhotoFinish : Component
         _onFinish = TakePhoto;
         _onSave = () => SavePhoto();
         saveButton?.AddPressAction(_onSave);
+        // The picture's texture is made with the level, not when the car crosses the finish.
+        capture?.PrepareNextPicture();
     }
 
     protected override void OnActivate()

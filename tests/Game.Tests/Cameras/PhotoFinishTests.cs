@@ -104,6 +104,20 @@ public sealed class PhotoFinishTests
     }
 
     [Fact]
+    public void A_picture_prepared_before_allocates_nothing_when_taken_and_the_next_one_is_new()
+    {
+        var (engine, capture, raw) = Capture(64, 64);
+        using var __ = engine;
+        for (int i = 0; i < 3; i++) capture.CaptureNow();
+        Allocations.AssertNone(capture.CaptureNow, "a prepared capture", prepare: capture.PrepareNextPicture);
+        var shown = raw.Texture!;
+        capture.CaptureNow();
+        Assert.NotSame(shown, raw.Texture);
+        Assert.True(shown.IsReleased);
+        Assert.Equal((64, 64), (raw.Texture!.Width, raw.Texture.Height));
+    }
+
+    [Fact]
     public void Winning_a_level_shows_the_photo_of_the_finish_and_save_writes_it_into_the_photos_folder()
     {
         using var game = new GameSession(seed: 3);
