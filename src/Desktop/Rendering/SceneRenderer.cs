@@ -91,6 +91,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
             if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
             _scaledTarget = Raylib.LoadRenderTexture(scaledWidth, scaledHeight);
             Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+            // Stretched once over the window, never tiled: clamped reads spare the rasteriser a wrap per texel.
+            Raylib.SetTextureWrap(_scaledTarget.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_scaledTarget);
         var camera = DrawWorld(engine, view, scaledWidth, scaledHeight);
