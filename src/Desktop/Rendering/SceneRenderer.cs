@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly bool _useShaders;
     private readonly bool _instanced;
     private int _instancesAt;
+    // What each shader was last given for the material's tiling and lighting; null until a view sets it.
+    private (Vector2, Vector2, bool)? _texturedLook, _plainLook;
     private RenderTexture2D _scaledTarget;
     private readonly FrameClear _clear = new();
 
@@ -130,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         {
             SetView(_shader.Shader, mvp);
             SetView(_plainShader.Shader, mvp);
+            _texturedLook = _plainLook = null;
         }
         if (_instanced) UploadInstances();
         int calls = 0;
@@ -215,7 +218,14 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &tint, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
-        shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
+        // Most materials share the plain tiling and lighting: send them only when they differ from the last batch's.
+        var look = (m.TextureScale, m.TextureOffset, m.Unlit);
+        ref var last = ref textured ? ref _texturedLook : ref _plainLook;
+        if (last != look)
+        {
+            shader.SetMaterial(m.TextureScale, m.TextureOffset, m.Unlit);
+            last = look;
+        }
         int location = s.Locs[(int)ShaderLocationIndex.MatrixModel];
         int calls = 0;
         if (batch.Count > 0)
