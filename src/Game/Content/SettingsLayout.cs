@@ -72,7 +72,7 @@ internal static class SettingsLayout
             }
         }
         // Under the last row of keys, above the two buttons at the card's foot.
-        panel.prompt = UiKit.Label(t, "KeyPrompt", new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, y + 10), "", 32, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        panel.prompt = UiKit.Label(t, "KeyPrompt", new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, y), "", 32, UiKit.Palette.Gold, UiKit.OutlinedFont);
 
         panel.resetKeysButton = UiKit.PillButton(t, "ResetKeysButton", new Vector2(0.5f, 0f), new Vector2(400, 120), new Vector2(-215, 40), "RESET KEYS", UiKit.Palette.Orange, UiKit.Palette.OrangeDark, 46);
         panel.backButton = UiKit.PillButton(t, "SettingsBackButton", new Vector2(0.5f, 0f), new Vector2(400, 120), new Vector2(215, 40), "BACK", UiKit.Palette.Green, UiKit.Palette.GreenDark, 56);
