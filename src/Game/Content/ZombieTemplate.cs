@@ -20,8 +20,6 @@ public static class ZombieTemplate
     public const string Tag = GameTags.Zombie;
     public const int PieceCount = 8;
     public const float HipHeight = 1.05f;
-    /// <summary>Seconds a fallen zombie's limbs lie still before they sleep.</summary>
-    public const float RagdollSleepDelay = 0.5f;
     public static readonly Vector2 FigureShadow = new(1.0f, 1.0f);
 
     /// <summary>The walk cycle every zombie of <paramref name="engine"/> shares: a shuffle with its arms held out.</summary>
@@ -153,9 +151,6 @@ public static class ZombieTemplate
         limbBody.UseGravity = false;
         limbBody.Drag = 0.1f;
         limbBody.AngularDrag = 3f;
-        // A ragdoll that lies still sleeps after half a second instead of a whole one: a crowd brought down
-        // by the car keeps a third fewer bodies awake in the frames that cost most.
-        limbBody.SleepDelay = RagdollSleepDelay;
         return limb;
     }
 

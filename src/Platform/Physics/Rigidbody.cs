@@ -134,27 +134,6 @@ public sealed class Rigidbody : Component
     /// </summary>
     public bool KinematicOverlaps { get; set; } = true;
 
-    /// <summary>Seconds of <see cref="SleepDelay"/> unless a body is given its own: Jitter's own default.</summary>
-    public const float DefaultSleepDelay = 1f;
-
-    private float _sleepDelay = DefaultSleepDelay;
-
-    /// <summary>
-    /// Seconds a simulated body must stay nearly still before it may fall asleep (with everything it touches
-    /// or is joined to). A sleeping body costs the step nothing until something wakes it; a fallen ragdoll
-    /// that lies still wants a short delay, as hundreds of them lie about in a crowd.
-    /// </summary>
-    public float SleepDelay
-    {
-        get => _sleepDelay;
-        set
-        {
-            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "A sleep delay is a number of seconds, 0 or more.");
-            _sleepDelay = value;
-            if (Body is not null) Body.DeactivationTime = TimeSpan.FromSeconds(value);
-        }
-    }
-
     /// <summary>When false the body's colliders neither push nor report; queries still find them.</summary>
     public bool DetectCollisions
     {
@@ -289,7 +268,6 @@ public sealed class Rigidbody : Component
         Body = body;
         CachedTransform = Transform;
         body.Tag = this;
-        body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.Friction = _friction;

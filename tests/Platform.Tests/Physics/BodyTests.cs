@@ -207,24 +207,6 @@ public sealed class BodyTests
         Assert.True(rb.Velocity.Z > 4f);
     }
 
-    /// <summary>A box set down on the ground lies still from the start; whether it sleeps after a while.</summary>
-    [Theory]
-    [InlineData(Rigidbody.DefaultSleepDelay, 0.6f, false)]
-    [InlineData(Rigidbody.DefaultSleepDelay, 1.4f, true)]
-    [InlineData(0.3f, 0.6f, true)]
-    [InlineData(0.3f, 0.1f, false)]
-    public void A_body_lying_still_sleeps_after_its_sleep_delay(float delay, float seconds, bool sleeping)
-    {
-        using var scene = new PhysicsScene();
-        var box = scene.Box("box", new Vector3(0, 0.5f, 0));
-        var rb = box.GetComponent<Rigidbody>()!;
-        if (delay != Rigidbody.DefaultSleepDelay) rb.SleepDelay = delay;
-        scene.Steps((int)(seconds / 0.02f));
-        Assert.Equal(sleeping, rb.IsSleeping);
-        Assert.Throws<ArgumentOutOfRangeException>(() => rb.SleepDelay = -1f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => rb.SleepDelay = float.NaN);
-    }
-
     [Fact]
     public void A_switch_from_kinematic_to_dynamic_lets_the_body_fall()
     {
