@@ -29,16 +29,19 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
         _event = (byte*)NativeMemory.AllocZeroed(XEventSize);
     }
 
-    /// <summary>Connects to the X server of DISPLAY and asks for raw button events; null where that is not possible.</summary>
-    public static X11ButtonTaps? TryOpen()
+    /// <summary>Connects to the X server of <paramref name="displayName"/> (DISPLAY's when null) and asks for raw button events; null where that is not possible.</summary>
+    public static X11ButtonTaps? TryOpen(string? displayName = null)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = XOpenDisplay(displayName);
             if (display == 0) return null;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) { _ = XCloseDisplay(display); return null; }
-            int major = 2, minor = 0;
+            // Announced as 2.2: from 2.1 on the server sends raw events whatever grab is active. Under 2.0 it
+            // holds them back during the grab that every press on our window starts, so no release came
+            // through and a click right after letting go of a long press was lost.
+            int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0) { _ = XCloseDisplay(display); return null; }
             byte* bits = stackalloc byte[4];
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));

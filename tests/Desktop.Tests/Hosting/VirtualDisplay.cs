@@ -36,9 +36,13 @@ internal sealed partial class VirtualDisplay : IDisposable
     private static bool UseExisting
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("WRECKWAY_TEST_OWN_XVFB") != "1";
 
-    public static VirtualDisplay Start()
+    /// <summary>Whether an Xvfb of the test's own can be started (a test that presses the pointer never does so on the desktop in DISPLAY).</summary>
+    public static bool CanStartOwn => OperatingSystem.IsLinux() && FindOnPath("Xvfb") is not null;
+
+    /// <param name="own">Always an Xvfb of its own, whatever DISPLAY says.</param>
+    public static VirtualDisplay Start(bool own = false)
     {
-        if (UseExisting) return new VirtualDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
+        if (UseExisting && !own) return new VirtualDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         var start = new ProcessStartInfo(FindOnPath("Xvfb")!)
         {
             UseShellExecute = false,
