@@ -65,6 +65,11 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clock);
         error = null;
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            error = $"Could not open a window: {why} (--headless runs without one).";
+            return null;
+        }
         // Paint textures and rasterise the font on a worker while the window and GL context come up.
         var prepared = PreparedAssets.Start(assetsDirectory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

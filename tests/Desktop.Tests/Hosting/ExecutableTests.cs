@@ -95,6 +95,18 @@ public sealed partial class ExecutableTests
         return folder;
     }
 
+    [Theory]
+    [InlineData(null)]        // no DISPLAY at all
+    [InlineData(":4093")]     // a display nobody serves
+    public void Without_a_display_the_window_run_stops_with_its_exit_code_and_says_why(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var r = GameProcess.Run(["--seconds", "2", "--data-dir", TempDir(), "--mute"], display);
+        Assert.True(r.ExitCode == Program.ExitNoWindow, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Contains("Could not open a window", r.Errors);
+        Assert.Contains("--headless", r.Errors);
+    }
+
     [Fact]
     public void A_headless_run_plays_its_seconds_and_prints_one_stats_line()
     {

@@ -24,6 +24,8 @@ internal static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
+        // The window tests run under X (Xvfb), never on the desktop's own Wayland session.
+        start.Environment.Remove("WAYLAND_DISPLAY");
         // Software GL under Xvfb; and no sound card is expected.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
 
