@@ -65,7 +65,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clock);
         error = null;
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        using var probe = DisplayProbe.Reach();
+        if (probe.WhyNot is { } why)
         {
             error = $"Could not open a window: {why} (--headless runs without one).";
             return null;
