@@ -28,8 +28,8 @@ public sealed class DrawBatch
     internal int IdleFrames;
     /// <summary>How many active meshes have this shape and material (worked out when the meshes change).</summary>
     internal int Active;
-    /// <summary>Where this frame's near and far instances sit among the renderer's staged matrices.</summary>
-    internal int StagedAt, FarStagedAt;
+    /// <summary>Set once the batch has been given its draw call this frame.</summary>
+    internal bool Called;
     /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
     internal float NearestDistance;
 

@@ -29,6 +29,9 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private int _frame;
     private int _used;
 
+    /// <summary>The matrices staged since the last upload, as they will go up.</summary>
+    internal ReadOnlySpan<Matrix4x4> Staged => _staged.AsSpan(0, _stagedCount);
+
     /// <summary>Starts a frame on the next buffer in turn, from its start.</summary>
     public void BeginFrame()
     {
@@ -41,6 +44,38 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// Queues matrices for the next <see cref="Upload"/>; returns where the first sits among the staged
     /// ones (add what <see cref="Upload"/> returns to draw them).
     /// </summary>
+    public int Stage(ReadOnlySpan<Matrix4x4> matrices, Vector4 tint)
+    {
+        int at = Stage(matrices);
+        WriteTint(_staged.AsSpan(at, matrices.Length), tint);
+        return at;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="tint"/> in the last row of each affine world matrix (M14, M24, M34, M44), where
+    /// the lit shader reads an instance's colour before it puts the row back to (0, 0, 0, 1).
+    /// </summary>
+    internal static void WriteTint(Span<Matrix4x4> matrices, Vector4 tint)
+    {
+        for (int i = 0; i < matrices.Length; i++)
+        {
+            ref var m = ref matrices[i];
+            m.M14 = tint.X;
+            m.M24 = tint.Y;
+            m.M34 = tint.Z;
+            m.M44 = tint.W;
+        }
+    }
+
+    /// <summary>The colour <see cref="WriteTint"/> put in a matrix, and the world matrix the shader draws with.</summary>
+    internal static Vector4 ReadTint(in Matrix4x4 staged, out Matrix4x4 world)
+    {
+        world = staged;
+        world.M14 = world.M24 = world.M34 = 0f;
+        world.M44 = 1f;
+        return new Vector4(staged.M14, staged.M24, staged.M34, staged.M44);
+    }
+
     public int Stage(ReadOnlySpan<Matrix4x4> matrices)
     {
         if (_stagedCount + matrices.Length > _staged.Length)

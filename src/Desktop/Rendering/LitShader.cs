@@ -19,7 +19,6 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform vec4 texTransform; // scale.xy, offset.zw
         uniform vec3 sunDirection; // towards the sun
         uniform vec3 sunColor;
@@ -37,8 +36,13 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
+            // An affine world matrix has nothing to say in its last row, so each instance carries its
+            // colour there: materials that differ only by colour share one draw call.
+            vec4 colDiffuse = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
+            mat4 model = instanceTransform;
+            model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0; model[3].w = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
             // Inverse-transpose of rotation*scale without an inverse: divide by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));

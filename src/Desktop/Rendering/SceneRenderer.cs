@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
     private readonly InstanceBuffer _instances = new();
+    private readonly DrawCalls _opaqueCalls = new(), _transparentCalls = new();
     private readonly ViewCamera _camera = new();
     private readonly WorldTextDrawer _worldTexts;
     private Raylib_cs.Material _material;
@@ -139,7 +140,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         var opaque = _drawList.Opaque;
         // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < opaque.Count; i++) calls += DrawBatch(engine, opaque[i]);
+        if (_instanced) for (int i = 0; i < _opaqueCalls.Count; i++) calls += Draw(engine, _opaqueCalls[i]);
+        else for (int i = 0; i < opaque.Count; i++) calls += DrawOneByOne(engine, opaque[i]);
         // Sky last, where nothing opaque was drawn; below the horizon the ground covers the fog colour.
         SkyBackdrop.Draw(HorizonRow(view, viewProjection, height), height, ToColor(SkyTop(light.FogColor), 1f), fog);
         Rlgl.EnableColorBlend();
@@ -148,7 +150,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) calls += DrawBatch(engine, transparent[i]);
+            if (_instanced) for (int i = 0; i < _transparentCalls.Count; i++) calls += Draw(engine, _transparentCalls[i]);
+            else for (int i = 0; i < transparent.Count; i++) calls += DrawOneByOne(engine, transparent[i]);
             Rlgl.EnableDepthMask();
         }
         MirrorToGameHandedness(false);
@@ -201,24 +204,26 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         return Math.Clamp(row, 0, height);
     }
 
-    private int DrawBatch(Engine engine, DrawBatch batch)
+    private Texture2D TextureOf(Engine engine, Platform.Rendering.Material m, out bool textured)
     {
-        var m = batch.Material;
         var texture = _white;
-        bool textured = m.Texture is { } name && _textures.TryGet(name, engine.Log, out texture);
-        if (!textured) texture = _white;
-        var color = ToColor(m.Color);
-        if (!_instanced) return DrawOneByOne(batch, texture, color);
+        textured = m.Texture is { } name && _textures.TryGet(name, engine.Log, out texture);
+        return textured ? texture : _white;
+    }
 
+    /// <summary>One call's near and far instances; each instance brings its own colour.</summary>
+    private int Draw(Engine engine, in DrawCall call)
+    {
+        var batch = call.Batch;
+        var m = batch.Material;
+        var texture = TextureOf(engine, m, out bool textured);
         // A material without a picture skips the texture read on every pixel it covers.
         var shader = textured ? _shader : _plainShader;
         var s = shader.Shader;
         Rlgl.EnableShader(s.Id);
-        var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
-        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &tint, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
-        // Most materials share the plain tiling and lighting: send them only when they differ from the last batch's.
+        // Most materials share the plain tiling and lighting: send them only when they differ from the last call's.
         var look = (m.TextureScale, m.TextureOffset, m.Unlit);
         ref var last = ref textured ? ref _texturedLook : ref _plainLook;
         if (last != look)
@@ -228,14 +233,14 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         }
         int location = s.Locs[(int)ShaderLocationIndex.MatrixModel];
         int calls = 0;
-        if (batch.Count > 0)
+        if (call.NearCount > 0)
         {
-            _instances.Draw(_meshes[batch.Shape], location, _instancesAt + batch.StagedAt, batch.Count);
+            _instances.Draw(_meshes[batch.Shape], location, _instancesAt + call.NearAt, call.NearCount);
             calls++;
         }
-        if (batch.FarCount > 0)
+        if (call.FarCount > 0)
         {
-            _instances.Draw(_meshes.Coarse(batch.Shape), location, _instancesAt + batch.FarStagedAt, batch.FarCount);
+            _instances.Draw(_meshes.Coarse(batch.Shape), location, _instancesAt + call.FarAt, call.FarCount);
             calls++;
         }
         Rlgl.DisableTexture();
@@ -246,19 +251,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     /// <summary>Every instance matrix of the view goes up in one copy, before any of its draw calls.</summary>
     private void UploadInstances()
     {
-        Stage(_drawList.Opaque);
-        Stage(_drawList.Transparent);
+        _opaqueCalls.Build(_drawList.Opaque, _instances);
+        _transparentCalls.Build(_drawList.Transparent, _instances);
         _instancesAt = _instances.Upload();
-    }
-
-    private void Stage(IReadOnlyList<DrawBatch> batches)
-    {
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            b.StagedAt = _instances.Stage(b.Transforms.AsSpan(0, b.Count));
-            b.FarStagedAt = _instances.Stage(b.FarTransforms.AsSpan(0, b.FarCount));
-        }
     }
 
     /// <summary>What stays the same for every batch of a view: the view-projection and the texture unit.</summary>
@@ -272,8 +267,10 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     }
 
     /// <summary>Without instancing: each copy its own draw call, with raylib's plain shader (no light, no fog).</summary>
-    private int DrawOneByOne(DrawBatch batch, Texture2D texture, RColor color)
+    private int DrawOneByOne(Engine engine, DrawBatch batch)
     {
+        var texture = TextureOf(engine, batch.Material, out _);
+        var color = ToColor(batch.Material.Color);
         _material.Shader = _defaultShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
