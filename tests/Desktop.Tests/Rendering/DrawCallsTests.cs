@@ -1,0 +1,144 @@
+using System.Numerics;
+using Wreckway.Desktop.Rendering;
+using Wreckway.Platform.Core;
+using Wreckway.Platform.Rendering;
+using Wreckway.Tests.Shared;
+
+namespace Wreckway.Desktop.Tests.Rendering;
+
+[Collection(AllocationMeasurements.Name)]
+public sealed class DrawCallsTests
+{
+    private static MeshRenderer Mesh(Engine engine, MeshShape shape, Material material, Vector3 position)
+    {
+        var go = new GameObject(engine, "m");
+        go.Transform.Position = position;
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, position.X * 0.1f);
+        return go.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = material; r.Size = new Vector3(1, 2, 3); });
+    }
+
+    private static Material Plain(string name, Color color) => new(name, color);
+
+    public static TheoryData<string, MeshShape, Func<Material>, MeshShape, Func<Material>, bool> Pairs => new()
+    {
+        { "colour alone differs", MeshShape.Box, () => Plain("A", Color.Red), MeshShape.Box, () => Plain("B", Color.Blue), true },
+        { "same texture, other colour", MeshShape.Capsule, () => new Material("A", Color.Red) { Texture = "brick" }, MeshShape.Capsule, () => new Material("B", Color.Green) { Texture = "brick" }, true },
+        { "other shape", MeshShape.Box, () => Plain("A", Color.Red), MeshShape.Sphere, () => Plain("B", Color.Red), false },
+        { "other texture", MeshShape.Box, () => new Material("A", Color.Red) { Texture = "brick" }, MeshShape.Box, () => new Material("B", Color.Red) { Texture = "wood" }, false },
+        { "textured and plain", MeshShape.Box, () => new Material("A", Color.Red) { Texture = "brick" }, MeshShape.Box, () => Plain("B", Color.Red), false },
+        { "other tiling", MeshShape.Box, () => new Material("A", Color.Red) { TextureScale = new Vector2(2, 1) }, MeshShape.Box, () => Plain("B", Color.Red), false },
+        { "scrolled texture", MeshShape.Box, () => new Material("A", Color.Red) { TextureOffset = new Vector2(0, 0.5f) }, MeshShape.Box, () => Plain("B", Color.Red), false },
+        { "unlit and lit", MeshShape.Box, () => new Material("A", Color.Red) { Unlit = true }, MeshShape.Box, () => Plain("B", Color.Red), false },
+        { "see-through", MeshShape.Box, () => Plain("A", Color.Red.WithAlpha(0.5f)), MeshShape.Box, () => Plain("B", Color.Blue.WithAlpha(0.5f)), false },
+        { "ground planes keep their order", MeshShape.Plane, () => Plain("A", Color.Red), MeshShape.Plane, () => Plain("B", Color.Blue), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Batches_share_a_call_only_when_the_shader_would_draw_them_alike(string _, MeshShape shapeA, Func<Material> a, MeshShape shapeB, Func<Material> b, bool shares)
+    {
+        using var engine = new Engine();
+        Mesh(engine, shapeA, a(), new Vector3(0, 0, 5));
+        Mesh(engine, shapeB, b(), new Vector3(1, 0, 6));
+        var list = new DrawList();
+        list.Collect(engine, default, Vector3.Zero);
+        var batches = list.Opaque.Concat(list.Transparent).ToArray();
+        Assert.Equal(2, batches.Length);
+        Assert.Equal(shares, DrawCalls.CanShareCall(batches[0], batches[1]));
+    }
+
+    [Fact]
+    public void Each_instance_carries_its_own_materials_colour_and_draws_with_the_matrix_it_had()
+    {
+        using var engine = new Engine();
+        var red = Plain("Red", new Color(0.8f, 0.1f, 0.1f));
+        var blue = Plain("Blue", new Color(0.1f, 0.2f, 0.9f));
+        var brick = new Material("Brick", Color.White) { Texture = "brick" };
+        var glass = Plain("Glass", new Color(0.6f, 0.8f, 1f, 0.4f));
+        var grass = Plain("Grass", Color.Green);
+        for (int i = 0; i < 3; i++) Mesh(engine, MeshShape.Capsule, red, new Vector3(i, 0, 5));
+        for (int i = 0; i < 2; i++) Mesh(engine, MeshShape.Capsule, blue, new Vector3(i, 0, 8));
+        Mesh(engine, MeshShape.Capsule, red, new Vector3(0, 0, 60)); // far: the coarse mesh, in the same call
+        Mesh(engine, MeshShape.Capsule, brick, new Vector3(0, 0, 9));
+        Mesh(engine, MeshShape.Box, glass, new Vector3(0, 0, 4));
+        Mesh(engine, MeshShape.Plane, grass, new Vector3(0, -1, 0)).Transform.LocalScale = new Vector3(50, 1, 50);
+        var list = new DrawList();
+        list.Collect(engine, default, Vector3.Zero);
+        var instances = new InstanceBuffer();
+        instances.BeginFrame();
+        var opaque = new DrawCalls();
+        var transparent = new DrawCalls();
+
+        opaque.Build(list.Opaque, instances);
+        transparent.Build(list.Transparent, instances);
+
+        // Red and blue capsules share a call; the brick capsule, the glass and the ground keep one each.
+        Assert.Equal(3, opaque.Count);
+        Assert.Equal(1, transparent.Count);
+        ref readonly var capsules = ref opaque[0];
+        Assert.Equal((2, 5, 1), (capsules.BatchCount, capsules.NearCount, capsules.FarCount));
+        Assert.Equal(MeshShape.Plane, opaque[opaque.Count - 1].Batch.Shape);
+
+        // What goes up for each batch: its own matrices, each with its material's colour where the shader reads it.
+        var staged = instances.Staged.ToArray();
+        foreach (var calls in new[] { opaque, transparent })
+            for (int c = 0, member = 0; c < calls.Count; c++)
+            {
+                ref readonly var call = ref calls[c];
+                Assert.Same(call.Batch, calls.Members[member]);
+                int near = call.NearAt, far = call.FarAt;
+                for (int m = 0; m < call.BatchCount; m++)
+                {
+                    var batch = calls.Members[member++];
+                    Check(batch.Transforms, batch.Count, ref near, batch.Material);
+                    Check(batch.FarTransforms, batch.FarCount, ref far, batch.Material);
+                }
+                Assert.Equal(call.NearAt + call.NearCount, near);
+                Assert.Equal(call.FarAt + call.FarCount, far);
+            }
+
+        void Check(Matrix4x4[] matrices, int count, ref int at, Material material)
+        {
+            var expected = SceneRenderer.ToColor(material.Color);
+            for (int i = 0; i < count; i++, at++)
+            {
+                var tint = InstanceBuffer.ReadTint(staged[at], out var world);
+                Assert.Equal(matrices[i], world);
+                Assert.Equal(new Vector4(expected.R, expected.G, expected.B, expected.A) / 255f, tint);
+            }
+        }
+    }
+
+    [Fact]
+    public void Building_a_steady_frames_calls_allocates_nothing()
+    {
+        using var engine = new Engine();
+        var shirts = new[] { Plain("A", Color.Red), Plain("B", Color.Blue), Plain("C", Color.Green) };
+        for (int i = 0; i < 300; i++) Mesh(engine, (MeshShape)(i % 4), shirts[i % 3], new Vector3(i % 10, 0, i / 10 * 3));
+        var list = new DrawList();
+        var instances = new InstanceBuffer();
+        var calls = new DrawCalls();
+        for (int i = 0; i < 5; i++)
+        {
+            list.Collect(engine, default, Vector3.Zero);
+            instances.BeginFrame();
+            calls.Build(list.Opaque, instances);
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            Allocations.StartFromAnEmptyBuffer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                list.Collect(engine, default, Vector3.Zero);
+                instances.BeginFrame();
+                calls.Build(list.Opaque, instances);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(4, calls.Count); // one per shape, whatever the shirt's colour
+    }
+}
