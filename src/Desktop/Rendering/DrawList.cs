@@ -51,15 +51,14 @@ public sealed class DrawList
     public float LodDistance { get; set; } = 28f;
     public int CulledCount { get; private set; }
 
+    /// <summary>
+    /// Whether the still scenery is looked up by the cells in view (the default) or every mesh is looked
+    /// at one by one: the two draw the same.
+    /// </summary>
+    public bool UseSceneryGrid { get; set; } = true;
+
     /// <summary>Centre-to-corner radius of each unit shape, for culling.</summary>
-    internal static float BoundingRadius(MeshShape shape) => shape switch
-    {
-        MeshShape.Box => 0.8661f,
-        MeshShape.Sphere => 0.5f,
-        MeshShape.Plane => 0.7072f,
-        MeshShape.Cone => 0.7072f,
-        _ => 1.1181f, // cylinder and capsule: 1 wide, 2 tall
-    };
+    internal static float BoundingRadius(MeshShape shape) => MeshRenderer.BoundingRadius(shape);
 
     private static Dictionary<Material, DrawBatch>[] NewTables()
     {
@@ -94,7 +93,8 @@ public sealed class DrawList
         _sprites.EnsureCapacity(renderers.Sprites.Count);
         _worldTexts.EnsureCapacity(renderers.Labels.Count);
         _shadows.EnsureCapacity(renderers.ShadowCasters.Count);
-        foreach (var mesh in renderers.Meshes.Live()) Add(mesh);
+        if (UseSceneryGrid) AddByCells(renderers.Scenery, renderers.Meshes);
+        else foreach (var mesh in renderers.Meshes.Live()) Add(mesh);
         foreach (var ps in renderers.Particles.Live())
             if (ps.ParticleCount > 0) _particles.Add(ps);
         foreach (var trail in renderers.Trails.Live())
@@ -156,15 +156,29 @@ public sealed class DrawList
         _shadows.Add(new BlobShadow(p, new Vector2(forward.X, forward.Z), size));
     }
 
+    /// <summary>The moving meshes one by one, and of the still ones only those in the cells in view.</summary>
+    private void AddByCells(SceneryGrid grid, SlotList<MeshRenderer> meshes)
+    {
+        grid.Refresh(meshes);
+        var moving = grid.Moving;
+        for (int i = 0; i < moving.Count; i++) Add(moving[i]);
+        for (int c = 0; c < grid.CellCount; c++)
+        {
+            var members = grid.CellMembers(c);
+            if (members.Count == 0) continue;
+            grid.GetCellBounds(c, out var centre, out float radius);
+            if (!_frustum.Intersects(centre, radius)) { CulledCount += members.Count; continue; }
+            for (int i = 0; i < members.Count; i++) Add(members[i]);
+        }
+    }
+
     private void Add(MeshRenderer mr)
     {
         // Most meshes of a level are out of view: cull first, from the world pose alone, and read the
         // material and build the matrix only for what is seen.
         mr.Transform.GetWorldPose(out var position, out var rotation, out var objectScale);
+        mr.GetWorldBounds(position, rotation, objectScale, out var centre, out float radius);
         var scale = mr.Size * objectScale;
-        var offset = mr.Offset;
-        var centre = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * objectScale, rotation);
-        float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * BoundingRadius(mr.Shape);
         if (!_frustum.Intersects(centre, radius)) { CulledCount++; return; }
         var material = mr.Material;
         if (material is null || material.Color.A <= 0.001f) return;

@@ -43,6 +43,23 @@ public sealed class Transform
     /// <summary>Bumped whenever the pose changes; physics uses it to notice moved transforms.</summary>
     public int PoseVersion { get; private set; }
 
+    // Set while the scenery grid holds this transform's meshes by where they stand: the first change of
+    // its world pose takes them out again, for good (see SceneryGrid).
+    private bool _sceneryWatched;
+    /// <summary>Whether this transform's world pose has changed since the scenery grid first took it in.</summary>
+    internal bool MovedSinceSettled { get; private set; }
+
+    internal void WatchForScenery() => _sceneryWatched = true;
+
+    /// <summary>Its world pose or its meshes' placement changed: it is scenery no longer.</summary>
+    internal void LeaveScenery()
+    {
+        if (!_sceneryWatched) return;
+        _sceneryWatched = false;
+        MovedSinceSettled = true;
+        GameObject.Engine.Renderers.Scenery.MarkStale();
+    }
+
     /// <summary>Raised after this transform's own local pose or parent changed (not for a parent's move).</summary>
     internal event Action<Transform>? LocalPoseChanged;
 
@@ -170,6 +187,7 @@ public sealed class Transform
         _worldPosition = position;
         _worldRotation = rotation;
         PoseVersion++;
+        if (_sceneryWatched) LeaveScenery();
         // Its own world pose is clean now; everything below it follows from it (and is dirty already if
         // this one was).
         bool wasDirty = _worldDirty;
@@ -406,6 +424,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         PoseVersion++;
+        if (_sceneryWatched) LeaveScenery();
         // A clean child always has clean ancestors, so a dirty transform has only dirty descendants.
         if (_worldDirty) return;
         _worldDirty = true;

@@ -27,6 +27,8 @@ public sealed class RendererRegistry
     /// <summary>Every active text label, on a canvas or in the world.</summary>
     public SlotList<TextLabel> Labels { get; } = new(Slot, packWhenFull: true);
     public SlotList<ShadowCaster> ShadowCasters { get; } = new(Slot, packWhenFull: true);
+    /// <summary>The meshes of <see cref="Meshes"/> that stand still, by where they stand.</summary>
+    public SceneryGrid Scenery { get; } = new();
 
     /// <summary>Whether components of this type go in one of the lists (looked up once per type).</summary>
     internal static bool Draws(Type type)
