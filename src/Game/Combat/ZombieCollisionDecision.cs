@@ -28,6 +28,7 @@ public sealed class ZombieCollisionDecision : Component
 
     public float forceApplied = 20f;
     private RagdollController? _ragdollController;
+    private Collider? _contactTrigger;
     public Rigidbody? _hipRigidbody;
     public Transform? hipTransform;
     private bool _dead;
@@ -73,6 +74,7 @@ public sealed class ZombieCollisionDecision : Component
         _popUpTextSpawner = GetComponent<PopUpTextSpawner>();
         _multiplePieces = GetComponent<ObjectToMultiplePieces>();
         _ragdollController = GetComponent<RagdollController>();
+        _contactTrigger = GetComponent<Collider>();
         _limbsToDefault = PutLimbsOnDefault;
     }
 
@@ -136,6 +138,11 @@ public sealed class ZombieCollisionDecision : Component
         MarkDead();
         _ragdollController!.DoRagdoll(true);
         GameObject.Layer = Engine.Layers[DefaultLayer];
+        // Down, the zombie answers nothing more (every moment above returns at once), but its trigger,
+        // standing where it fell, would meet every flying limb of the crowd around it: in a ploughed
+        // crowd that was half the pairs the physics tested each step, each a convex test and a trigger
+        // moment for nobody.
+        if (_contactTrigger is not null) _contactTrigger.Enabled = false;
         if (!carStick) Engine.Tweens.DelayedCall(0.5f, _limbsToDefault!).BindTo(this);
     }
 
