@@ -1,4 +1,4 @@
-
+using System.Numerics;
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
@@ -30,6 +30,7 @@ public sealed class PauseMenu : Component
     public Button? pauseButton;
 
     private float _timeScaleBefore = 1f;
+    private Vector2 _restartAt, _settingsAt, _quitAt;
 
     public bool IsPaused => panel.ActiveSelf;
 
@@ -40,6 +41,9 @@ public sealed class PauseMenu : Component
         settingsButton?.AddPressAction(OpenSettings);
         quitButton.AddPressAction(SaveAndQuit);
         pauseButton?.AddPressAction(Pause);
+        _restartAt = PlaceOf(restartButton);
+        _settingsAt = settingsButton is null ? default : PlaceOf(settingsButton);
+        _quitAt = PlaceOf(quitButton);
     }
 
     protected override void OnUpdate()
@@ -63,7 +67,9 @@ public sealed class PauseMenu : Component
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         var state = GameManager.Instance?.State;
-        restartButton.GameObject.SetActive(state is not (GameState.GameFinished or null));
+        bool canRestart = state is not (GameState.GameFinished or null);
+        restartButton.GameObject.SetActive(canRestart);
+        CloseUpUnderRestart(canRestart);
         panel.SetActive(true);
         ShowPauseButton();
     }
@@ -74,6 +80,24 @@ public sealed class PauseMenu : Component
         panel.SetActive(false);
         Time.TimeScale = _timeScaleBefore;
         ShowPauseButton();
+    }
+
+    // Without Restart the buttons under it move up a place each, so the menu shows no hole.
+    private void CloseUpUnderRestart(bool canRestart)
+    {
+        if (settingsButton is not null)
+        {
+            MoveTo(settingsButton, canRestart ? _settingsAt : _restartAt);
+            MoveTo(quitButton, canRestart ? _quitAt : _settingsAt);
+        }
+        else MoveTo(quitButton, canRestart ? _quitAt : _restartAt);
+    }
+
+    private static Vector2 PlaceOf(Button button) => button.GetComponent<RectTransform>()?.AnchoredPosition ?? default;
+
+    private static void MoveTo(Button button, Vector2 place)
+    {
+        if (button.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = place;
     }
 
     // The HUD's button shows while there is a level running to pause: not under the open menu, not once it ended.

@@ -5,6 +5,7 @@ using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
 using Wreckway.Game.Progress;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Input;
@@ -150,6 +151,38 @@ public sealed class DesktopHabitScenarios
         Assert.True(game.Shown("PausePanel"));
         Assert.Same(car, game.Car);
         Assert.False(game.Engine.Lifetime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_pause_menu_over_a_won_level_closes_up_where_restart_stood_and_opens_whole_in_the_next()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        float Y(string button) => game.Ui(button).GetComponent<RectTransform>()!.ScreenRect.Center.Y;
+        game.Press(Key.Escape);
+        float step = Y("ResumeButton") - Y("PauseRestartButton");
+        Assert.Equal(step, Y("PauseRestartButton") - Y("SettingsButton"), 2);
+        game.Press(Key.Escape);
+
+        game.Click(StartScreen);
+        game.HoldToDrive();
+        game.WaitUntil("level 1's finish", () => game.State == GameState.EndingStarted, 45f);
+        game.Release();
+        game.WaitUntil("the success panel", () => game.TopPanel == Panel.Type.LevelSuccess, 15f);
+        game.Press(Key.Escape);
+        Assert.True(game.Shown("PausePanel"));
+        Assert.False(game.Shown("PauseRestartButton"));
+        // No hole: each button a step under the last.
+        Assert.Equal(step, Y("ResumeButton") - Y("SettingsButton"), 2);
+        Assert.Equal(step, Y("SettingsButton") - Y("QuitButton"), 2);
+        game.Press(Key.Escape);
+
+        game.Click("NextButton");
+        game.WaitForLevel(2);
+        game.Press(Key.Escape);
+        Assert.True(game.Shown("PauseRestartButton"));
+        Assert.Equal(step, Y("PauseRestartButton") - Y("SettingsButton"), 2);
+        Assert.Equal(step, Y("SettingsButton") - Y("QuitButton"), 2);
     }
 
     [Fact]
