@@ -18,8 +18,12 @@ public class DrawListBenchmarks
 {
     private Engine _engine = null!;
     private DrawList _list = null!;
-    private Frustum _frustum;
+    private Frustum _frustum, _fogFrustum;
     private Vector3 _eye;
+
+    /// <summary>Whether the still scenery is looked up by the cells in view, or every mesh is looked at.</summary>
+    [Params(true, false)]
+    public bool ByCells { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -61,8 +65,10 @@ public class DrawListBenchmarks
 
         var view = new CameraView(new Vector3(0, 5.5f, -9), new Vector3(0, 1, 8), Vector3.UnitY, 55f, 0.1f, 400f);
         _frustum = new Frustum(view.ViewProjection(9f / 16f));
+        // The game culls at the fog's end (plus 10 m), not at the far plane.
+        _fogFrustum = new Frustum((view with { Far = WorldLighting.Default.FogEnd + 10f }).ViewProjection(9f / 16f));
         _eye = view.Position;
-        _list = new DrawList();
+        _list = new DrawList { UseSceneryGrid = ByCells };
         _list.Collect(_engine, _frustum, _eye);
     }
 
@@ -81,6 +87,14 @@ public class DrawListBenchmarks
     public int CollectDenseLevel()
     {
         _list.Collect(_engine, _frustum, _eye);
+        return _list.InstanceCount;
+    }
+
+    /// <summary>The same level seen as the game sees it, to the fog's end: half the road lies beyond.</summary>
+    [Benchmark]
+    public int CollectDenseLevelToTheFog()
+    {
+        _list.Collect(_engine, _fogFrustum, _eye);
         return _list.InstanceCount;
     }
 }

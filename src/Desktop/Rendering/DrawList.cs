@@ -160,15 +160,14 @@ public sealed class DrawList
     private void AddByCells(SceneryGrid grid, SlotList<MeshRenderer> meshes)
     {
         grid.Refresh(meshes);
-        var moving = grid.Moving;
-        for (int i = 0; i < moving.Count; i++) Add(moving[i]);
+        foreach (var mesh in grid.Moving) Add(mesh);
         for (int c = 0; c < grid.CellCount; c++)
         {
             var members = grid.CellMembers(c);
-            if (members.Count == 0) continue;
+            if (members.Length == 0) continue;
             grid.GetCellBounds(c, out var centre, out float radius);
-            if (!_frustum.Intersects(centre, radius)) { CulledCount += members.Count; continue; }
-            for (int i = 0; i < members.Count; i++) Add(members[i]);
+            if (!_frustum.Intersects(centre, radius)) { CulledCount += members.Length; continue; }
+            foreach (var mesh in members) Add(mesh);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Rendering;
@@ -26,7 +27,7 @@ public sealed class SceneryGrid
     private bool _stale;
 
     /// <summary>Meshes that move, or that no cell could hold: to be looked at one by one every frame.</summary>
-    public IReadOnlyList<MeshRenderer> Moving => _moving;
+    public ReadOnlySpan<MeshRenderer> Moving => CollectionsMarshal.AsSpan(_moving);
     public int CellCount => _cells.Count;
     public int Rebuilds { get; private set; }
 
@@ -39,7 +40,7 @@ public sealed class SceneryGrid
         radius = (c.Max - c.Min).Length() * 0.5f;
     }
 
-    public IReadOnlyList<MeshRenderer> CellMembers(int index) => _cells[index].Members;
+    public ReadOnlySpan<MeshRenderer> CellMembers(int index) => CollectionsMarshal.AsSpan(_cells[index].Members);
 
     internal void MarkStale() => _stale = true;
 

@@ -109,7 +109,7 @@ public sealed class SceneryGridTests
             Assert.Equal(Drawn(everyMesh), Drawn(byCells));
             Assert.Equal((everyMesh.InstanceCount, everyMesh.CulledCount), (byCells.InstanceCount, byCells.CulledCount));
         }
-        Assert.Contains(scene.Engine.Renderers.Scenery.Moving, m => m == scene.Sign);
+        Assert.Contains(scene.Sign, scene.Engine.Renderers.Scenery.Moving.ToArray());
     }
 
     [Fact]
@@ -121,15 +121,15 @@ public sealed class SceneryGridTests
         var view = new CameraView(new Vector3(0, 6, -8), new Vector3(0, 0, 30), Vector3.UnitY, 60f, 0.1f, 100f);
         var list = Look(scene.Engine, view, grid: true);
         int rebuilds = grid.Rebuilds;
-        int visited = grid.Moving.Count;
+        int visited = grid.Moving.Length;
         for (int c = 0; c < grid.CellCount; c++)
         {
             grid.GetCellBounds(c, out var centre, out float radius);
-            if (new Frustum(view.ViewProjection(16f / 9f)).Intersects(centre, radius)) visited += grid.CellMembers(c).Count;
+            if (new Frustum(view.ViewProjection(16f / 9f)).Intersects(centre, radius)) visited += grid.CellMembers(c).Length;
         }
         int meshes = scene.Engine.Renderers.Meshes.Count;
         Assert.True(visited < meshes / 3, $"{visited} of {meshes} meshes looked at");
-        Assert.Single(grid.Moving); // the road: longer than a cell
+        Assert.Single(grid.Moving.ToArray()); // the road: longer than a cell
 
         for (int i = 0; i < 10; i++) Look(scene.Engine, view, grid: true, list);
         Assert.Equal(rebuilds, grid.Rebuilds);
