@@ -78,16 +78,19 @@ public sealed class ZombieCollisionDecision : Component
         _limbsToDefault = PutLimbsOnDefault;
     }
 
-    protected override void OnFirstFrame() => _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
+    protected override void OnFirstFrame() => _playerForwardMovement ??= Player.Instance?.GetComponent<MoveForward>();
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (_dead) return;
+        // A zombie made while the level runs can meet the car before its first frame.
+        _playerForwardMovement ??= Player.Instance?.GetComponent<MoveForward>();
+        if (_playerForwardMovement is null) return;
         if (other.CompareTag(GameTags.Player))
         {
             ShakeCameraOnPlayerCollision();
-            _hitEvent.Execute(_playerForwardMovement!.currentCarSpeed);
-            _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
+            _hitEvent.Execute(_playerForwardMovement.currentCarSpeed);
+            _playerForwardMovement.ApplyNegativeVelocity(carSlowMultiplier);
             _ragdollController!.ChangeLimbLayers(LimbLayer);
             DieWithRagdoll(false);
             // The speed the car had before this hit: the car measures it in its own physics step.
@@ -105,15 +108,15 @@ public sealed class ZombieCollisionDecision : Component
                 DieWithRagdoll(true);
                 StickToCar(other.GameObject);
                 _stuckEvent.Execute();
-                _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
+                _playerForwardMovement.ApplyNegativeVelocity(carSlowMultiplier);
             }
         }
         else if (other.CompareTag(GameTags.CarSliceTrigger))
         {
             ShakeCameraOnPlayerCollision();
-            _shatteredEvent.Execute(_playerForwardMovement?.currentCarSpeed ?? 0f);
+            _shatteredEvent.Execute(_playerForwardMovement.currentCarSpeed);
             DieAndBreakIntoMultiplePieces();
-            _playerForwardMovement!.ApplyNegativeVelocity(carSlowMultiplier);
+            _playerForwardMovement.ApplyNegativeVelocity(carSlowMultiplier);
         }
     }
 
