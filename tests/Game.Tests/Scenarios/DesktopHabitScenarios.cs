@@ -1,10 +1,8 @@
 
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Content;
-using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
-using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
@@ -60,11 +58,7 @@ public sealed class DesktopHabitScenarios
     {
         using var game = new GameSession();
         game.WaitForLevel(1);
-        // With nitro bought, restarted from the pause menu so the HUD shows the nitro button.
-        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
-        game.Press(Key.Escape);
-        game.Click("PauseRestartButton");
-        game.WaitForLevel(1);
+        game.RestartWithNitroBought();
 
         // W on the start screen presses it and holds on: one key starts the level and drives.
         float fuel = game.Ui("FuelFill").GetComponent<Image>()!.FillAmount;
@@ -117,10 +111,7 @@ public sealed class DesktopHabitScenarios
     {
         using var game = new GameSession();
         game.WaitForLevel(1);
-        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
-        game.Press(Key.Escape);
-        game.Click("PauseRestartButton");
-        game.WaitForLevel(1);
+        game.RestartWithNitroBought();
         game.HoldKey(Key.W);
         game.Run(1f);
         Assert.Equal(GameState.Play, game.State);

@@ -3,6 +3,7 @@ using Wreckway.Game.Audio;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
 using Wreckway.Game.Content;
+using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
@@ -102,6 +103,16 @@ public sealed class GameSession : IDisposable
     {
         WaitUntil($"level {id} opens on its start screen", () => SceneIndex == id && Shown("TapToStartPanel"), maxSeconds);
         Host.RunFrames(3);
+    }
+
+    /// <summary>Buys the nitro in the save and restarts the level from the pause menu, so the HUD shows the nitro button.</summary>
+    public void RestartWithNitroBought()
+    {
+        int level = SceneIndex;
+        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
+        Press(Key.Escape);
+        Click("PauseRestartButton");
+        WaitForLevel(level);
     }
 
     /// <summary>The shipped levels with one level's road made longer (the rest of its design kept).</summary>

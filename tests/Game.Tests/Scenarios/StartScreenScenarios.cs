@@ -1,8 +1,6 @@
 using System.Numerics;
 using Wreckway.Game.Car;
-using Wreckway.Game.Economy;
 using Wreckway.Game.Framework;
-using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
 using Wreckway.Platform.Physics;
@@ -71,10 +69,7 @@ public sealed class StartScreenLayoutScenarios
         game.WaitForLevel(1);
         // After the first win, with nitro bought: all four cards and the nitro button are up.
         game.Save.isTutorialShown = true;
-        SaveManager.Instance!.state.upgradeLevels![(int)UpgradeType.Nitro - 1] = 2;
-        game.Press(Key.Escape);
-        game.Click("PauseRestartButton");
-        game.WaitForLevel(1);
+        game.RestartWithNitroBought();
         Screen.Of(game.Engine).SetSize(width, height);
         game.Host.RunFrame();
 
