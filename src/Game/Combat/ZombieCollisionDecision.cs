@@ -78,12 +78,10 @@ public sealed class ZombieCollisionDecision : Component
         _limbsToDefault = PutLimbsOnDefault;
     }
 
-    protected override void OnFirstFrame() => _playerForwardMovement ??= Player.Instance?.GetComponent<MoveForward>();
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (_dead) return;
-        // A zombie made while the level runs can meet the car before its first frame.
+        // Found at the first contact, which may come before the zombie's first frame (one made mid-level).
         _playerForwardMovement ??= Player.Instance?.GetComponent<MoveForward>();
         if (_playerForwardMovement is null) return;
         if (other.CompareTag(GameTags.Player))
