@@ -5,25 +5,6 @@ using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Platform.Cameras;
 
-/// <summary>An off-screen image a camera draws into instead of the window; the host fills <see cref="Pixels"/>.</summary>
-public sealed class RenderTexture
-{
-    public RenderTexture(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, not {width}x{height}.");
-        Width = width;
-        Height = height;
-        Pixels = new byte[width * height * 4];
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    /// <summary>RGBA, 8 bits per channel, rows from the top.</summary>
-    public byte[] Pixels { get; }
-    /// <summary>Bumped by the host each time it draws into the texture.</summary>
-    public int Version { get; set; }
-}
-
 /// <summary>
 /// A perspective camera at its object's transform, looking along its forward axis. The camera tagged
 /// "MainCamera" (the first one enabled) is the one the window shows.
@@ -89,11 +70,3 @@ public sealed class Camera : Component
     protected internal override void OnDeactivate() => Engine.GetService<CameraRegistry>()?.Remove(this);
 }
 
-/// <summary>The enabled cameras, in the order they were enabled.</summary>
-public sealed class CameraRegistry
-{
-    private readonly List<Camera> _cameras = new();
-    public IReadOnlyList<Camera> Cameras => _cameras;
-    internal void Add(Camera camera) { if (!_cameras.Contains(camera)) _cameras.Add(camera); }
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
-}

@@ -15,58 +15,6 @@ public interface ILogSink
     bool Wants(LogLevel level) => true;
 }
 
-/// <summary>Writes lines to the console's standard error so that stdout stays clean for --stats.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Message;
-
-    /// <summary>Prints an error's stack trace, indented under its line, for the developer at the console.</summary>
-    public bool ShowStackTraces { get; set; } = true;
-
-    public bool Wants(LogLevel level) => level >= MinimumLevel;
-
-    public void Write(in LogEntry entry)
-    {
-        if (!Wants(entry.Level)) return;
-        var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-        var line = entry.ContextName is null ? prefix + entry.Text : $"{prefix}{entry.Text} ({entry.ContextName})";
-        if (ShowStackTraces && entry.Exception?.StackTrace is { } trace)
-            line += Environment.NewLine + "    " + trace.Replace(Environment.NewLine, Environment.NewLine + "    ");
-        Console.Error.WriteLine(line);
-    }
-}
-
-/// <summary>Keeps every line from <see cref="MinimumLevel"/> up in memory; tests read it.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<LogEntry> _entries = new();
-    public IReadOnlyList<LogEntry> Entries => _entries;
-
-    /// <summary>Lines below this level are neither kept nor built (a test that counts a frame's bytes keeps problems only).</summary>
-    public LogLevel MinimumLevel { get; init; } = LogLevel.Message;
-
-    public bool Wants(LogLevel level) => level >= MinimumLevel;
-    public void Write(in LogEntry entry)
-    {
-        if (Wants(entry.Level)) _entries.Add(entry);
-    }
-    public void Clear() => _entries.Clear();
-
-    public bool Contains(string text, LogLevel? level = null)
-    {
-        foreach (var e in _entries)
-            if ((level is null || e.Level == level) && e.Text.Contains(text, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    public int Count(string text)
-    {
-        int n = 0;
-        foreach (var e in _entries) if (e.Text.Contains(text, StringComparison.Ordinal)) n++;
-        return n;
-    }
-}
-
 /// <summary>Three levels, one line each. Sinks are called in the order they were added.</summary>
 public sealed class Logger
 {

@@ -10,43 +10,6 @@ namespace Wreckway.Platform.Rendering;
 /// </summary>
 public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
 
-/// <summary>RGBA colour, each channel 0..1.</summary>
-public readonly record struct Color(float R, float G, float B, float A = 1f)
-{
-    public static readonly Color White = new(1, 1, 1);
-    public static readonly Color Black = new(0, 0, 0);
-    public static readonly Color Red = new(1, 0, 0);
-    public static readonly Color Green = new(0, 1, 0);
-    public static readonly Color Blue = new(0, 0, 1);
-    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Clear = new(0, 0, 0, 0);
-
-    public Color WithAlpha(float a) => new(R, G, B, a);
-
-    public static Color Lerp(Color a, Color b, float t)
-        => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-
-    /// <summary>From 0xRRGGBB.</summary>
-    public static Color FromHex(uint rgb, float a = 1f)
-        => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
-
-    public Vector4 ToVector4() => new(R, G, B, A);
-}
-
-/// <summary>A material: a colour and a texture offset (for scrolling surfaces).</summary>
-public sealed class Material
-{
-    public Material(string name, Color color) { Name = name; Color = color; }
-    public string Name { get; }
-    public Color Color { get; set; }
-    public Vector2 TextureOffset { get; set; }
-    /// <summary>Name of a texture the renderer knows, or null for a plain colour.</summary>
-    public string? Texture { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    /// <summary>Unlit materials ignore the light (sky, glowing parts).</summary>
-    public bool Unlit { get; set; }
-}
-
 /// <summary>Draws a simple shape with a material at its object's transform (unit size, scaled by it).</summary>
 public sealed class MeshRenderer : Component
 {
