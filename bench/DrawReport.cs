@@ -47,8 +47,8 @@ public static class DrawReport
         var c = CultureInfo.InvariantCulture;
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play, render scale {renderScale}{(still ? ", the picture held still" : "")}"));
-        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | process CPU ms |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
         foreach (var (w, h) in sizes)
         {
@@ -80,8 +80,8 @@ public static class DrawReport
                 double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
                 int frames = stats.Frames - framesBefore;
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                var (draw, present, calls, instances) = window.RenderTotals(frames);
-                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {cpu / Math.Max(1, frames):F1} |"));
+                var (draw, present, calls, instances, triangles) = window.RenderTotals(frames);
+                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frames):F1} |"));
             }
             finally
             {

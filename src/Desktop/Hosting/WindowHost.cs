@@ -42,7 +42,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private bool _presented;
     private int _drawFailures;
     private double _drawMsTotal, _presentMsTotal;
-    private long _drawCallsTotal, _instancesTotal, _uiItemsTotal;
+    private long _drawCallsTotal, _instancesTotal, _uiItemsTotal, _trianglesTotal;
 
     private WindowHost(Engine engine, LaunchOptions options, StartupClock clock)
     {
@@ -194,6 +194,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _presentMsTotal += _swapMs;
         _drawCallsTotal += _renderer!.LastDrawCalls;
         _instancesTotal += _renderer.DrawList.InstanceCount;
+        _trianglesTotal += _renderer.LastTriangles;
         _uiItemsTotal += _renderer.Canvas.ItemCount;
         return presentMs;
     }
@@ -292,14 +293,14 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     public void ResetRenderTotals()
     {
         _drawMsTotal = _presentMsTotal = 0;
-        _drawCallsTotal = _instancesTotal = _uiItemsTotal = 0;
+        _drawCallsTotal = _instancesTotal = _uiItemsTotal = _trianglesTotal = 0;
     }
 
-    /// <summary>Per frame over <paramref name="frames"/>: drawing, presenting, draw calls and meshes drawn.</summary>
-    public (double DrawMs, double PresentMs, double DrawCalls, double Instances) RenderTotals(int frames)
+    /// <summary>Per frame over <paramref name="frames"/>: drawing, presenting, draw calls, meshes drawn and the triangles they sent.</summary>
+    public (double DrawMs, double PresentMs, double DrawCalls, double Instances, double Triangles) RenderTotals(int frames)
     {
         double n = Math.Max(1, frames);
-        return (_drawMsTotal / n, _presentMsTotal / n, _drawCallsTotal / n, _instancesTotal / n);
+        return (_drawMsTotal / n, _presentMsTotal / n, _drawCallsTotal / n, _instancesTotal / n, _trianglesTotal / n);
     }
 
     public void Dispose()

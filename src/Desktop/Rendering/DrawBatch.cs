@@ -3,27 +3,35 @@ using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>All visible instances of one shape with one material: one instanced draw call.</summary>
+/// <summary>All visible instances of one shape with one material, by mesh detail: one instanced draw call per detail.</summary>
 public sealed class DrawBatch
 {
+    private readonly Matrix4x4[][] _transforms = new Matrix4x4[MeshDetails.Count][];
+    private readonly int[] _counts = new int[MeshDetails.Count];
+
     internal DrawBatch(MeshShape shape, Material material)
     {
         Shape = shape;
         Material = material;
+        for (int d = 0; d < MeshDetails.Count; d++) _transforms[d] = new Matrix4x4[16];
     }
 
     public MeshShape Shape { get; private set; }
     public Material Material { get; private set; }
     /// <summary>
-    /// World matrices in System.Numerics' row-vector convention (translation in M41, M42, M43), which is also
-    /// the byte order a shader's matrix attribute reads; the first <see cref="Count"/> are live.
+    /// World matrices of the instances drawn with the full mesh, in System.Numerics' row-vector convention
+    /// (translation in M41, M42, M43), which is also the byte order a shader's matrix attribute reads;
+    /// the first <see cref="Count"/> are live.
     /// </summary>
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
-    public int Count { get; private set; }
-    /// <summary>The instances far enough away to be drawn with the coarse mesh.</summary>
-    public Matrix4x4[] FarTransforms { get; private set; } = new Matrix4x4[16];
-    public int FarCount { get; private set; }
-    public int TotalCount => Count + FarCount;
+    public Matrix4x4[] Transforms => _transforms[(int)MeshDetail.Full];
+    public int Count => _counts[(int)MeshDetail.Full];
+    /// <summary>The instances drawn with the coarse mesh.</summary>
+    public Matrix4x4[] FarTransforms => _transforms[(int)MeshDetail.Coarse];
+    public int FarCount => _counts[(int)MeshDetail.Coarse];
+    /// <summary>The live world matrices of the instances drawn at <paramref name="detail"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> At(MeshDetail detail) => _transforms[(int)detail].AsSpan(0, _counts[(int)detail]);
+    public int CountAt(MeshDetail detail) => _counts[(int)detail];
+    public int TotalCount { get; private set; }
     public bool Transparent { get; private set; }
     internal int IdleFrames;
     /// <summary>How many active meshes have this shape and material (worked out when the meshes change).</summary>
@@ -43,32 +51,27 @@ public sealed class DrawBatch
 
     internal void Begin()
     {
-        Count = 0;
-        FarCount = 0;
+        Array.Clear(_counts);
+        TotalCount = 0;
         NearestDistance = float.MaxValue;
         Transparent = Material.Color.A < 0.999f;
     }
 
-    internal void Add(in Matrix4x4 world, float distanceSquared, bool far)
+    internal void Add(in Matrix4x4 world, float distanceSquared, MeshDetail detail)
     {
         if (distanceSquared < NearestDistance) NearestDistance = distanceSquared;
-        if (far)
-        {
-            if (FarCount == FarTransforms.Length) FarTransforms = Grow(FarTransforms);
-            FarTransforms[FarCount++] = world;
-        }
-        else
-        {
-            if (Count == Transforms.Length) Transforms = Grow(Transforms);
-            Transforms[Count++] = world;
-        }
+        int d = (int)detail;
+        ref var array = ref _transforms[d];
+        if (_counts[d] == array.Length) array = Grow(array);
+        array[_counts[d]++] = world;
+        TotalCount++;
     }
 
-    /// <summary>Room for <paramref name="count"/> instances near and far, so that drawing them all allocates nothing.</summary>
+    /// <summary>Room for <paramref name="count"/> instances at every detail, so that drawing them all allocates nothing.</summary>
     internal void Reserve(int count)
     {
-        if (Transforms.Length < count) Transforms = new Matrix4x4[count];
-        if (FarTransforms.Length < count) FarTransforms = new Matrix4x4[count];
+        for (int d = 0; d < MeshDetails.Count; d++)
+            if (_transforms[d].Length < count) _transforms[d] = new Matrix4x4[count];
     }
 
     private static Matrix4x4[] Grow(Matrix4x4[] array)

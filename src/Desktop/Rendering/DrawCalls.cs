@@ -3,13 +3,31 @@ using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>One instanced draw of the near meshes and one of the far ones, for one or more batches drawn alike.</summary>
+/// <summary>Where one detail's instances of a call sit among the staged matrices, and how many there are.</summary>
+internal struct InstanceRange
+{
+    public int At, Count;
+}
+
+/// <summary>One range per <see cref="MeshDetail"/>, kept inside the call (no array per call).</summary>
+[System.Runtime.CompilerServices.InlineArray(MeshDetails.Count)]
+internal struct DetailRanges
+{
+    private InstanceRange _first;
+}
+
+/// <summary>One instanced draw per mesh detail that has instances, for one or more batches drawn alike.</summary>
 internal struct DrawCall
 {
     /// <summary>The first batch of the call: its shape and material say how all of them are drawn.</summary>
     public DrawBatch Batch;
     public int BatchCount;
-    public int NearAt, NearCount, FarAt, FarCount;
+    public DetailRanges Ranges;
+    public readonly InstanceRange this[MeshDetail detail] => Ranges[(int)detail];
+    public readonly int NearAt => Ranges[(int)MeshDetail.Full].At;
+    public readonly int NearCount => Ranges[(int)MeshDetail.Full].Count;
+    public readonly int FarAt => Ranges[(int)MeshDetail.Coarse].At;
+    public readonly int FarCount => Ranges[(int)MeshDetail.Coarse].Count;
 }
 
 /// <summary>
@@ -70,23 +88,19 @@ internal sealed class DrawCalls
                 _members.Add(b);
                 call.BatchCount++;
             }
-            call.NearAt = -1;
-            call.NearCount = 0;
-            for (int k = from; k < _members.Count; k++)
+            for (int d = 0; d < MeshDetails.Count; d++)
             {
-                var b = _members[k];
-                int at = instances.Stage(b.Transforms.AsSpan(0, b.Count), Tint(b.Material.Color));
-                if (call.NearAt < 0) call.NearAt = at;
-                call.NearCount += b.Count;
-            }
-            call.FarAt = -1;
-            call.FarCount = 0;
-            for (int k = from; k < _members.Count; k++)
-            {
-                var b = _members[k];
-                int at = instances.Stage(b.FarTransforms.AsSpan(0, b.FarCount), Tint(b.Material.Color));
-                if (call.FarAt < 0) call.FarAt = at;
-                call.FarCount += b.FarCount;
+                ref var range = ref call.Ranges[d];
+                range.At = -1;
+                range.Count = 0;
+                for (int k = from; k < _members.Count; k++)
+                {
+                    var b = _members[k];
+                    var matrices = b.At((MeshDetail)d);
+                    int at = instances.Stage(matrices, Tint(b.Material.Color));
+                    if (range.At < 0) range.At = at;
+                    range.Count += matrices.Length;
+                }
             }
         }
     }

@@ -47,8 +47,12 @@ public sealed class DrawList
     /// <summary>See-through batches, farthest first.</summary>
     public IReadOnlyList<DrawBatch> Transparent => _transparent;
     public int InstanceCount { get; private set; }
-    /// <summary>Beyond this distance round shapes are drawn with fewer vertices (software GL is vertex-bound).</summary>
-    public float LodDistance { get; set; } = 28f;
+    /// <summary>
+    /// Pixels a metre covers a metre from the eye (<see cref="MeshDetails.PixelScale"/>): how big a round
+    /// shape is on the screen, and so which <see cref="MeshDetail"/> it is drawn with. The default is a
+    /// 720-pixel-high view with a 60° field of view; the renderer sets it for each view.
+    /// </summary>
+    public float PixelScale { get; set; } = MeshDetails.PixelScale(720f, 60f);
     public int CulledCount { get; private set; }
 
     /// <summary>
@@ -66,9 +70,6 @@ public sealed class DrawList
         for (int i = 0; i < tables.Length; i++) tables[i] = new Dictionary<Material, DrawBatch>(ReferenceEqualityComparer.Instance);
         return tables;
     }
-
-    /// <summary>Boxes and planes are already as simple as they get.</summary>
-    public static bool HasCoarseMesh(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Plane);
 
     public void Collect(Engine engine, Frustum frustum, Vector3 eye)
     {
@@ -190,7 +191,8 @@ public sealed class DrawList
             _all.Add(batch);
         }
         float distanceSquared = Vector3.DistanceSquared(centre, _eye);
-        batch.Add(WorldMatrix(Matrix4x4.CreateFromQuaternion(rotation), scale, centre), distanceSquared, distanceSquared > LodDistance * LodDistance && HasCoarseMesh(mr.Shape));
+        var detail = MeshDetails.Pick(mr.Shape, MeshDetails.RoundRadius(mr.Shape, scale), distanceSquared, PixelScale);
+        batch.Add(WorldMatrix(Matrix4x4.CreateFromQuaternion(rotation), scale, centre), distanceSquared, detail);
         InstanceCount++;
     }
 

@@ -17,6 +17,12 @@ public static class LatheProfile
         public int TriangleCount => Indices.Length / 3;
     }
 
+    /// <summary>
+    /// How far out to put the corners of a polygon of <paramref name="slices"/> sides so that its width,
+    /// averaged over every direction it is seen from, is the circle's (its perimeter is the circle's).
+    /// </summary>
+    public static float SameMeanWidth(int slices) => MathF.PI / (slices * MathF.Sin(MathF.PI / slices));
+
     public static Point[] Cylinder() =>
     [
         new(0f, -1f, 0, -1), new(0.5f, -1f, 0, -1),
@@ -62,7 +68,12 @@ public static class LatheProfile
         return points.ToArray();
     }
 
-    public static Geometry Turn(Point[] profile, int slices)
+    /// <summary>
+    /// The profile turned into <paramref name="slices"/> columns. <paramref name="radialScale"/> pushes the
+    /// points out from the axis: a polygon of few sides with its corners on the circle looks thinner than
+    /// the circle, and <see cref="SameMeanWidth"/> gives it the circle's width on average.
+    /// </summary>
+    public static Geometry Turn(Point[] profile, int slices, float radialScale = 1f)
     {
         int rings = profile.Length;
         int columns = slices + 1; // the seam is doubled so the texture wraps once
@@ -77,9 +88,9 @@ public static class LatheProfile
                 float a = MathF.Tau * j / slices;
                 float c = MathF.Cos(a), s = MathF.Sin(a);
                 int v = k * columns + j;
-                vertices[v * 3] = p.Radius * c;
+                vertices[v * 3] = p.Radius * radialScale * c;
                 vertices[v * 3 + 1] = p.Y;
-                vertices[v * 3 + 2] = p.Radius * s;
+                vertices[v * 3 + 2] = p.Radius * radialScale * s;
                 normals[v * 3] = p.NormalR * c;
                 normals[v * 3 + 1] = p.NormalY;
                 normals[v * 3 + 2] = p.NormalR * s;
@@ -98,9 +109,11 @@ public static class LatheProfile
             for (int j = 0; j < slices; j++)
             {
                 int i0 = k * columns + j, i1 = i0 + 1, i2 = i0 + columns, i3 = i2 + 1;
-                // Counter-clockwise seen from outside.
-                indices.Add((ushort)i0); indices.Add((ushort)i2); indices.Add((ushort)i1);
-                indices.Add((ushort)i1); indices.Add((ushort)i2); indices.Add((ushort)i3);
+                // Counter-clockwise seen from outside. On the axis (a pole, a cap's centre, a cone's tip)
+                // the quad's two points there are one: only its other triangle covers anything, and a
+                // software rasteriser sets up every triangle it is sent, empty or not.
+                if (a.Radius > 0f) { indices.Add((ushort)i0); indices.Add((ushort)i2); indices.Add((ushort)i1); }
+                if (b.Radius > 0f) { indices.Add((ushort)i1); indices.Add((ushort)i2); indices.Add((ushort)i3); }
             }
         }
         return new Geometry(vertices, normals, uvs, indices.ToArray());

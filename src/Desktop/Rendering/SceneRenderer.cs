@@ -60,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     public WorldLighting Lighting { get; set; } = WorldLighting.Default;
     public DrawList DrawList => _drawList;
     public int LastDrawCalls { get; private set; }
+    /// <summary>Triangles the meshes of the last frame's world sent (every view), what a software driver sets up one by one.</summary>
+    public int LastTriangles { get; private set; }
+    private int _triangles;
     /// <summary>
     /// The share of the window's width and height the world is drawn at (1: every pixel). Below 1 the
     /// world goes into a smaller texture stretched over the window; the canvas and texts stay sharp.
@@ -72,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     public void Draw(Engine engine)
     {
         _instances.BeginFrame();
+        _triangles = 0;
         _cameraTargets.Draw(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
@@ -80,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
             : DrawWorld(engine, view, width, height);
         _worldTexts.Draw(_drawList.WorldTexts, view, camera, width, height, Lighting.FogEnd);
         Canvas.Draw(engine, camera, width, height);
+        LastTriangles = _triangles;
     }
 
     /// <summary>A side of the window at a render scale: never below one pixel, and the whole side at 1 or more.</summary>
@@ -117,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         if (view.Background is { } clear) light = light with { FogColor = new Vector3(clear.R, clear.G, clear.B) };
         // Past the end of the fog everything is the fog's colour: not worth a vertex.
         var cullView = view with { Far = MathF.Min(view.Far, light.FogEnd + 10f) };
+        _drawList.PixelScale = MeshDetails.PixelScale(height, view.FieldOfViewY);
         _drawList.Collect(engine, new Frustum(cullView.ViewProjection(aspect)), view.Position);
 
         var fog = ToColor(light.FogColor, 1f);
@@ -233,14 +239,13 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         }
         int location = s.Locs[(int)ShaderLocationIndex.MatrixModel];
         int calls = 0;
-        if (call.NearCount > 0)
+        for (int d = 0; d < MeshDetails.Count; d++)
         {
-            _instances.Draw(_meshes[batch.Shape], location, _instancesAt + call.NearAt, call.NearCount);
-            calls++;
-        }
-        if (call.FarCount > 0)
-        {
-            _instances.Draw(_meshes.Coarse(batch.Shape), location, _instancesAt + call.FarAt, call.FarCount);
+            var range = call.Ranges[d];
+            if (range.Count == 0) continue;
+            var mesh = _meshes.At(batch.Shape, (MeshDetail)d);
+            _instances.Draw(mesh, location, _instancesAt + range.At, range.Count);
+            _triangles += range.Count * mesh.TriangleCount;
             calls++;
         }
         Rlgl.DisableTexture();
@@ -274,10 +279,13 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         _material.Shader = _defaultShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        var near = _meshes[batch.Shape];
-        for (int i = 0; i < batch.Count; i++) Raylib.DrawMesh(near, _material, Matrix4x4.Transpose(batch.Transforms[i]));
-        var far = _meshes.Coarse(batch.Shape);
-        for (int i = 0; i < batch.FarCount; i++) Raylib.DrawMesh(far, _material, Matrix4x4.Transpose(batch.FarTransforms[i]));
+        for (int d = 0; d < MeshDetails.Count; d++)
+        {
+            var mesh = _meshes.At(batch.Shape, (MeshDetail)d);
+            var matrices = batch.At((MeshDetail)d);
+            for (int i = 0; i < matrices.Length; i++) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(matrices[i]));
+            _triangles += matrices.Length * mesh.TriangleCount;
+        }
         return batch.TotalCount;
     }
 

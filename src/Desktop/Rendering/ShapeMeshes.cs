@@ -8,6 +8,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 {
     private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Mesh[] _coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Mesh[] _tiny = new Mesh[Enum.GetValues<MeshShape>().Length];
 
     public ShapeMeshes()
     {
@@ -24,12 +25,29 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _coarse[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 6));
         _coarse[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 6));
         _coarse[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 6));
+
+        // Four sides, pushed out to the circle's mean width so that a far limb keeps its thickness.
+        float out4 = LatheProfile.SameMeanWidth(4);
+        _tiny[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
+        _tiny[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
+        _tiny[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(2), 4, out4));
+        _tiny[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 4, out4));
+        _tiny[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 4, out4));
+        _tiny[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 4, out4));
     }
 
     public Mesh this[MeshShape shape] => _meshes[(int)shape];
 
     /// <summary>The same shape with far fewer vertices, for instances in the distance.</summary>
     public Mesh Coarse(MeshShape shape) => _coarse[(int)shape];
+
+    /// <summary>The shape's mesh at <paramref name="detail"/>.</summary>
+    public Mesh At(MeshShape shape, MeshDetail detail) => detail switch
+    {
+        MeshDetail.Coarse => _coarse[(int)shape],
+        MeshDetail.Tiny => _tiny[(int)shape],
+        _ => _meshes[(int)shape],
+    };
 
     private static Mesh Upload(LatheProfile.Geometry g)
     {
@@ -60,7 +78,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     {
         for (int i = 0; i < _meshes.Length; i++)
         {
-            if (DrawList.HasCoarseMesh((MeshShape)i)) Raylib.UnloadMesh(_coarse[i]);
+            if (MeshDetails.HasFewerVertices((MeshShape)i))
+            {
+                Raylib.UnloadMesh(_coarse[i]);
+                Raylib.UnloadMesh(_tiny[i]);
+            }
             Raylib.UnloadMesh(_meshes[i]);
         }
     }

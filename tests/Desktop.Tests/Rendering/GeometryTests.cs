@@ -31,20 +31,36 @@ public sealed class GeometryTests
         Assert.Equal(-halfHeight, minY, 3);
         Assert.Equal(halfHeight, maxY, 3);
 
-        // Every real triangle winds counter-clockwise seen from outside: its face normal agrees with
-        // the direction from the axis (or with up/down on the caps).
+        // Every triangle covers something (none is sent for a pole's empty half-quads) and winds
+        // counter-clockwise seen from outside: its face normal agrees with the direction from the axis
+        // (or with up/down on the caps).
         int real = 0;
         for (int t = 0; t < g.TriangleCount; t++)
         {
             var a = At(g, g.Indices[t * 3]); var b = At(g, g.Indices[t * 3 + 1]); var c = At(g, g.Indices[t * 3 + 2]);
             var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-10f) continue;
+            Assert.True(n.LengthSquared() > 1e-10f, $"{name}: triangle {t} is empty");
             real++;
             var centre = (a + b + c) / 3f;
             var smooth = NormalAt(g, g.Indices[t * 3]) + NormalAt(g, g.Indices[t * 3 + 1]) + NormalAt(g, g.Indices[t * 3 + 2]);
             Assert.True(Vector3.Dot(n, smooth) > 0, $"{name}: triangle {t} at {centre} faces inwards");
         }
         Assert.True(real > 12, $"{name} has only {real} triangles");
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void A_few_sided_mesh_pushed_out_to_the_mean_width_has_the_circles_perimeter(int slices)
+    {
+        // A unit cylinder's rim is a circle of diameter 1, perimeter pi; its polygon, pushed out, goes as far round.
+        var g = LatheProfile.Turn(LatheProfile.Cylinder(), slices, LatheProfile.SameMeanWidth(slices));
+        int rim = slices + 1; // the second profile point: the bottom rim, one column per slice and the seam
+        float perimeter = 0;
+        for (int j = 0; j < slices; j++) perimeter += Vector3.Distance(At(g, rim + j), At(g, rim + j + 1));
+        Assert.Equal(MathF.PI, perimeter, 4);
+        Assert.True(LatheProfile.SameMeanWidth(slices) > 1f);
     }
 
     [Fact]
