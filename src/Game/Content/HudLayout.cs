@@ -32,8 +32,8 @@ internal static class HudLayout
 
         // Money, top right.
         var moneyCard = UiKit.Card(root.Transform, "MoneyCard", new Vector2(1f, 1f), new Vector2(340, 104), new Vector2(-40, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
-        UiKit.Coin(moneyCard.Transform, "Coin", new Vector2(0f, 0.5f), 86, new Vector2(52, 0));
-        hud.Money = UiKit.Label(moneyCard.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(42, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        UiKit.Coin(moneyCard.Transform, "Coin", new Vector2(0f, 0.5f), 86, new Vector2(18, 0));
+        hud.Money = UiKit.Label(moneyCard.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(48, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
 
         // Clock, top centre.
         var clockCard = UiKit.Card(root.Transform, "ClockCard", new Vector2(0.5f, 1f), new Vector2(220, 104), new Vector2(0, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");

@@ -67,8 +67,8 @@ internal static class RunSummaryLayout
     public static void Wallet(RunSummaryView view, Transform panelRoot)
     {
         var card = UiKit.Card(panelRoot, "Wallet", new Vector2(1f, 1f), new Vector2(340, 104), new Vector2(-40, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
-        var coin = UiKit.Coin(card.Transform, "WalletCoin", new Vector2(0f, 0.5f), 86, new Vector2(52, 0));
-        var amount = UiKit.Label(card.Transform, "WalletText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(42, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        var coin = UiKit.Coin(card.Transform, "WalletCoin", new Vector2(0f, 0.5f), 86, new Vector2(18, 0));
+        var amount = UiKit.Label(card.Transform, "WalletText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(48, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
         var holder = card.AddComponent<CurrencyAmountHolder>(h =>
         {
             h.holderID = CurrencyAmountHolderID.Money;

@@ -46,7 +46,7 @@ internal static class StartLayout
         call.GameObject.AddComponent<ScaleUpAndDown>();
         UiKit.Label(root.Transform, "Steer", new Vector2(0.5f, 0.635f), new Vector2(1000, 80), new Vector2(0, -92), "drag sideways to steer", 50, UiKit.Palette.Pale, UiKit.OutlinedFont);
 
-        var keys = UiKit.Card(root.Transform, "Keys", new Vector2(0.5f, 0f), new Vector2(980, 84), new Vector2(0, 700), UiKit.Palette.Shade, UiKit.Palette.Shade, 0f, "pill");
+        var keys = UiKit.Card(root.Transform, "Keys", new Vector2(0.5f, 0f), new Vector2(980, 84), new Vector2(0, 750), UiKit.Palette.Shade, UiKit.Palette.Shade, 0f, "pill");
         UiKit.Label(keys.Transform, "KeysText", new Vector2(0.5f, 0.5f), new Vector2(960, 84), Vector2.Zero, "W / Up: drive    A D: steer    Space: nitro    Esc: pause", 36, UiKit.Palette.Pale, UiKit.OutlinedFont);
 
         float spacing = CardWidth + 22f;
@@ -91,7 +91,7 @@ internal static class StartLayout
         var levelText = UiKit.Label(root.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(60, 64), new Vector2(70, -80), "1", 44, Color.White, UiKit.OutlinedFont);
 
         // What the next level buys: the stat now, the stretch it adds, and the figures.
-        var statCaption = UiKit.Label(root.Transform, "StatText", new Vector2(0.5f, 1f), new Vector2(CardWidth - 12, 40), new Vector2(0, -150), "", 26, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var statCaption = UiKit.Label(root.Transform, "StatText", new Vector2(0.5f, 1f), new Vector2(CardWidth - 12, 40), new Vector2(0, -150), "", 23, UiKit.Palette.Pale, UiKit.OutlinedFont);
         var track = UiKit.Element(root.Transform, "StatBar", new Vector2(0.5f, 1f), new Vector2(CardWidth - 40, 20), new Vector2(0, -194));
         UiKit.Picture(track, "pill", UiKit.Palette.Ink, catchesPresses: false);
         var nextFill = Bar(track.Transform, "StatNext", card.Face with { A = 0.35f });
@@ -99,14 +99,16 @@ internal static class StartLayout
 
         var price = UiKit.Element(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(CardWidth - 30, 70), new Vector2(0, 16));
         var pill = UiKit.Picture(price, "pill", UiKit.Palette.GreenDark, catchesPresses: false);
-        var coin = UiKit.Coin(price.Transform, "Coin", new Vector2(0f, 0.5f), 50, new Vector2(34, 0));
+        var coin = UiKit.Coin(price.Transform, "Coin", new Vector2(0f, 0.5f), 50, new Vector2(12, 0));
         // Left-aligned after the coin, so a four-figure price never runs under it.
-        var cost = UiKit.Label(price.Transform, "CostText", new Vector2(0f, 0.5f), new Vector2(CardWidth - 100, 70), new Vector2(66, 0), "0", 44, Color.White, UiKit.OutlinedFont, TextAlignment.Left);
+        var cost = UiKit.Label(price.Transform, "CostText", new Vector2(0f, 0.5f), new Vector2(CardWidth - 104, 70), new Vector2(70, 0), "0", 44, Color.White, UiKit.OutlinedFont, TextAlignment.Left);
         var maxed = UiKit.Label(price.Transform, "MaxedText", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 70), Vector2.Zero, "MAX", 46, UiKit.Palette.Gold, UiKit.OutlinedFont);
         maxed.GameObject.SetActive(false);
 
-        // The pointing hand sits above the card, clear of its title.
-        var finger = UiKit.Badge(root.Transform, "Finger", new Vector2(0.5f, 1f), 90, new Vector2(0, 100), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, "v", 60);
+        // The pointing hand sits above the card, pulsing about its centre in the gap between the card's
+        // title and the keys line, touching neither.
+        var finger = UiKit.Badge(root.Transform, "Finger", new Vector2(0.5f, 1f), 72, new Vector2(0, 46), UiKit.Palette.Gold, UiKit.Palette.OrangeDark, "v", 48);
+        finger.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         finger.AddComponent<ScaleUpAndDown>();
         finger.SetActive(false);
 
