@@ -15,8 +15,11 @@ namespace Wreckway.Game.Content;
 /// </summary>
 internal static class HudLayout
 {
-    /// <summary>The fuel gauge's width for the biggest tank; a smaller tank has a shorter gauge.</summary>
-    public const float FuelGaugeWidth = 700f;
+    /// <summary>The fuel gauge's left end, from the screen's centre: a bigger tank grows it rightward from here.</summary>
+    public const float FuelGaugeLeft = -320f;
+
+    /// <summary>The biggest tank's gauge, a smaller tank's being shorter: as long as fits between the pump badge and the horde tally.</summary>
+    public const float FuelGaugeWidth = 530f;
 
     public static LevelHud.GameHud Build(Transform canvas, LevelDesign level)
     {
@@ -41,7 +44,7 @@ internal static class HudLayout
 
         // Fuel gauge: a pump badge and a pill as long as the tank, full at the start and emptying from the
         // right. The tank's own fuel is kept on a fill that is not drawn; the bar shows it as a share of this tank.
-        var fuelCard = UiKit.Card(root.Transform, "FuelGauge", new Vector2(0.5f, 1f), new Vector2(FuelGaugeWidth, 70), new Vector2(30, -200), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
+        var fuelCard = UiKit.Card(root.Transform, "FuelGauge", new Vector2(0.5f, 1f), new Vector2(FuelGaugeWidth, 70), new Vector2(FuelGaugeLeft + FuelGaugeWidth * 0.5f, -200), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
         hud.FuelCard = fuelCard;
         var fill = UiKit.Element(fuelCard.Transform, "FuelFill", new Vector2(0f, 0.5f), new Vector2(FuelGaugeWidth - 16, 54), new Vector2(8, 0));
         hud.Fuel = fill.AddComponent<Image>(i =>

@@ -104,6 +104,30 @@ public sealed class ShopLayoutScenarios
         }
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(612, 1088)]
+    [InlineData(540, 1170)]
+    [InlineData(1280, 720)]
+    public void The_biggest_tank_grows_the_fuel_gauge_clear_of_the_cards_around_it(int width, int height)
+    {
+        using var game = new GameSession();
+        Screen.Of(game.Engine).SetSize(width, height);
+        game.WaitForLevel(1);
+        game.Save.upgradeLevels![(int)UpgradeType.Fuel - 1] = GameDataManager.Instance!.GetMaxLevelOfUpgrade(UpgradeType.Fuel);
+        game.Press(Key.Escape);
+        game.Click("PauseRestartButton");
+        game.WaitForLevel(1);
+        game.Run(1f);
+
+        var gauge = game.Ui("FuelGauge").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var other in new[] { "HordeCard", "MoneyCard", "LevelCard", "ClockCard", "PauseButton" })
+        {
+            var part = game.Ui(other).GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(gauge, part), $"the full tank's gauge {gauge} meets the {other} {part} on a {width}x{height} window");
+        }
+    }
+
     /// <summary>The element's rectangle at <paramref name="k"/> times its own size, about its pivot (which no scale moves).</summary>
     private static Rect AtPeak(RectTransform t, float k)
     {
