@@ -72,6 +72,8 @@ public abstract class Collider : Component
     /// <summary>The body the shape hangs on now: a rigid body's, or this collider's own static one.</summary>
     internal RigidBody? HostBody;
     internal RigidBody? StaticBody;
+    /// <summary>The static body whose contact tables were last given room.</summary>
+    internal RigidBody? ReservedBody;
     internal int StaticPoseVersion;
     /// <summary>Its place in the world's list of static colliders, or -1.</summary>
     internal int StaticSlot = -1;

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         _shapeOwners.EnsureCapacity(_colliderCount);
         int waiting = _colliderCount - _shapeOwners.Count;
         _treeReserve.Reserve(_world.DynamicTree, _world.DynamicTree.Proxies.Count + waiting);
+        ReserveJitterTables();
     }
 
     internal void OnColliderActivated(Collider c)
@@ -323,5 +324,6 @@ public sealed partial class PhysicsWorld
 
         // A kinematic body's new shapes are looked at against resting triggers in this step.
         if (rb.IsKinematic) NoteKinematicChange(rb);
+        ReserveContactsOf(rb);
     }
 }

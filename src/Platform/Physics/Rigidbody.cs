@@ -27,6 +27,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    /// <summary>The Jitter body whose contact tables were last given room (a body made anew needs it again).</summary>
+    internal RigidBody? ReservedBody;
+    internal int ReservedContacts;
     // Room for one from the start: a limb's single collider then joins it in play without growing it.
     internal readonly List<Collider> Colliders = new(1);
     /// <summary>Bodies joined to this one by a joint that keeps the two from colliding.</summary>

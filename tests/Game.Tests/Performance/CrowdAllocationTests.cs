@@ -28,7 +28,7 @@ public class CrowdAllocationTests
     private const long OtherThreadBytesPerWindowAllowed = 1024;
 
     [Fact]
-    public void Driving_through_a_300_zombie_crowd_allocates_next_to_nothing_on_any_thread_outside_jitter()
+    public void Driving_through_a_300_zombie_crowd_allocates_nothing_in_jitter_and_next_to_nothing_on_any_thread_outside_it()
     {
         string folder = Path.Combine(Path.GetTempPath(), "wreckway-tests", Guid.NewGuid().ToString("N"));
         try
@@ -55,7 +55,8 @@ public class CrowdAllocationTests
             var saves = SaveManager.Instance!;
             long writersBefore = saves.WriterAllocatedBytes + store.WriterAllocatedBytes;
             var mainFrames = new List<(int Frame, long Bytes)>();
-            long mainTotal = 0;
+            long mainTotal = 0, jitterTotal = 0;
+            var jitterFrames = new List<(int Frame, long Bytes)>();
             int pairTableResizes = 0;
             int frame = 0;
             for (int w = 0; w < Windows && GameManager.Instance!.State == GameState.Play; w++)
@@ -75,6 +76,9 @@ public class CrowdAllocationTests
                     long ours = mainBytes - (physics.JitterAllocatedBytes - jitter);
                     // Jitter's pair table resizing as a pile forms is Jitter's, wherever it happens.
                     if (physics.CandidatePairs.Slots != pairSlots) { pairTableResizes++; continue; }
+                    long jitterBytes = physics.JitterAllocatedBytes - jitter;
+                    jitterTotal += jitterBytes;
+                    if (jitterBytes != 0) jitterFrames.Add((frame, jitterBytes));
                     mainTotal += ours;
                     if (ours != 0) mainFrames.Add((frame, ours));
                     otherThreads[w] += allBytes - mainBytes;
@@ -84,6 +88,8 @@ public class CrowdAllocationTests
             Assert.True(frame >= FramesPerWindow * 2, $"only {frame} frames of play");
             Assert.True(RunTally.Of(engine).Hits >= 20, $"only {RunTally.Of(engine).Hits} zombies went down");
             Assert.True(pairTableResizes <= 2, $"Jitter's pair table resized {pairTableResizes} times");
+            // The level's build gave Jitter's contact pool, its step's tables and every body's contact set their room.
+            Assert.True(jitterTotal == 0, $"{jitterTotal} B inside Jitter's steps; the frames (frame: bytes): " + string.Join(", ", jitterFrames.Take(12)));
             Assert.True(mainTotal <= MainThreadBytesAllowed, $"{mainTotal} B outside Jitter on the main thread; the frames that allocated most (frame: bytes): " + string.Join(", ", mainFrames.OrderByDescending(x => x.Bytes).Take(12)));
             // Another thread's allocation repeats in every window; a stray one of the test host's does not. Still
             // open: the save writers allocate a few hundred bytes for each save they write.
