@@ -48,7 +48,22 @@ public sealed class CaptureImage : Component
     {
         if (renderTexture is null) return;
         if (_prepared is { } p && p.Width == renderTexture.Width && p.Height == renderTexture.Height) return;
-        _prepared = new PixelTexture(renderTexture.Width, renderTexture.Height);
+        _prepared = Engine.StateOf<SparePicture>().Take(renderTexture.Width, renderTexture.Height)
+            ?? new PixelTexture(renderTexture.Width, renderTexture.Height);
+    }
+
+    /// <summary>
+    /// Hands the picture made for the next capture, or else the one shown, to the next level's capture: the
+    /// level ends, and the image that showed it goes with it.
+    /// </summary>
+    internal void ReturnPictures(SparePicture spare)
+    {
+        spare.Give(_prepared);
+        _prepared = null;
+        if (LastCapture is not { } shown) return;
+        if (rawImage is not null && ReferenceEquals(rawImage.Texture, shown)) rawImage.Texture = null;
+        spare.Give(shown);
+        LastCapture = null;
     }
 
     /// <summary>The capture after the frame's end (exposed for measuring; the routine calls it).</summary>

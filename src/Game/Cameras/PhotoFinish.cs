@@ -54,6 +54,9 @@ public sealed class PhotoFinish : Component
 
     protected override void OnDeactivate() => EventManager.Get<FinishReached>().RemoveListener(_onFinish!);
 
+    // The level ends: its pictures wait for the next level's photo.
+    protected override void OnDestroyed() => capture?.ReturnPictures(Engine.StateOf<SparePicture>());
+
     /// <summary>Aims at the car and takes the picture at the end of this frame: once, at the first crossing.</summary>
     public void TakePhoto()
     {

@@ -118,6 +118,49 @@ public sealed class PhotoFinishTests
     }
 
     [Fact]
+    public void The_picture_a_level_leaves_is_the_next_levels_and_is_drawn_over()
+    {
+        var (engine, capture, raw) = Capture(8, 8);
+        using var _ = engine;
+        var spare = engine.StateOf<SparePicture>();
+        capture.PrepareNextPicture();
+        capture.CaptureNow();
+        var first = raw.Texture!;
+
+        // The level ends: its image lets the picture go, and the next capture of that size takes it.
+        capture.ReturnPictures(spare);
+        Assert.Null(raw.Texture);
+        Assert.Null(capture.LastCapture);
+        Assert.Null(spare.Take(4, 4));
+        var red = engine.Spawn("NextCamera", g => g.AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = new RenderTexture(8, 8);
+            c.ClearColor = new Color(1f, 0f, 0f);
+            c.Enabled = false;
+        })).GetComponent<Camera>()!;
+        RawImage nextRaw = null!;
+        engine.Spawn("NextPanel", g => nextRaw = g.AddComponent<RawImage>());
+        var next = engine.Spawn("NextCapture", g => g.AddComponent<CaptureImage>(c => { c.camera = red; c.rawImage = nextRaw; c.renderTexture = new RenderTexture(8, 8); }))
+            .GetComponent<CaptureImage>()!;
+        next.PrepareNextPicture();
+        next.CaptureNow();
+        Assert.Same(first, nextRaw.Texture);
+        Assert.False(first.IsReleased);
+        Assert.Equal(new Color(1f, 0f, 0f), first.GetPixel(7, 7));
+
+        // A released picture is nobody's to hand on, and the engine keeps one picture only.
+        var released = new PixelTexture(8, 8);
+        released.Release();
+        spare.Give(released);
+        Assert.Null(spare.Take(8, 8));
+        var kept = new PixelTexture(8, 8);
+        spare.Give(kept);
+        spare.Give(new PixelTexture(8, 8));
+        Assert.Same(kept, spare.Take(8, 8));
+        Assert.Null(spare.Take(8, 8));
+    }
+
+    [Fact]
     public void Winning_a_level_shows_the_photo_of_the_finish_and_save_writes_it_into_the_photos_folder()
     {
         using var game = new GameSession(seed: 3);
