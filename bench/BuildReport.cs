@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 
@@ -21,15 +22,21 @@ public static class BuildReport
         var c = CultureInfo.InvariantCulture;
         int zombies = args.Length > 1 ? int.Parse(args[1], c) : 300;
         int rounds = args.Length > 2 ? int.Parse(args[2], c) : 40;
+        // "fresh" or "warm" runs only that half, for a profiler to look at one kind of build at a time;
+        // "gc" prints each collection and each sampled large allocation as it happens.
+        var flags = args.Length > 3 ? args[3].Split(',') : [];
+        string only = Array.IndexOf(flags, "fresh") >= 0 ? "fresh" : Array.IndexOf(flags, "warm") >= 0 ? "warm" : "";
+        using var gcLog = Array.IndexOf(flags, "gc") >= 0 ? new GcEventLog() : null;
         if (!ThreadCpuClock.Available) throw new PlatformNotSupportedException("build-report needs the thread CPU clock (Linux).");
         PhysicsWarmup.Run();
         using var level = new CrowdLevel(zombies);
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine(string.Create(c, $"{zombies} zombies, {rounds} rounds, load average {load}, {Environment.ProcessorCount} cores; main-thread CPU ms"));
-        Console.WriteLine("| engine | build median | p25 | least | teardown median | p25 | least | MB a build | gen0 in rounds | gen2 in rounds |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| engine | build median | p25 | least | mean | teardown median | p25 | least | mean | MB a build | gen0 in rounds | gen2 in rounds |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (bool fresh in new[] { true, false })
         {
+            if (only.Length > 0 && only != (fresh ? "fresh" : "warm")) continue;
             var builds = new double[rounds];
             var teardowns = new double[rounds];
             var bytes = new long[rounds];
@@ -46,22 +53,39 @@ public static class BuildReport
                 int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 double start = ThreadCpuClock.Milliseconds();
-                engine.Scenes.LoadNow(level.LevelId);
+                Build(engine, level.LevelId);
                 builds[r] = ThreadCpuClock.Milliseconds() - start;
                 bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
                 engine.RunFrames(2);
                 start = ThreadCpuClock.Milliseconds();
-                engine.Scenes.LoadNow(empty);
+                TearDown(engine, empty);
                 teardowns[r] = ThreadCpuClock.Milliseconds() - start;
+                if (gcLog is not null && GC.CollectionCount(0) != gen0) PrintCollection(r, "last in round");
                 g0 += GC.CollectionCount(0) - gen0;
                 g2 += GC.CollectionCount(2) - gen2;
             }
             engine.Dispose();
+            gcLog?.PrintTally();
             Array.Sort(builds);
             Array.Sort(teardowns);
             Array.Sort(bytes);
             Console.WriteLine(string.Create(c,
-                $"| {(fresh ? "fresh" : "one for all")} | {builds[rounds / 2]:F1} | {builds[rounds / 4]:F1} | {builds[0]:F1} | {teardowns[rounds / 2]:F1} | {teardowns[rounds / 4]:F1} | {teardowns[0]:F1} | {bytes[rounds / 2] / 1e6:F2} | {g0} | {g2} |"));
+                $"| {(fresh ? "fresh" : "one for all")} | {builds[rounds / 2]:F1} | {builds[rounds / 4]:F1} | {builds[0]:F1} | {builds.Average():F1} | {teardowns[rounds / 2]:F1} | {teardowns[rounds / 4]:F1} | {teardowns[0]:F1} | {teardowns.Average():F1} | {bytes[rounds / 2] / 1e6:F2} | {g0} | {g2} |"));
         }
     }
+
+    private static void PrintCollection(int round, string what)
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var gen2 = info.GenerationInfo[2];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  round {round}: {what} collection #{info.Index} gen{info.Generation}, promoted {info.PromotedBytes / 1e6:F2} MB, gen2 {gen2.SizeBeforeBytes / 1e6:F1} -> {gen2.SizeAfterBytes / 1e6:F1} MB, heap {info.HeapSizeBytes / 1e6:F1} MB"));
+    }
+
+    // Apart, so that a profile can tell a build's samples from a teardown's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Build(Engine engine, int level) => engine.Scenes.LoadNow(level);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TearDown(Engine engine, int empty) => engine.Scenes.LoadNow(empty);
 }

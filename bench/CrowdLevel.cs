@@ -42,6 +42,8 @@ public sealed class CrowdLevel : IDisposable
     {
         var data = Path.Combine(_folder, "data-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(5, new Logger(new MemoryLogSink()));
+        // What the executable does on a worker while its window opens.
+        GamePhysics.ReserveAtStart(engine);
         engine.SetService(new HostSettings { DataDirectory = data, AssetsDirectory = AssetsFolder, StartLevel = LevelId, AutoPlay = true, Headless = true });
         // Saves are flushed on the store's own thread, as the game's executable does.
         new GameServices(new PreferencesStore(data, engine.Log, writeInBackground: true), ProgressSettings.FromPassPhrase(Phrase, "the benchmark"), AssetsFolder).Register(engine);
