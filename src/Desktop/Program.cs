@@ -66,6 +66,8 @@ public static class Program
         // The physics warm-up runs on a worker while the window opens; the start-up scene waits for it. It
         // starts once this engine is made, so the two do not build their first physics worlds side by side.
         var warmup = options.Preview ? null : PhysicsWarmup.Start();
+        // The room the first level's shapes need is made on a worker too, while the window opens.
+        if (!options.Preview) GamePhysics.ReserveAtStart(engine);
         string assets;
         Task<GameContent>? content;
         Task<GameServices> opening;

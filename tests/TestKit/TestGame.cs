@@ -49,11 +49,14 @@ public sealed class TestGame : IDisposable
     /// <param name="beforeStart">What the store held before the game read it (an old or damaged record).</param>
     /// <param name="logFrom">The log keeps and builds lines from this level up.</param>
     public Engine NewRun(int seed = 7, string? passPhrase = null, string? assetsFolder = null, bool rethrow = true, IStorageFileSystem? files = null,
-        bool writeInBackground = false, Action<PreferencesStore>? beforeStart = null, LogLevel logFrom = LogLevel.Message)
+        bool writeInBackground = false, Action<PreferencesStore>? beforeStart = null, LogLevel logFrom = LogLevel.Message,
+        bool reserveShapesAtStart = false)
     {
         _engine?.Dispose();
         Log = new MemoryLogSink { MinimumLevel = logFrom };
         _engine = new Engine(seed, new Logger(Log)) { RethrowComponentExceptions = rethrow };
+        // As the executable does while its window opens.
+        if (reserveShapesAtStart) GamePhysics.ReserveAtStart(_engine);
         var store = new PreferencesStore(DataFolder, _engine.Log, files, writeInBackground);
         beforeStart?.Invoke(store);
         _services = new GameServices(

@@ -13,8 +13,24 @@ public static class GamePhysics
     /// </summary>
     public static readonly (int Solver, int Relaxation) SolverIterations = (4, 2);
 
+    /// <summary>
+    /// The shapes the physics makes room for as the game starts. A 300-zombie level, the largest designed,
+    /// holds about 2,200 (seven colliders a zombie, most of them waiting for the zombie to fall, and the
+    /// road's own); room for 2,200 is already room for 4,096 in Jitter's tree, which doubles as it grows.
+    /// </summary>
+    public const int ShapesReservedAtStart = 4096;
+
+    /// <summary>
+    /// Starts growing the physics' tree of shapes for <see cref="ShapesReservedAtStart"/> on a worker, so that
+    /// the run's first level does not pay for it as it is built. The host starts it as soon as the engine is
+    /// made, before anything touches the engine's physics; composing the game's modules waits for it.
+    /// </summary>
+    public static void ReserveAtStart(Engine engine) => PhysicsWorld.Of(engine).StartReservingShapes(ShapesReservedAtStart);
+
     internal static void Setup(Engine engine)
     {
+        // The first to touch the physics after the start: the room made on a worker must be done.
+        PhysicsWorld.Of(engine).FinishReservingShapes();
         GameLayers.Register(engine);
         var world = PhysicsWorld.Of(engine);
         world.SolverIterations = SolverIterations;

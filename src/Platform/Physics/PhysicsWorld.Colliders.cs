@@ -37,6 +37,30 @@ public sealed partial class PhysicsWorld
         ReserveJitterTables();
     }
 
+    private Task? _reserving;
+
+    /// <summary>
+    /// Grows the tree of shapes for <paramref name="shapes"/> shapes in the world at once, so that the first
+    /// level that holds that many builds and plays without growing it: on a worker, for the engine's start,
+    /// while the host opens its window. <see cref="FinishReservingShapes"/> waits for it; stepping, a query,
+    /// applying pending changes and disposing wait for it too. Nothing else may touch this world before then.
+    /// </summary>
+    public void StartReservingShapes(int shapes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(shapes);
+        FinishReservingShapes();
+        var tree = _world.DynamicTree;
+        _reserving = Task.Run(() => _treeReserve.Reserve(tree, shapes));
+    }
+
+    /// <summary>Waits for the room started by <see cref="StartReservingShapes"/> (returns at once when none is on its way).</summary>
+    public void FinishReservingShapes()
+    {
+        if (_reserving is not { } pending) return;
+        _reserving = null;
+        pending.GetAwaiter().GetResult();
+    }
+
     internal void OnColliderActivated(Collider c)
     {
         if (c.Suppressed)

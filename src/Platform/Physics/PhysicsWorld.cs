@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         CheckLayer(a); CheckLayer(b);
+        if (_reserving is not null) FinishReservingShapes();
         uint before = _layerCollides[a];
         if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
         else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
@@ -310,6 +311,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Applies pending attachments, shape changes and joints. Queries call it too.</summary>
     internal void Prepare()
     {
+        if (_reserving is not null) FinishReservingShapes();
         if (_resolveQueue.Count > 0) ResolveColliders();
         if (_shapeDirtyBodies.Count > 0) RebuildDirtyBodies();
         if (_jointsPending)
@@ -365,6 +367,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A room still being made on a worker finishes before the world goes; a failure there no longer matters.
+        try { FinishReservingShapes(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
         _world.Dispose();
     }
 }

@@ -29,9 +29,10 @@ internal sealed class CombatWorld : IDisposable
     public int MoneyEvents;
     private readonly Action _countMoneyEvent;
 
-    public CombatWorld(Action<CombatWorld>? level = null, int seed = 7, float finishDistance = 180f, GameData? data = null, int armorLevel = 1, int weaponLevel = 1)
+    public CombatWorld(Action<CombatWorld>? level = null, int seed = 7, float finishDistance = 180f, GameData? data = null, int armorLevel = 1, int weaponLevel = 1,
+        bool shapesReservedAtStart = false)
     {
-        Engine = _game.NewRun(seed);
+        Engine = _game.NewRun(seed, reserveShapesAtStart: shapesReservedAtStart);
         Log = _game.Log;
         Engine.Scenes.Add("Start", _ => { });
         Engine.Scenes.Add("Level", engine =>

@@ -124,6 +124,37 @@ public sealed class LevelAfterLevelTests
         Assert.All(texts, t => Assert.True(Rotations.Angle(facing, t.Transform.Rotation) < 0.5f));
     }
 
+    [Fact]
+    public void A_first_level_on_an_engine_that_made_room_for_its_shapes_at_start_is_the_level_built_without_it()
+    {
+        CombatWorld Build(List<ZombieCollisionDecision> zombies, bool reserved) => new(w =>
+        {
+            zombies.Clear();
+            foreach (var at in Places) zombies.Add(w.AddZombie(at));
+        }, armorLevel: 5, shapesReservedAtStart: reserved);
+        var plainZombies = new List<ZombieCollisionDecision>();
+        var reservedZombies = new List<ZombieCollisionDecision>();
+        using var plain = Build(plainZombies, reserved: false);
+        using var reserved = Build(reservedZombies, reserved: true);
+        plain.Engine.RunFrame(1f / 60f);
+        reserved.Engine.RunFrame(1f / 60f);
+
+        Assert.Equal(plainZombies.Select(z => StateOf(plain.Engine, z)), reservedZombies.Select(z => StateOf(reserved.Engine, z)));
+        Assert.Equal(Totals(plain), Totals(reserved));
+        var plainWalk = WalkFor(plain.Engine, plainZombies, 0.5f);
+        var reservedWalk = WalkFor(reserved.Engine, reservedZombies, 0.5f);
+        for (int i = 0; i < Zombies; i++) Assert.True(Vector3.Distance(plainWalk[i], reservedWalk[i]) < 1e-3f, $"zombie {i} walked {reservedWalk[i]}, not {plainWalk[i]}");
+
+        KillThreeWays(plain, plainZombies);
+        KillThreeWays(reserved, reservedZombies);
+        plain.Engine.RunSeconds(1f);
+        reserved.Engine.RunSeconds(1f);
+        Assert.Equal(plain.Money, reserved.Money);
+        Assert.Equal(plainZombies.Select(z => z.IsDead), reservedZombies.Select(z => z.IsDead));
+        Assert.Equal(PhysicsWorld.Of(plain.Engine).BodyCount, PhysicsWorld.Of(reserved.Engine).BodyCount);
+        Assert.All(reservedZombies[0].GetComponent<RagdollController>()!.Limbs, l => Assert.False(l.IsKinematic));
+    }
+
     private static GameObject[] PoolRoots()
     {
         var manager = PoolManager.Instance!;

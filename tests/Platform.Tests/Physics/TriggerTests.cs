@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Physics;
 using Wreckway.Tests.Shared;
 
@@ -348,6 +349,39 @@ public sealed class FirstLimpAllocationTests
         Assert.Equal(Figures * Limbs, CountAttached(figures));
         Assert.True(figures[^1].GetComponentInChildren<Rigidbody>()!.Velocity.Y < -1f);
         Assert.Empty(scene.Log.Entries);
+    }
+
+    [Fact]
+    public void Room_made_for_shapes_on_a_worker_is_waited_for_by_whatever_touches_the_world_first()
+    {
+        using (var scene = new PhysicsScene(ground: false))
+        {
+            // Asked for at the start and not waited for: the layer matrix and the first prepare wait for it
+            // instead of racing it.
+            scene.World.StartReservingShapes(Figures * Limbs * 2);
+            scene.World.IgnoreLayerCollision(1, 2);
+            var figures = BuildCrowd(scene);
+            scene.World.ApplyPendingChanges();
+            scene.Steps(2);
+            int next = 0;
+            void LimpOne()
+            {
+                figures[next++].GoLimp();
+                scene.Steps(1);
+            }
+            LimpOne();
+            Allocations.AssertNone(LimpOne, "a first limp in a tree grown at the start");
+            while (next < figures.Count) figures[next++].GoLimp();
+            scene.Steps(10);
+            Assert.Equal(Figures * Limbs, CountAttached(figures));
+            Assert.Empty(scene.Log.Entries);
+        }
+
+        // An engine that goes before the room is made (a start that fails early) waits for it, then goes.
+        var engine = new Engine(1, new Logger(new MemoryLogSink()));
+        PhysicsWorld.Of(engine).StartReservingShapes(40_000);
+        engine.Dispose();
+        PhysicsWorld.Of(engine).FinishReservingShapes();
     }
 
     private static int CountAttached(List<StartsLimbsOff> figures)
