@@ -59,9 +59,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            if (c.IsTrigger || c.StaticBody is not { } body || c.ReservedBody == body || c.Shape is not { } shape) continue;
+            if (c.IsTrigger || c.StaticBody is not { } body || c.ReservedBody == body) continue;
             c.ReservedBody = body;
-            tables.ReserveBody(body, ContactRoom(Surface(shape.WorldBoundingBox)));
+            tables.ReserveBody(body, ContactRoom(Surface(c)));
         }
     }
 
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The solid (not trigger) colliders a body holds or will hold: those attached to it, and those on its
     /// own object still waiting, switched off, to be attached (a standing zombie's limbs); and the surface
-    /// of the attached ones' bounds.
+    /// of their primitives' own bounds, which is the same before and after they attach.
     /// </summary>
     private static int SolidColliders(Rigidbody rb, out float surface)
     {
@@ -97,15 +97,25 @@ public sealed partial class PhysicsWorld
         var colliders = rb.Colliders;
         for (int k = 0; k < colliders.Count; k++)
         {
-            var c = colliders[k];
-            if (c.IsTrigger) continue;
+            if (colliders[k].IsTrigger) continue;
             solid++;
-            if (c.Shape?.RigidBody is not null) surface += Surface(c.Shape.WorldBoundingBox);
+            surface += Surface(colliders[k]);
         }
         var components = rb.GameObject.ComponentList;
         for (int k = 0; k < components.Count; k++)
-            if (components[k] is Collider { IsTrigger: false, AttachedRigidbody: null, IsAlive: true }) solid++;
+        {
+            if (components[k] is not Collider { IsTrigger: false, AttachedRigidbody: null, IsAlive: true } waiting) continue;
+            solid++;
+            surface += Surface(waiting);
+        }
         return solid;
+    }
+
+    private static float Surface(Collider c)
+    {
+        if (c.BuiltPrimitive is not { } primitive) return 0f;
+        primitive.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        return Surface(box);
     }
 
     private int ContactRoom(float surface)
