@@ -26,14 +26,15 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _coarse[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 6));
         _coarse[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 6));
 
-        // Four sides, pushed out to the circle's mean width so that a far limb keeps its thickness.
+        // Four sides, pushed out to the circle's mean width so that a far limb keeps its thickness, and no
+        // seam: a few pixels show no texture.
         float out4 = LatheProfile.SameMeanWidth(4);
         _tiny[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
         _tiny[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
-        _tiny[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(2), 4, out4));
-        _tiny[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 4, out4));
-        _tiny[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 4, out4));
-        _tiny[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 4, out4));
+        _tiny[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(2), 4, out4, seam: false));
+        _tiny[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 4, out4, seam: false));
+        _tiny[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 4, out4, seam: false));
+        _tiny[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 4, out4, seam: false));
     }
 
     public Mesh this[MeshShape shape] => _meshes[(int)shape];

@@ -55,26 +55,59 @@ public sealed class GeometryTests
     public void A_few_sided_mesh_pushed_out_to_the_mean_width_has_the_circles_perimeter(int slices)
     {
         // A unit cylinder's rim is a circle of diameter 1, perimeter pi; its polygon, pushed out, goes as far round.
-        var g = LatheProfile.Turn(LatheProfile.Cylinder(), slices, LatheProfile.SameMeanWidth(slices));
-        int rim = slices + 1; // the second profile point: the bottom rim, one column per slice and the seam
+        var g = LatheProfile.Turn(LatheProfile.Cylinder(), slices, LatheProfile.SameMeanWidth(slices), seam: false);
+        var rim = new List<Vector3>();
+        for (int i = 0; i < g.VertexCount; i++)
+            if (At(g, i) is var p && p.Y < -0.999f && p.X * p.X + p.Z * p.Z > 0.01f && !rim.Contains(p)) rim.Add(p);
+        Assert.Equal(slices, rim.Count);
         float perimeter = 0;
-        for (int j = 0; j < slices; j++) perimeter += Vector3.Distance(At(g, rim + j), At(g, rim + j + 1));
+        for (int j = 0; j < slices; j++) perimeter += Vector3.Distance(rim[j], rim[(j + 1) % slices]);
         Assert.Equal(MathF.PI, perimeter, 4);
         Assert.True(LatheProfile.SameMeanWidth(slices) > 1f);
     }
 
-    [Fact]
-    public void Normals_are_unit_length_and_the_seam_is_closed()
+    public static TheoryData<string, LatheProfile.Point[], int, bool> Meshes => new()
     {
-        var g = LatheProfile.Turn(LatheProfile.Capsule(), 10);
-        for (int i = 0; i < g.VertexCount; i++) Assert.Equal(1f, NormalAt(g, i).Length(), 3);
-        // The first and last column of each ring meet at the same point (the texture wraps once).
-        for (int k = 0; k < LatheProfile.Capsule().Length; k++)
-        {
-            var first = At(g, k * 11);
-            var last = At(g, k * 11 + 10);
-            Assert.True(Vector3.Distance(first, last) < 1e-4f);
-        }
+        // the meshes the renderer draws: name, profile, slices, seam
+        { "capsule", LatheProfile.Capsule(3), 10, true },
+        { "coarse capsule", LatheProfile.Capsule(1), 6, true },
+        { "tiny capsule", LatheProfile.Capsule(1), 4, false },
+        { "sphere", LatheProfile.Sphere(8), 12, true },
+        { "tiny sphere", LatheProfile.Sphere(2), 4, false },
+        { "cylinder", LatheProfile.Cylinder(), 12, true },
+        { "tiny cylinder", LatheProfile.Cylinder(), 4, false },
+        { "cone", LatheProfile.Cone(), 12, true },
+        { "tiny cone", LatheProfile.Cone(), 4, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Turned_meshes_are_closed_with_unit_normals(string name, LatheProfile.Point[] profile, int slices, bool seam)
+    {
+        var g = LatheProfile.Turn(profile, slices, 1f, seam);
+        for (int i = 0; i < g.VertexCount; i++) Assert.True(MathF.Abs(NormalAt(g, i).Length() - 1f) < 1e-3f, $"{name}: normal {i}");
+
+        // Welded by position (the seam's doubled column, a hard edge's repeated ring), every edge belongs to
+        // exactly two triangles: no hole at a pole, the seam or a rim.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (int t = 0; t < g.TriangleCount; t++)
+            for (int e = 0; e < 3; e++)
+            {
+                Vector3 p = Welded(g, g.Indices[t * 3 + e]), q = Welded(g, g.Indices[t * 3 + (e + 1) % 3]);
+                var key = p.X < q.X || (p.X == q.X && (p.Y < q.Y || (p.Y == q.Y && p.Z < q.Z))) ? (p, q) : (q, p);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        Assert.All(edges, edge => Assert.True(edge.Value == 2, $"{name}: edge {edge.Key} has {edge.Value} triangles"));
+
+        // Every vertex is used: none is shaded for nothing.
+        var used = new HashSet<ushort>(g.Indices);
+        Assert.Equal(g.VertexCount, used.Count);
+    }
+
+    private static Vector3 Welded(LatheProfile.Geometry g, int i)
+    {
+        var p = At(g, i);
+        return new Vector3(MathF.Round(p.X, 4) + 0f, MathF.Round(p.Y, 4) + 0f, MathF.Round(p.Z, 4) + 0f);
     }
 
     [Fact]
