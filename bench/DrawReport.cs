@@ -5,6 +5,7 @@ using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Hosting;
 using Wreckway.Game.Input;
 using Wreckway.Game.Settings;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;
@@ -33,12 +34,13 @@ public static class DrawReport
     {
         int zombies = 300;
         float renderScale = 1f;
-        bool still = false;
+        bool still = false, panels = false;
         var sizes = new List<(int W, int H)>();
         for (int i = 1; i < args.Length; i++)
         {
             var parts = args[i].Split('x');
             if (args[i] == "still") still = true;
+            else if (args[i] == "panels") panels = true;
             else if (args[i].StartsWith("scale=", StringComparison.Ordinal)) renderScale = float.Parse(args[i].AsSpan(6), CultureInfo.InvariantCulture);
             else if (parts.Length == 2) sizes.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
             else zombies = int.Parse(args[i], CultureInfo.InvariantCulture);
@@ -47,8 +49,13 @@ public static class DrawReport
         var c = CultureInfo.InvariantCulture;
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play, render scale {renderScale}{(still ? ", the picture held still" : "")}"));
-        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        if (panels)
+        {
+            Panels(zombies, sizes, renderScale);
+            return;
+        }
+        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms | canvas ms | effects ms | canvas items |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
         foreach (var (w, h) in sizes)
         {
@@ -81,7 +88,72 @@ public static class DrawReport
                 int frames = stats.Frames - framesBefore;
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 var (draw, present, calls, instances, triangles) = window.RenderTotals(frames);
-                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frames):F1} |"));
+                var (canvas, effects, items) = window.OverlayTotals(frames);
+                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frames):F1} | {canvas:F3} | {effects:F3} | {items:F0} |"));
+            }
+            finally
+            {
+                window.Dispose();
+            }
+        }
+    }
+
+    public const float PanelSeconds = 5f;
+
+    /// <summary>
+    /// <c>draw-report panels [WxH...]</c>: the canvas's share of the frame on each screen a player sees, the
+    /// start screen with its upgrades, the settings over it, the HUD of a level under way, the pause menu
+    /// and the won panel, each shown for <see cref="PanelSeconds"/> s with nobody at the controls.
+    /// </summary>
+    private static void Panels(int zombies, List<(int W, int H)> sizes, float renderScale)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("| size | screen | canvas ms | canvas items | draw ms | present ms | fps |");
+        Console.WriteLine("| --- | --- | ---: | ---: | ---: | ---: | ---: |");
+        using var level = new CrowdLevel(zombies);
+        foreach (var (w, h) in sizes)
+        {
+            using var engine = level.NewGame(out _);
+            if (renderScale != 1f) DrawAt(engine, renderScale);
+            var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, Mute = true, Seconds = 600f };
+            var window = WindowHost.Open(engine, options, level.AssetsFolder, new StartupClock(), out var error)
+                ?? throw new InvalidOperationException(error);
+            try
+            {
+                var loop = new HostLoop(engine, window.Frames());
+                window.Attach(loop, null);
+                if (!loop.RunUntil(() => engine.Scenes.ActiveIndex == level.LevelId, 30f))
+                    throw new InvalidOperationException($"Level {level.LevelId} never opened.");
+                loop.Run(1f);
+                void Measure(string screen)
+                {
+                    loop.Run(0.5f);
+                    int before = loop.Stats.Frames;
+                    window.ResetRenderTotals();
+                    long start = Stopwatch.GetTimestamp();
+                    loop.Run(PanelSeconds);
+                    int frames = loop.Stats.Frames - before;
+                    double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    var (draw, present, _, _, _) = window.RenderTotals(frames);
+                    var (canvas, _, items) = window.OverlayTotals(frames);
+                    Console.WriteLine(string.Create(c, $"| {w}x{h} | {screen} | {canvas:F3} | {items:F0} | {draw:F2} | {present:F2} | {frames / seconds:F1} |"));
+                }
+                Measure("start screen");
+                var settings = engine.FindComponent<SettingsPanel>(includeInactive: true) ?? throw new InvalidOperationException("No settings panel.");
+                settings.Open();
+                Measure("settings");
+                settings.Close();
+                loop.Run(0.5f);
+                (engine.FindComponent<TapToStartPanel>() ?? throw new InvalidOperationException("No start panel.")).StartGameAndDisableThisPanel();
+                loop.Run(2f);
+                Measure("HUD");
+                var pause = engine.FindComponent<PauseMenu>(includeInactive: true) ?? throw new InvalidOperationException("No pause menu.");
+                pause.Pause();
+                Measure("pause menu");
+                pause.Resume();
+                loop.Run(0.5f);
+                (UIManager.In(engine) ?? throw new InvalidOperationException("No panel stack.")).ShowPanel(Panel.Type.LevelSuccess, false, false);
+                Measure("won panel");
             }
             finally
             {

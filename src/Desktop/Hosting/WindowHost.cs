@@ -41,7 +41,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private double _renderMs, _swapMs;
     private bool _presented;
     private int _drawFailures;
-    private double _drawMsTotal, _presentMsTotal;
+    private double _drawMsTotal, _presentMsTotal, _canvasMsTotal, _effectsMsTotal;
     private long _drawCallsTotal, _instancesTotal, _uiItemsTotal, _trianglesTotal;
 
     private WindowHost(Engine engine, LaunchOptions options, StartupClock clock)
@@ -196,6 +196,11 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _instancesTotal += _renderer.DrawList.InstanceCount;
         _trianglesTotal += _renderer.LastTriangles;
         _uiItemsTotal += _renderer.Canvas.ItemCount;
+        if (_drewThisFrame)
+        {
+            _canvasMsTotal += _renderer.LastCanvasMs;
+            _effectsMsTotal += _renderer.LastEffectsMs;
+        }
         return presentMs;
     }
 
@@ -286,13 +291,13 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         double n = Math.Max(1, frames);
         return FormattableString.Invariant(
-            $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0}");
+            $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0} canvas_ms={_canvasMsTotal / n:F3} effects_ms={_effectsMsTotal / n:F3}");
     }
 
     /// <summary>Starts the render line's totals afresh (a report that measures part of a run).</summary>
     public void ResetRenderTotals()
     {
-        _drawMsTotal = _presentMsTotal = 0;
+        _drawMsTotal = _presentMsTotal = _canvasMsTotal = _effectsMsTotal = 0;
         _drawCallsTotal = _instancesTotal = _uiItemsTotal = _trianglesTotal = 0;
     }
 
@@ -301,6 +306,13 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         double n = Math.Max(1, frames);
         return (_drawMsTotal / n, _presentMsTotal / n, _drawCallsTotal / n, _instancesTotal / n, _trianglesTotal / n);
+    }
+
+    /// <summary>Per frame over <paramref name="frames"/>: the canvas (with the world texts) and the effects, each part of the draw.</summary>
+    public (double CanvasMs, double EffectsMs, double Items) OverlayTotals(int frames)
+    {
+        double n = Math.Max(1, frames);
+        return (_canvasMsTotal / n, _effectsMsTotal / n, _uiItemsTotal / n);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wreckway.Platform.Cameras;
@@ -63,6 +64,15 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     /// <summary>Triangles the meshes of the last frame's world sent (every view), what a software driver sets up one by one.</summary>
     public int LastTriangles { get; private set; }
     private int _triangles;
+
+    /// <summary>
+    /// Milliseconds of the last frame's canvas and world texts on this thread, their batch sent to the GL
+    /// (which a software rasteriser sets up and bins here too).
+    /// </summary>
+    public double LastCanvasMs { get; private set; }
+
+    /// <summary>Milliseconds of the last frame's shadows, particles, trails and sprites, sent to the GL.</summary>
+    public double LastEffectsMs { get; private set; }
     /// <summary>
     /// The share of the window's width and height the world is drawn at (1: every pixel). Below 1 the
     /// world goes into a smaller texture stretched over the window; the canvas and texts stay sharp.
@@ -76,15 +86,19 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     {
         _instances.BeginFrame();
         _triangles = 0;
+        LastEffectsMs = 0;
         _cameraTargets.Draw(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var view = _camera.Update(engine, engine.Time.UnscaledDeltaTime);
         var camera = ScaledSize(width, RenderScale) is var w && w < width
             ? DrawWorldScaled(engine, view, width, height, w, ScaledSize(height, RenderScale))
             : DrawWorld(engine, view, width, height);
+        long overlays = Stopwatch.GetTimestamp();
         _worldTexts.Draw(_drawList.WorldTexts, view, camera, width, height, Lighting.FogEnd);
         Canvas.Draw(engine, camera, width, height);
         LastTriangles = _triangles;
+        Rlgl.DrawRenderBatchActive();
+        LastCanvasMs = Stopwatch.GetElapsedTime(overlays).TotalMilliseconds;
     }
 
     /// <summary>A side of the window at a render scale: never below one pixel, and the whole side at 1 or more.</summary>
@@ -151,7 +165,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         // Sky last, where nothing opaque was drawn; below the horizon the ground covers the fog colour.
         SkyBackdrop.Draw(HorizonRow(view, viewProjection, height), height, ToColor(SkyTop(light.FogColor), 1f), fog);
         Rlgl.EnableColorBlend();
+        long effects = Stopwatch.GetTimestamp();
         _effects.Draw(engine, _drawList, view, light);
+        LastEffectsMs += Stopwatch.GetElapsedTime(effects).TotalMilliseconds;
         var transparent = _drawList.Transparent;
         if (transparent.Count > 0)
         {

@@ -10,7 +10,7 @@ public sealed partial class ExecutableTests
     [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+) zombies=(\d+) hit=(\d+) plays=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
-    [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+) canvas_ms=[\d.]+ effects_ms=[\d.]+$", RegexOptions.Multiline)]
     private static partial Regex RenderLine();
 
     [GeneratedRegex(@"^startup:.* first_frame_s=([\d.]+).* level_s=([\d.]+)", RegexOptions.Multiline)]
