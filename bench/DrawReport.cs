@@ -108,8 +108,8 @@ public static class DrawReport
     private static void Panels(int zombies, List<(int W, int H)> sizes, float renderScale)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("| size | screen | canvas ms | canvas items | draw ms | present ms | fps |");
-        Console.WriteLine("| --- | --- | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| size | screen | canvas ms | canvas items | draw ms | present ms | fps | process CPU ms |");
+        Console.WriteLine("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
         foreach (var (w, h) in sizes)
         {
@@ -130,13 +130,15 @@ public static class DrawReport
                     loop.Run(0.5f);
                     int before = loop.Stats.Frames;
                     window.ResetRenderTotals();
+                    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                     long start = Stopwatch.GetTimestamp();
                     loop.Run(PanelSeconds);
+                    double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
                     int frames = loop.Stats.Frames - before;
                     double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                     var (draw, present, _, _, _) = window.RenderTotals(frames);
                     var (canvas, _, items) = window.OverlayTotals(frames);
-                    Console.WriteLine(string.Create(c, $"| {w}x{h} | {screen} | {canvas:F3} | {items:F0} | {draw:F2} | {present:F2} | {frames / seconds:F1} |"));
+                    Console.WriteLine(string.Create(c, $"| {w}x{h} | {screen} | {canvas:F3} | {items:F0} | {draw:F2} | {present:F2} | {frames / seconds:F1} | {cpu / Math.Max(1, frames):F1} |"));
                 }
                 Measure("start screen");
                 var settings = engine.FindComponent<SettingsPanel>(includeInactive: true) ?? throw new InvalidOperationException("No settings panel.");

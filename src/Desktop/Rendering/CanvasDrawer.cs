@@ -21,6 +21,8 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     private readonly CameraTargets _cameraTargets;
     private readonly RawTextures _rawTextures = new();
     private Engine? _engine;
+    private UiShapeRegions? _shapes;
+    private readonly ShapeSlice[] _slices = new ShapeSlice[RoundedSlices.MaxSlices];
 
     public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
     {
@@ -38,6 +40,9 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         system.Refresh();
         var items = system.DrawItems;
         ItemCount = items.Count;
+        // raylib's own shapes (plain rectangles, rings, sweeps) read the same texture as the text.
+        _shapes = _resources.Shapes;
+        if (_shapes is { } shapes) Raylib.SetShapesTexture(_resources.Default.Texture, shapes.WhitePoint);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -49,6 +54,11 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             }
         }
         _rawTextures.EndFrame();
+        if (_shapes is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new RRectangle(0, 0, 1, 1));
+        }
     }
 
     /// <summary>GPU copies of the run-time pictures now held.</summary>
@@ -103,6 +113,9 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             case null: Raylib.DrawRectangleRec(dest, color); break;
             case "rounded": Rounded(dest, ToWindow(full, screenHeight), 0.3f, color); break;
             case "pill": Rounded(dest, ToWindow(full, screenHeight), 1f, color); break;
+            case "circle" when _shapes is { } shapes:
+                Raylib.DrawTexturePro(_resources.Default.Texture, shapes.Disc, CircleRect(dest), Vector2.Zero, 0f, color);
+                break;
             case "circle": Raylib.DrawEllipse((int)(dest.X + dest.Width / 2), (int)(dest.Y + dest.Height / 2), dest.Width / 2, dest.Height / 2, color); break;
             case "frame":
                 // A rounded outline: the focus ring around a button chosen with a gamepad.
@@ -126,11 +139,25 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         }
     }
 
-    private static void Rounded(RRectangle dest, RRectangle full, float roundness, RColor color)
+    /// <summary>An ellipse filling <paramref name="dest"/>, its centre on whole pixels as raylib's ellipse has it.</summary>
+    internal static RRectangle CircleRect(RRectangle dest)
+    {
+        float rx = dest.Width / 2, ry = dest.Height / 2;
+        return new RRectangle((int)(dest.X + rx) - rx, (int)(dest.Y + ry) - ry, dest.Width, dest.Height);
+    }
+
+    private void Rounded(RRectangle dest, RRectangle full, float roundness, RColor color)
     {
         // Roundness follows the whole element, so a draining bar keeps the same corners.
         float shortSide = MathF.Min(full.Width, full.Height);
         float radius = shortSide * 0.5f * roundness;
+        if (_shapes is { } shapes)
+        {
+            var texture = _resources.Default.Texture;
+            int n = RoundedSlices.Build(dest, radius, shapes, _slices);
+            for (int i = 0; i < n; i++) Raylib.DrawTexturePro(texture, _slices[i].Source, _slices[i].Dest, Vector2.Zero, 0f, color);
+            return;
+        }
         float destShort = MathF.Min(dest.Width, dest.Height);
         float r = destShort > 0 ? Math.Clamp(radius * 2f / destShort, 0f, 1f) : 0f;
         Raylib.DrawRectangleRounded(dest, r, 6, color);

@@ -17,6 +17,8 @@ internal sealed unsafe class PreparedFont
     /// <summary>Grey and alpha, two bytes a pixel, with all its mipmap levels.</summary>
     public required byte[] AtlasPixels { get; init; }
     public required int AtlasLevels { get; init; }
+    /// <summary>The canvas's shapes painted under the glyphs, or null when the atlas had no room for them.</summary>
+    public UiShapeRegions? Shapes { get; init; }
 
     public const int Padding = 4;
 
@@ -33,9 +35,11 @@ internal sealed unsafe class PreparedFont
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
             // The atlas comes as grey + alpha; copy it out and add its mipmaps here, off the main thread.
             int bytes = atlas.Width * atlas.Height * 2;
-            var level0 = new byte[bytes];
-            new ReadOnlySpan<byte>(atlas.Data, bytes).CopyTo(level0);
-            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
+            var glyphPixels = new ReadOnlySpan<byte>(atlas.Data, bytes);
+            var level0 = UiShapeStrip.Append(glyphPixels, atlas.Width, atlas.Height, out var shapes);
+            int height = atlas.Height + (level0 is null ? 0 : UiShapeStrip.Height);
+            level0 ??= glyphPixels.ToArray();
+            var pixels = MipChain.Build(level0, atlas.Width, height, 2, out int levels);
             var prepared = new PreparedFont
             {
                 Size = size,
@@ -43,9 +47,10 @@ internal sealed unsafe class PreparedFont
                 Glyphs = glyphs,
                 Recs = recs,
                 AtlasWidth = atlas.Width,
-                AtlasHeight = atlas.Height,
+                AtlasHeight = height,
                 AtlasPixels = pixels,
                 AtlasLevels = levels,
+                Shapes = level0.Length > bytes ? shapes : null,
             };
             Raylib.UnloadImage(atlas);
             return prepared;

@@ -36,11 +36,15 @@ internal sealed unsafe class UiResources : IDisposable
         {
             Default = defaultFont.Upload();
             _fonts[DefaultFont] = Default;
+            Shapes = defaultFont.Shapes;
         }
         else Default = Raylib.GetFontDefault();
     }
 
     public Font Default { get; }
+
+    /// <summary>Where the canvas's shapes lie in the default font's texture, or null to draw them as raylib's shapes.</summary>
+    public UiShapeRegions? Shapes { get; }
 
     /// <summary>The encoded text of a label, refreshed when its text changed.</summary>
     public sealed class LabelText
