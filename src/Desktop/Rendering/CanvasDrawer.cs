@@ -22,6 +22,17 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     private readonly RawTextures _rawTextures = new();
     private Engine? _engine;
     private UiShapeRegions? _shapes;
+    private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    private static readonly RRectangle WhiteTexel = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Past this many pixels a shape's plain part is filled from GL's one white texel rather than the
+    /// canvas texture: a filtered read of the texture on every pixel of a backdrop costs the rasteriser
+    /// more than the extra draw call does.
+    /// </summary>
+    public const float LargeArea = 128 * 128;
+
+    private static bool Large(RRectangle r) => r.Width * r.Height > LargeArea;
     private readonly ShapeSlice[] _slices = new ShapeSlice[RoundedSlices.MaxSlices];
 
     public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
@@ -57,7 +68,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         if (_shapes is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new RRectangle(0, 0, 1, 1));
+            Raylib.SetShapesTexture(_white, WhiteTexel);
         }
     }
 
@@ -110,6 +121,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         string? sprite = image.Sprite ?? image.Texture;
         switch (sprite)
         {
+            case null when _shapes is { } shapes && Large(dest): Raylib.DrawTexturePro(_white, WhiteTexel, dest, Vector2.Zero, 0f, color); break;
             case null: Raylib.DrawRectangleRec(dest, color); break;
             case "rounded": Rounded(dest, ToWindow(full, screenHeight), 0.3f, color); break;
             case "pill": Rounded(dest, ToWindow(full, screenHeight), 1f, color); break;
@@ -155,7 +167,13 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         {
             var texture = _resources.Default.Texture;
             int n = RoundedSlices.Build(dest, radius, shapes, _slices);
-            for (int i = 0; i < n; i++) Raylib.DrawTexturePro(texture, _slices[i].Source, _slices[i].Dest, Vector2.Zero, 0f, color);
+            bool large = Large(dest);
+            for (int i = 0; i < n; i++)
+            {
+                var slice = _slices[i];
+                if (large && slice.Source.Equals(shapes.WhitePoint)) Raylib.DrawTexturePro(_white, WhiteTexel, slice.Dest, Vector2.Zero, 0f, color);
+                else Raylib.DrawTexturePro(texture, slice.Source, slice.Dest, Vector2.Zero, 0f, color);
+            }
             return;
         }
         float destShort = MathF.Min(dest.Width, dest.Height);
