@@ -46,7 +46,8 @@ internal static class EndLayouts
         UiKit.Badge(card.Transform, "Icon", new Vector2(0.5f, 1f), 150, new Vector2(0, -130), UiKit.Palette.Orange, UiKit.Palette.OrangeDark, "F", 90);
         var view = RunSummaryLayout.Build(root, card.Transform, -310f, CardWidth);
         RunSummaryLayout.Money(view, card.Transform, -310f - 4 * RunSummaryLayout.RowHeight - 70f, CardWidth, withReward: false);
-        UiKit.Label(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(820, 70), new Vector2(0, 210), "Upgrade your fuel tank and try again!", 44, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        var hint = UiKit.Label(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(820, 70), new Vector2(0, 210), FailHint.UpgradeTank, 44, UiKit.Palette.Pale, UiKit.OutlinedFont);
+        hint.GameObject.AddComponent<FailHint>(h => h.label = hint);
         screen.Restart = UiKit.PillButton(card.Transform, "RestartButton", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 40), "RESTART", UiKit.Palette.Orange, UiKit.Palette.OrangeDark, 76);
         screen.RestartObject = screen.Restart.GameObject;
         screen.RestartObject.SetActive(false);
