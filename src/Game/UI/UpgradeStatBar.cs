@@ -97,14 +97,14 @@ public sealed class UpgradeStatBar : Component
     };
 
     /// <summary>
-    /// The stat as a player reads it: shots a second, boost, MPH lost a hit (the readout's figures, at
-    /// <paramref name="mphPerUnit"/>), seconds of driving.
+    /// The stat as a player reads it: shots a second, MPH a boost adds and MPH a hit takes (both the
+    /// readout's figures, at <paramref name="mphPerUnit"/>, so the two compare), seconds of driving.
     /// </summary>
     public static string Figure(UpgradeType type, float stat, float mphPerUnit = 1f) => type switch
     {
         UpgradeType.Weapon => stat <= 0f ? "none" : stat.ToString("0.#", CultureInfo.InvariantCulture) + "/s",
         UpgradeType.Armor => "-" + (-stat * mphPerUnit).ToString("0.#", CultureInfo.InvariantCulture),
         UpgradeType.Fuel => stat.ToString("0", CultureInfo.InvariantCulture) + "s",
-        _ => stat <= 0f ? "none" : "+" + stat.ToString("0", CultureInfo.InvariantCulture),
+        _ => stat <= 0f ? "none" : "+" + (stat * mphPerUnit).ToString("0", CultureInfo.InvariantCulture),
     };
 }

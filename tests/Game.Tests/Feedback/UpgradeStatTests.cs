@@ -15,7 +15,8 @@ public sealed class UpgradeStatTests
     [InlineData(UpgradeType.Armor, 0.6f, "-2.4")]
     [InlineData(UpgradeType.Fuel, 16f, "16s")]
     [InlineData(UpgradeType.Nitro, 0f, "none")]
-    [InlineData(UpgradeType.Nitro, 14f, "+14")]
+    // A boost in the readout's MPH, as a hit's loss is: a boost of 14 shows the 56 MPH it adds.
+    [InlineData(UpgradeType.Nitro, 14f, "+56")]
     public void A_card_names_the_stat_as_a_player_reads_it(UpgradeType type, float value, string figure)
         => Assert.Equal(figure, UpgradeStatBar.Figure(type, UpgradeStatBar.StatOf(type, value), mphPerUnit: 4f));
 
