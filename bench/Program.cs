@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "build-report") { BuildReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "bytes-report") { ThreadBytesReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "jitter-tables") { JitterTablesReport.Run(args); return; }
+        if (args.Length > 0 && args[0] == "window-bytes") { WindowBytesReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "draw-report") { DrawReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "pool-report") { PoolReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "data-read-report") { DataReadReport.Run(); return; }

@@ -8,7 +8,8 @@ namespace Wreckway.Platform.Hosting;
 /// into a fixed histogram, so recording a frame allocates nothing.
 /// <para>
 /// Allocations and collections say what playing costs: the first <see cref="WarmUpFrames"/> frames (start-up,
-/// first calls) and every frame that loaded a scene (a level built or torn down) are left out of
+/// first calls), every frame that loaded a scene (a level built or torn down) and the frame after it (the
+/// new scene's first-frame moments, which finish building it, and its first drawing) are left out of
 /// <see cref="AllocatedBytesPerFrame"/> and of the collection counts. Work the game reports through
 /// <see cref="LoadingClock"/> (the physics warm-up, which runs inside the start-up frame) is loading, not
 /// simulation: it is left out of the frame times and of the time <see cref="FramesPerSecond"/> divides by.
@@ -62,6 +63,7 @@ public sealed class RunStats
     public int Frames { get; private set; }
     /// <summary>Frames in which a scene was loaded.</summary>
     public int LoadFrames { get; private set; }
+    private bool _loadedLastFrame;
     /// <summary>Scaled game time that passed during the measured frames.</summary>
     public double GameSeconds { get; private set; }
     /// <summary>Real seconds the frames stood for (at a fixed step: frames times their length).</summary>
@@ -162,8 +164,10 @@ public sealed class RunStats
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         int loads = _engine?.Scenes.LoadCount ?? 0;
         bool loaded = loads != _loadsSeen;
+        bool building = loaded || _loadedLastFrame;
+        _loadedLastFrame = loaded;
         if (loaded) LoadFrames++;
-        else
+        if (!building)
         {
             Gen0Collections += gen0 - _gen0Seen;
             Gen1Collections += gen1 - _gen1Seen;

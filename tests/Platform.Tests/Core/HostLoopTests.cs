@@ -142,12 +142,17 @@ public sealed class HostLoopTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_frame_that_loads_a_scene_is_not_play_when_the_stats_know_the_engine(bool knowsTheEngine)
+    public void A_frame_that_loads_a_scene_and_the_next_are_not_play_when_the_stats_know_the_engine(bool knowsTheEngine)
     {
         using var engine = NewEngine();
         byte[]? built = null;
         engine.Scenes.Add("empty", _ => { });
-        engine.Scenes.Add("level", _ => built = new byte[200_000]);
+        engine.Scenes.Add("level", e =>
+        {
+            built = new byte[200_000];
+            // Its first-frame moment, in the frame after the load, finishes the level.
+            e.Spawn("finisher", g => g.AddComponent<BuildsInItsFirstFrame>());
+        });
         engine.Scenes.LoadNow(0);
         var stats = new RunStats(AllocationScope.CurrentThread, RunStats.StartupFrames);
 
@@ -158,7 +163,7 @@ public sealed class HostLoopTests
             if (loads) engine.Scenes.Load(1);
             engine.RunFrame(1f / 60f);
             // Frames that allocate end with the thread's buffer handed back, inside a frame left out of play.
-            if (loads || i < RunStats.StartupFrames) Allocations.StartFromAnEmptyBuffer();
+            if (loads || i == RunStats.StartupFrames + 51 || i < RunStats.StartupFrames) Allocations.StartFromAnEmptyBuffer();
             stats.AddFrame(0.1);
         }
         stats.Pause();
@@ -167,9 +172,15 @@ public sealed class HostLoopTests
         if (knowsTheEngine)
         {
             Assert.Equal(0, stats.AllocatedBytesPerFrame);
-            Assert.Equal((1, 99), (stats.LoadFrames, stats.PlayFrames));
+            Assert.Equal((1, 98), (stats.LoadFrames, stats.PlayFrames));
         }
-        else Assert.InRange(stats.AllocatedBytesPerFrame, 1_900, 2_200);
+        else Assert.InRange(stats.AllocatedBytesPerFrame, 2_900, 3_300);
+    }
+
+    private sealed class BuildsInItsFirstFrame : Component
+    {
+        public byte[]? Built;
+        protected internal override void OnFirstFrame() => Built = new byte[100_000];
     }
 
     [Fact]
