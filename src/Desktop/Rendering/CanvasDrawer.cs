@@ -22,6 +22,8 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     private readonly RawTextures _rawTextures = new();
     private Engine? _engine;
     private UiShapeRegions? _shapes;
+    private int _scenesSeen = -1;
+    private readonly List<TextLabel> _labels = [];
     private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private static readonly RRectangle WhiteTexel = new(0, 0, 1, 1);
 
@@ -46,6 +48,12 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     public void Draw(Engine engine, Camera3D camera, int screenWidth, int screenHeight)
     {
         _engine = engine;
+        // Before anything of this frame's canvas is drawn with the font's texture.
+        if (_resources.Outlines is not null)
+        {
+            _resources.TakeNewOutlines();
+            if (engine.Scenes.LoadCount != _scenesSeen) AskForOutlines(engine);
+        }
         var system = engine.GetService<CanvasSystem>();
         if (system is null || system.Canvases.Count == 0) { ItemCount = 0; return; }
         system.Refresh();
@@ -70,6 +78,20 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.SetShapesTexture(_white, WhiteTexel);
         }
+    }
+
+    /// <summary>
+    /// Asks for the outline of every label of a newly loaded scene, hidden panels included, so that they
+    /// are painted together while the scene opens rather than one by one as panels come up in play.
+    /// </summary>
+    private void AskForOutlines(Engine engine)
+    {
+        _scenesSeen = engine.Scenes.LoadCount;
+        _labels.Clear();
+        engine.FindComponents(_labels, includeInactive: true);
+        for (int i = 0; i < _labels.Count; i++)
+            if (_labels[i].FontMaterial.OutlineWidth > 0f) _resources.Outlines!.TryGet(_labels[i].FontMaterial.OutlineWidth, out _);
+        _labels.Clear();
     }
 
     /// <summary>GPU copies of the run-time pictures now held.</summary>
@@ -216,6 +238,16 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             {
                 var outline = SceneRenderer.ToColor(material.OutlineColor.WithAlpha(material.OutlineColor.A * face.A));
                 float o = MathF.Max(1f, material.OutlineWidth * size);
+                // A steady outline at least a pixel wide is painted in the texture: one quad a glyph. Fading
+                // outlines keep their eight copies, whose overlaps show through as they always did.
+                if (outline.A == 255 && material.OutlineWidth * size >= 1f && text.SingleLine
+                    && text.Font.Texture.Id == _resources.Default.Texture.Id && _resources.Outlines is { } outlines
+                    && outlines.TryGet(material.OutlineWidth, out var set))
+                {
+                    DrawOutline(text, set, position, size, outline);
+                    Raylib.DrawTextEx(text.Font, (sbyte*)p, position, size, 0f, faceColor);
+                    return;
+                }
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4f;
@@ -223,6 +255,29 @@ internal sealed unsafe class CanvasDrawer : IDisposable
                 }
             }
             Raylib.DrawTextEx(text.Font, (sbyte*)p, position, size, 0f, faceColor);
+        }
+    }
+
+    /// <summary>Each glyph's outlined cell, placed as raylib places the glyph itself (no extra spacing, one line).</summary>
+    private static void DrawOutline(UiResources.LabelText text, OutlineSet set, Vector2 position, float size, RColor color)
+    {
+        var font = text.Font;
+        float k = size / font.BaseSize;
+        float pad = font.GlyphPadding, reach = set.Margin;
+        float x = 0f;
+        for (int i = 0; i < text.GlyphCount; i++)
+        {
+            int g = text.Glyphs[i];
+            int codepoint = text.Codepoints[i];
+            var rec = font.Recs[g];
+            var glyph = font.Glyphs[g];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var dest = new RRectangle(position.X + x + (glyph.OffsetX - pad - reach) * k, position.Y + (glyph.OffsetY - pad - reach) * k,
+                    (rec.Width + 2 * (pad + reach)) * k, (rec.Height + 2 * (pad + reach)) * k);
+                Raylib.DrawTexturePro(font.Texture, set.Cells[g], dest, Vector2.Zero, 0f, color);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * k : glyph.AdvanceX * k;
         }
     }
 

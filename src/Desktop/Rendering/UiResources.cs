@@ -3,6 +3,7 @@ using System.Text;
 using Raylib_cs;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.UI;
+using RRectangle = Raylib_cs.Rectangle;
 
 namespace Wreckway.Desktop.Rendering;
 
@@ -37,11 +38,46 @@ internal sealed unsafe class UiResources : IDisposable
             Default = defaultFont.Upload();
             _fonts[DefaultFont] = Default;
             Shapes = defaultFont.Shapes;
+            if (Shapes is not null)
+            {
+                var padded = new RRectangle[defaultFont.GlyphCount];
+                for (int i = 0; i < padded.Length; i++)
+                {
+                    var r = defaultFont.Recs[i];
+                    padded[i] = new RRectangle(r.X - PreparedFont.Padding, r.Y - PreparedFont.Padding, r.Width + 2 * PreparedFont.Padding, r.Height + 2 * PreparedFont.Padding);
+                }
+                Outlines = new OutlineAtlas(defaultFont.AtlasPixels, defaultFont.AtlasWidth, defaultFont.AtlasHeight, defaultFont.Size, padded);
+            }
         }
         else Default = Raylib.GetFontDefault();
     }
 
-    public Font Default { get; }
+    public Font Default { get; private set; }
+
+    /// <summary>The default font's outlines painted into its texture, or null when it has none of the canvas's shapes.</summary>
+    public OutlineAtlas? Outlines { get; }
+
+    /// <summary>
+    /// Puts a texture with newly painted outlines in the default font's place, once what was drawn with
+    /// the old one has gone out of raylib's batch.
+    /// </summary>
+    public void TakeNewOutlines()
+    {
+        if (Outlines?.TakeFinished() is not { } finished) return;
+        Rlgl.DrawRenderBatchActive();
+        var font = Default;
+        var old = font.Texture;
+        fixed (byte* pixels = finished.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = old.Width, Height = finished.Height, Mipmaps = finished.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            font.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (font.Texture.Id == 0) return;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Default = font;
+        _fonts[DefaultFont] = font;
+        Raylib.UnloadTexture(old);
+    }
 
     /// <summary>Where the canvas's shapes lie in the default font's texture, or null to draw them as raylib's shapes.</summary>
     public UiShapeRegions? Shapes { get; }
@@ -55,6 +91,11 @@ internal sealed unsafe class UiResources : IDisposable
         public Font Font;
         /// <summary>Width and height at the font's own size, with no extra spacing.</summary>
         public System.Numerics.Vector2 BaseSize;
+        /// <summary>The font's glyph for each character of the text (the first <see cref="GlyphCount"/>), and the characters.</summary>
+        public int[] Glyphs = new int[16], Codepoints = new int[16];
+        public int GlyphCount;
+        /// <summary>False when the text breaks into lines.</summary>
+        public bool SingleLine;
     }
 
     public LabelText TextOf(TextLabel label)
@@ -74,6 +115,19 @@ internal sealed unsafe class UiResources : IDisposable
             entry.Utf8[n] = 0;
             entry.Font = font;
             fixed (byte* p = entry.Utf8) entry.BaseSize = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f);
+            entry.GlyphCount = 0;
+            entry.SingleLine = true;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (entry.GlyphCount == entry.Glyphs.Length)
+                {
+                    Array.Resize(ref entry.Glyphs, entry.Glyphs.Length * 2);
+                    Array.Resize(ref entry.Codepoints, entry.Glyphs.Length);
+                }
+                entry.Codepoints[entry.GlyphCount] = rune.Value;
+                entry.Glyphs[entry.GlyphCount++] = Raylib.GetGlyphIndex(font, rune.Value);
+                if (rune.Value == '\n') entry.SingleLine = false;
+            }
             entry.Version = label.Version;
         }
         return entry;
