@@ -148,7 +148,8 @@ public static class CarTemplate
         controller.rearLeftCollider = small.rearLeftCollider;
         controller.rearRightCollider = small.rearRightCollider;
 
-        CarNitro.Build(root, nitro, s.NitroLevels);
+        var pipes = CarNitro.Build(root, nitro, s.NitroLevels);
+        foreach (var body in upgrades.carsData) body.GetComponent<NitroPipesMount>()!.pipes = pipes;
     }
 
     /// <summary>The body of one Armor level: its model, what a zombie meets on it, and its wheels.</summary>
@@ -158,6 +159,7 @@ public static class CarTemplate
         var model = new GameObject(bodies.Engine, $"Body{level}", bodies.Transform);
         var size = CarBodyModel.Build(model, level, big, set);
         CarContacts.Build(model, level, size);
+        model.AddComponent<NitroPipesMount>(m => m.tail = -size.Length * 0.5f);
         var wheels = CarWheels.BuildModels(model, set, big);
         return model.AddComponent<CarPieceData>(p =>
         {

@@ -6,6 +6,7 @@ using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Maths;
+using Wreckway.Platform.Rendering;
 using Wreckway.Tests.Shared;
 using zeqEventSystem;
 
@@ -38,6 +39,30 @@ public sealed class NitroTests
         using var road = Floating(level);
         var pipes = road.Nitro.nitroPipes;
         for (int i = 0; i < pipes.Count; i++) Assert.Equal(i == shownPipe, pipes[i].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]   // the first big body
+    [InlineData(5)]
+    public void The_pipes_come_out_of_the_back_of_whichever_body_is_shown(int armorLevel)
+    {
+        using var road = new CarRoad(new CarRoad.Setup { Floating = true, NitroLevel = 3, ArmorLevel = armorLevel });
+        var chassis = road.Upgrades.CurrentCarData!.Transform.FindDeep("Chassis")!;
+        float tail = chassis.Position.Z - chassis.GameObject.GetComponent<MeshRenderer>()!.Size.Z * 0.5f;
+
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var pipe = road.Nitro.nitroPipes[1].Transform.Find(side)!;
+            Assert.True(pipe.GameObject.ActiveInHierarchy);
+            // A cylinder is two of its sizes long, along its up axis, which the pipe lays along the car.
+            float half = pipe.GameObject.GetComponent<MeshRenderer>()!.Size.Y;
+            float front = pipe.Position.Z + half, back = pipe.Position.Z - half;
+            Assert.True(front > tail, $"armor {armorLevel}: the {side} pipe starts at {front:0.00}, behind the body's tail at {tail:0.00}");
+            Assert.InRange(tail - back, 0.3f, 1.2f);
+        }
+        var flame = road.Car.Transform.FindDeep("NitroFlame")!;
+        Assert.True(flame.Position.Z < tail - 0.3f, $"armor {armorLevel}: the flame at {flame.Position.Z:0.00} is not behind the pipes");
     }
 
     [Fact]
