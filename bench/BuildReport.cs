@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Wreckway.Desktop.Hosting;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wreckway.Desktop.Hosting;
 using Wreckway.Game.Input;
 using Wreckway.Platform.Hosting;
 using Wreckway.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Wreckway.Desktop.Hosting;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 

@@ -217,6 +217,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _clock.Note("jit_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds);
         _clock.Count("jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false));
         _clock.Note("jit_main_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
+        // The main thread's own work up to here: the rest of level_s it waited (for a core, for a worker, for the window system).
+        _clock.Note("level_main_cpu_ms", ThreadCpuClock.Milliseconds());
         _firstSeconds.Start();
     }
 

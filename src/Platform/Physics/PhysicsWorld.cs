@@ -58,7 +58,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Deterministic = true;
         // Ragdolls and a raycast car need no more; Jitter's own default (6, 4) costs half as much again.
         _world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
-        LimitWorkerThreads();
     }
 
     /// <summary>Default of <see cref="WorkerThreads"/>: more rarely pay for a step of a few milliseconds.</summary>
@@ -69,36 +68,68 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>
     /// Worker threads of Jitter's pool, which every world in the process shares. A step of a few
     /// milliseconds gains little from more: they wait for each other, and on a busy machine one
-    /// descheduled worker holds up the whole step. The first world caps the pool at
+    /// descheduled worker holds up the whole step. The pool starts capped at
     /// <see cref="DefaultWorkerThreads"/> unless this was set before.
     /// </summary>
     public static int WorkerThreads
     {
-        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        get
+        {
+            StartWorkerThreads();
+            return Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        }
         set
         {
             lock (SharedWorkerPool.Gate) ResizePool(Math.Max(1, value));
         }
     }
 
-    private static void LimitWorkerThreads()
+    /// <summary>
+    /// Starts Jitter's worker threads (<see cref="WorkerThreads"/> of them) unless they run already. The
+    /// first step that goes to the workers starts them otherwise; starting a thread pool means waiting for
+    /// each thread to be scheduled, which on a busy machine takes a good part of a second, so a host calls
+    /// this on a worker of its own as it starts, rather than on the thread that opens its window.
+    /// </summary>
+    public static void StartWorkerThreads()
     {
         if (Volatile.Read(ref _workerThreads) != 0) return;
-        lock (SharedWorkerPool.Gate)
-        {
-            if (_workerThreads != 0) return;
-            ResizePool(Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount));
-        }
+        lock (SharedWorkerPool.Gate) StartWorkerThreadsUnderGate();
+    }
+
+    private static void StartWorkerThreadsUnderGate()
+    {
+        if (_workerThreads != 0) return;
+        ResizePool(Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount));
     }
 
     // Under the pool's gate. The pool waits for its old workers to end, and a paused worker never would:
-    // they are woken first. Afterwards they rest until a step needs them, so a world that never steps on
-    // the workers (most tests) costs no processor time.
+    // they are kept awake until it has. Another world's step on its own thread pauses the workers as it
+    // ends, so they are woken again every millisecond rather than once. Afterwards they rest until a step
+    // needs them, so a world that never steps on the workers (most tests) costs no processor time.
     private static void ResizePool(int threads)
     {
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
         pool.ResumeWorkers();
-        pool.ChangeThreadCount(threads);
+        bool resized = false;
+        // A thread of its own: the shared pool may have none to spare while tests fill it.
+        var waker = new Thread(() =>
+        {
+            while (!Volatile.Read(ref resized))
+            {
+                pool.ResumeWorkers();
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true, Name = "Jitter pool waker" };
+        waker.Start();
+        try
+        {
+            pool.ChangeThreadCount(threads);
+        }
+        finally
+        {
+            Volatile.Write(ref resized, true);
+            waker.Join();
+        }
         pool.PauseWorkers();
         Volatile.Write(ref _workerThreads, threads);
     }
@@ -258,7 +289,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         if (LastStepOnWorkers)
         {
-            lock (SharedWorkerPool.Gate) _world.Step(dt, multiThread: true);
+            lock (SharedWorkerPool.Gate)
+            {
+                StartWorkerThreadsUnderGate();
+                _world.Step(dt, multiThread: true);
+            }
         }
         else _world.Step(dt, multiThread: false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -384,6 +384,33 @@ public sealed class FirstLimpAllocationTests
         PhysicsWorld.Of(engine).FinishReservingShapes();
     }
 
+    [Fact]
+    public async Task Jitters_workers_change_in_number_while_other_worlds_step_on_their_own_threads()
+    {
+        // Each of those steps pauses the workers as it ends; the pool must still see its old workers end.
+        using var stop = new CancellationTokenSource();
+        var stepping = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            using var scene = new PhysicsScene();
+            scene.Box("box", new Vector3(0f, 2f, 0f));
+            while (!stop.IsCancellationRequested) scene.Steps(1);
+        })).ToArray();
+        try
+        {
+            var resizing = Task.Run(() =>
+            {
+                for (int i = 0; i < 6; i++) PhysicsWorld.WorkerThreads = i % 2 == 0 ? 3 : PhysicsWorld.DefaultWorkerThreads;
+            });
+            Assert.Same(resizing, await Task.WhenAny(resizing, Task.Delay(TimeSpan.FromSeconds(60))));
+            Assert.Equal(PhysicsWorld.DefaultWorkerThreads, PhysicsWorld.WorkerThreads);
+        }
+        finally
+        {
+            stop.Cancel();
+            await Task.WhenAll(stepping);
+        }
+    }
+
     private static int CountAttached(List<StartsLimbsOff> figures)
     {
         int n = 0;

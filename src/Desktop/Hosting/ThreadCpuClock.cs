@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wreckway.Benchmarks;
+namespace Wreckway.Desktop.Hosting;
 
 /// <summary>
 /// The CPU time the calling thread has used (Linux: CLOCK_THREAD_CPUTIME_ID), for figures that must not
