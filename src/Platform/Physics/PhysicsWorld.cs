@@ -119,7 +119,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 pool.ResumeWorkers();
                 Thread.Sleep(1);
             }
-        }) { IsBackground = true, Name = "Jitter pool waker" };
+        })
+        { IsBackground = true, Name = "Jitter pool waker" };
         waker.Start();
         try
         {
