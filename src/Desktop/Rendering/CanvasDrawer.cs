@@ -35,6 +35,9 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     public const float LargeArea = 128 * 128;
 
     private static bool Large(RRectangle r) => r.Width * r.Height > LargeArea;
+
+    // Field by field: the window library's rectangle has no equality of its own, and the runtime's boxes both.
+    private static bool Same(RRectangle a, RRectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
     private readonly ShapeSlice[] _slices = new ShapeSlice[RoundedSlices.MaxSlices];
 
     public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
@@ -193,7 +196,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var slice = _slices[i];
-                if (large && slice.Source.Equals(shapes.WhitePoint)) Raylib.DrawTexturePro(_white, WhiteTexel, slice.Dest, Vector2.Zero, 0f, color);
+                if (large && Same(slice.Source, shapes.WhitePoint)) Raylib.DrawTexturePro(_white, WhiteTexel, slice.Dest, Vector2.Zero, 0f, color);
                 else Raylib.DrawTexturePro(texture, slice.Source, slice.Dest, Vector2.Zero, 0f, color);
             }
             return;
