@@ -18,9 +18,9 @@ public sealed partial class PhysicsWorld
     internal const int IslandRoom = 89;
 
     /// <summary>Bodies every other island, and each one waiting in Jitter's pool, holds: a few figures splitting off a pile.</summary>
-    internal const int SmallIslandRoom = 17;
+    internal const int SmallIslandRoom = 7;
 
-    /// <summary>Contacts kept for each solid shape on a body: a pile keeps about one for each limb in it.</summary>
+    /// <summary>Contacts kept for each solid shape on a body: a pile keeps about one for each limb in it, and Jitter spreads them over 17 tables unevenly.</summary>
     internal const int ContactsPerShape = 1;
 
     private readonly ArbiterReserve _arbiterReserve = new();
