@@ -8,9 +8,9 @@ namespace Wreckway.Benchmarks;
 
 /// <summary>
 /// The renderer's draw list for a dense level: 300 six-part figures, 400 pieces of roadside scenery and
-/// the ground, sorted into instanced batches with view culling and the distance switch to coarse meshes,
-/// beside twelve sets of eight shatter pieces waiting inactive (as a crowd level keeps them) that should
-/// cost nothing. It runs every frame before any draw call, so it should stay well under a millisecond and
+/// the ground, sorted into instanced batches with view culling and the choice of fewer vertices for
+/// what is small on the screen, beside twelve sets of eight shatter pieces waiting inactive (as a crowd
+/// level keeps them) that should cost nothing. It runs every frame before any draw call, so it should stay well under a millisecond and
 /// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
