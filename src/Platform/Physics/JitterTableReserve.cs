@@ -34,7 +34,7 @@ internal sealed class JitterTableReserve
     private readonly object? _sortedContacts, _sortedSmallConstraints, _sortedConstraints, _islandRanges;
     private readonly PropertyInfo? _sortedContactsRoom, _sortedSmallConstraintsRoom, _sortedConstraintsRoom, _islandRangesRoom;
 
-    private int _stepBodies, _stepShapes, _stepContacts;
+    private int _stepBodies, _stepShapes, _stepContacts, _stepSmall, _stepLarge;
 
     public JitterTableReserve(World world)
     {
@@ -110,10 +110,13 @@ internal sealed class JitterTableReserve
     /// </summary>
     public void ReserveStep(World world, int bodies, int shapes, int contacts)
     {
-        if (!Available || (bodies <= _stepBodies && shapes <= _stepShapes && contacts <= _stepContacts)) return;
+        int small = world.RawData.SmallConstraints.Length, large = world.RawData.Constraints.Length;
+        if (!Available || (bodies <= _stepBodies && shapes <= _stepShapes && contacts <= _stepContacts && small <= _stepSmall && large <= _stepLarge)) return;
         _stepBodies = Math.Max(_stepBodies, bodies);
         _stepShapes = Math.Max(_stepShapes, shapes);
         _stepContacts = Math.Max(_stepContacts, contacts);
+        _stepSmall = Math.Max(_stepSmall, small);
+        _stepLarge = Math.Max(_stepLarge, large);
         _brokenArbitersRoom!.Invoke(_brokenArbiters, [contacts]);
         _movedShapesRoom!.Invoke(_movedShapes, [shapes]);
         _islandOfBody!.EnsureCapacity(bodies);
@@ -122,8 +125,8 @@ internal sealed class JitterTableReserve
         if (_newArbiters!.Capacity < contacts) _newArbiters.Capacity = contacts;
         Grow(_islandRanges!, _islandRangesRoom!, bodies);
         Grow(_sortedContacts!, _sortedContactsRoom!, contacts);
-        Grow(_sortedSmallConstraints!, _sortedSmallConstraintsRoom!, world.RawData.SmallConstraints.Length);
-        Grow(_sortedConstraints!, _sortedConstraintsRoom!, world.RawData.Constraints.Length);
+        Grow(_sortedSmallConstraints!, _sortedSmallConstraintsRoom!, small);
+        Grow(_sortedConstraints!, _sortedConstraintsRoom!, large);
     }
 
     private static void Grow(object list, PropertyInfo room, int wanted)

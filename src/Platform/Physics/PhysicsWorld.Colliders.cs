@@ -50,7 +50,11 @@ public sealed partial class PhysicsWorld
         ArgumentOutOfRangeException.ThrowIfNegative(shapes);
         FinishReservingShapes();
         var tree = _world.DynamicTree;
-        _reserving = Task.Run(() => _treeReserve.Reserve(tree, shapes));
+        _reserving = Task.Run(() =>
+        {
+            _treeReserve.Reserve(tree, shapes);
+            ReserveContactTablesFor(shapes);
+        });
     }
 
     /// <summary>Waits for the room started by <see cref="StartReservingShapes"/> (returns at once when none is on its way).</summary>

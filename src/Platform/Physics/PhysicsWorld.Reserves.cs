@@ -66,6 +66,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The part of <see cref="ReserveJitterTables"/> that needs no level, for a world whose tree has room
+    /// for <paramref name="shapes"/> shapes (a power of two: about half of them solid shapes on bodies, the
+    /// rest triggers and the road's): the contacts and the step's tables. It runs with the tree's room on a
+    /// worker as the game starts, so that the first level's build does not pay for it.
+    /// </summary>
+    private void ReserveContactTablesFor(int shapes)
+    {
+        int contacts = Math.Max(64, ContactsPerShape * shapes / 2);
+        _arbiterReserve.Reserve(_world, contacts);
+        Tables.ReserveStep(_world, shapes, shapes, contacts);
+    }
+
+    /// <summary>
     /// Room in the body's contact set for what its solid shapes can touch, and in its island. At a level's
     /// build for every body, and again when a body's shapes change (a car's colliders switched on at its
     /// start); a body that already has the room costs nothing.
