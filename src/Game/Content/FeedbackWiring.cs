@@ -79,6 +79,7 @@ internal static class FeedbackWiring
             d.card = card;
             d.cardFace = hud.FuelCard.Transform.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
             d.fullWidth = HudLayout.FuelGaugeWidth;
+            d.shortestWidth = HudLayout.FuelGaugeShortest;
         });
         hud.FuelCard.AddComponent<LowFuelWarning>(w =>
         {

@@ -21,6 +21,9 @@ internal static class HudLayout
     /// <summary>The biggest tank's gauge, a smaller tank's being shorter: as long as fits between the pump badge and the horde tally.</summary>
     public const float FuelGaugeWidth = 530f;
 
+    /// <summary>The shortest gauge, room for its longest word beside the pump badge; shorter than the first tank's, so every tank bought shows.</summary>
+    public const float FuelGaugeShortest = 280f;
+
     public static LevelHud.GameHud Build(Transform canvas, LevelDesign level)
     {
         var hud = new LevelHud.GameHud();

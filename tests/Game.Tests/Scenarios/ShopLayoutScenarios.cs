@@ -1,5 +1,6 @@
 using Wreckway.Game.Behaviours;
 using Wreckway.Game.Economy;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
@@ -125,6 +126,31 @@ public sealed class ShopLayoutScenarios
         {
             var part = game.Ui(other).GetComponent<RectTransform>()!.ScreenRect;
             Assert.False(Overlap(gauge, part), $"the full tank's gauge {gauge} meets the {other} {part} on a {width}x{height} window");
+        }
+    }
+
+    [Fact]
+    public void Every_fuel_level_bought_grows_the_gauge_and_its_warning_still_fits_it()
+    {
+        using var game = Shop(720, 1280, money: 1_000_000);
+        var gauge = game.Ui("FuelGauge").GetComponent<RectTransform>()!;
+        var text = game.Ui("FuelText").GetComponent<TextLabel>()!;
+        var badge = Rect(game.Ui("FuelIcon").Transform);
+        int top = GameDataManager.Instance!.GetMaxLevelOfUpgrade(UpgradeType.Fuel);
+        float last = 0f;
+        for (int level = 1; ; level++)
+        {
+            game.Run(2f);
+            var now = gauge.CanvasRect;
+            Assert.True(now.Width > last + 1f, $"fuel level {level}: the gauge is {now.Width:0} long, the last level's was {last:0}");
+            last = now.Width;
+            // The longest word the gauge shows, where its label puts it.
+            float ink = Font.Width(LowFuelWarning.Low, text.FontSize);
+            var box = text.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(box.Center.X - ink / 2f >= badge.XMax && box.Center.X + ink / 2f <= now.XMax - Rim,
+                $"fuel level {level}: '{LowFuelWarning.Low}' does not fit between the badge ({badge.XMax:0}) and the gauge's end ({now.XMax:0})");
+            if (level >= top) break;
+            game.Click("FUELUpgrade");
         }
     }
 
