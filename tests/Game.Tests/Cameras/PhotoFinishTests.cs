@@ -182,6 +182,21 @@ public sealed class PhotoFinishTests
         Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(files[0])[..4]);
         var status = game.Ui("PhotoStatus").GetComponent<TextLabel>()!;
         Assert.Equal("Saved: photos/" + Path.GetFileName(files[0]), status.Text);
+
+        // The next level's photo is drawn into the same picture, over the last one (headless, nothing draws
+        // into the camera's target, so the version tells that it was written again).
+        var first = raw.Texture;
+        int firstVersion = first.Version;
+        game.Click("NextButton");
+        game.WaitForLevel(2);
+        game.PlayWith(new Wreckway.Game.Input.AutoPlayer());
+        game.WaitUntil("the success panel of level 2", () => game.TopPanel == Panel.Type.LevelSuccess, 90f);
+        game.PlayWith(null);
+        var second = game.Ui("Photo").GetComponent<RawImage>()!;
+        Assert.NotSame(raw, second);
+        Assert.Same(first, second.Texture);
+        Assert.False(first.IsReleased);
+        Assert.True(first.Version > firstVersion);
     }
 
     [Fact]
