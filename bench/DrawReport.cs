@@ -57,6 +57,7 @@ public static class DrawReport
         Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms | canvas ms | effects ms | canvas items |");
         Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
+        var effectLines = new List<string>();
         foreach (var (w, h) in sizes)
         {
             double empty = EmptyWindow(w, h);
@@ -90,12 +91,18 @@ public static class DrawReport
                 var (draw, present, calls, instances, triangles) = window.RenderTotals(frames);
                 var (canvas, effects, items) = window.OverlayTotals(frames);
                 Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frames):F1} | {canvas:F3} | {effects:F3} | {items:F0} |"));
+                var (shadows, particles, trails, sprites, worldTexts) = window.EffectTotals(frames);
+                effectLines.Add(string.Create(c, $"| {w}x{h} | {shadows:F0} | {particles:F0} | {trails:F0} | {sprites:F0} | {worldTexts:F1} |"));
             }
             finally
             {
                 window.Dispose();
             }
         }
+        Console.WriteLine();
+        Console.WriteLine("| size | blob shadows | particles | trail segments | sprites | texts in the world |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: |");
+        foreach (var line in effectLines) Console.WriteLine(line);
     }
 
     public const float PanelSeconds = 5f;

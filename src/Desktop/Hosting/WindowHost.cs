@@ -43,6 +43,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private int _drawFailures;
     private double _drawMsTotal, _presentMsTotal, _canvasMsTotal, _effectsMsTotal;
     private long _drawCallsTotal, _instancesTotal, _uiItemsTotal, _trianglesTotal;
+    private long _shadowQuadsTotal, _particleQuadsTotal, _trailQuadsTotal, _spriteQuadsTotal, _worldTextsTotal;
 
     private WindowHost(Engine engine, LaunchOptions options, StartupClock clock)
     {
@@ -200,6 +201,12 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         {
             _canvasMsTotal += _renderer.LastCanvasMs;
             _effectsMsTotal += _renderer.LastEffectsMs;
+            var (shadows, particles, trails, sprites) = _renderer.LastEffectQuads;
+            _shadowQuadsTotal += shadows;
+            _particleQuadsTotal += particles;
+            _trailQuadsTotal += trails;
+            _spriteQuadsTotal += sprites;
+            _worldTextsTotal += _renderer.LastWorldTexts;
         }
         return presentMs;
     }
@@ -301,6 +308,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         _drawMsTotal = _presentMsTotal = _canvasMsTotal = _effectsMsTotal = 0;
         _drawCallsTotal = _instancesTotal = _uiItemsTotal = _trianglesTotal = 0;
+        _shadowQuadsTotal = _particleQuadsTotal = _trailQuadsTotal = _spriteQuadsTotal = _worldTextsTotal = 0;
     }
 
     /// <summary>Per frame over <paramref name="frames"/>: drawing, presenting, draw calls, meshes drawn and the triangles they sent.</summary>
@@ -315,6 +323,13 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     {
         double n = Math.Max(1, frames);
         return (_canvasMsTotal / n, _effectsMsTotal / n, _uiItemsTotal / n);
+    }
+
+    /// <summary>Per frame over <paramref name="frames"/>: the effects' quads by kind and the texts drawn in the world.</summary>
+    public (double Shadows, double Particles, double Trails, double Sprites, double WorldTexts) EffectTotals(int frames)
+    {
+        double n = Math.Max(1, frames);
+        return (_shadowQuadsTotal / n, _particleQuadsTotal / n, _trailQuadsTotal / n, _spriteQuadsTotal / n, _worldTextsTotal / n);
     }
 
     public void Dispose()

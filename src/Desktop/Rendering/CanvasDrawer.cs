@@ -92,9 +92,11 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         _scenesSeen = engine.Scenes.LoadCount;
         _labels.Clear();
         engine.FindComponents(_labels, includeInactive: true);
+        var outlines = _resources.Outlines!;
         for (int i = 0; i < _labels.Count; i++)
-            if (_labels[i].FontMaterial.OutlineWidth > 0f) _resources.Outlines!.TryGet(_labels[i].FontMaterial.OutlineWidth, out _);
+            if (_labels[i].FontMaterial.OutlineWidth > 0f) outlines.Ask(_labels[i].FontMaterial.OutlineWidth);
         _labels.Clear();
+        outlines.PaintAsked();
     }
 
     /// <summary>GPU copies of the run-time pictures now held.</summary>

@@ -25,12 +25,15 @@ internal sealed class EffectsDrawer : IDisposable
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
     }
 
-    public int QuadCount { get; private set; }
+    /// <summary>Quads of the last draw: blob shadows, particles, trail segments and sprites.</summary>
+    public (int Shadows, int Particles, int Trails, int Sprites) Quads => (_shadowQuads, _particleQuads, _trailQuads, _spriteQuads);
+    public int QuadCount => _shadowQuads + _particleQuads + _trailQuads + _spriteQuads;
+    private int _shadowQuads, _particleQuads, _trailQuads, _spriteQuads;
 
     /// <summary>Call inside BeginMode3D, after the opaque meshes.</summary>
     public void Draw(Engine engine, DrawList list, in CameraView view, in WorldLighting light)
     {
-        QuadCount = 0;
+        _shadowQuads = _particleQuads = _trailQuads = _spriteQuads = 0;
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
@@ -98,7 +101,7 @@ internal sealed class EffectsDrawer : IDisposable
             Rlgl.TexCoord2f(0, 1); Ground(c - across - along);
             Rlgl.TexCoord2f(1, 1); Ground(c + across - along);
             Rlgl.TexCoord2f(1, 0); Ground(c + across + along);
-            QuadCount++;
+            _shadowQuads++;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -126,7 +129,7 @@ internal sealed class EffectsDrawer : IDisposable
             Rlgl.TexCoord2f(0, 1); Vertex(position - r - u);
             Rlgl.TexCoord2f(1, 1); Vertex(position + r - u);
             Rlgl.TexCoord2f(1, 0); Vertex(position + r + u);
-            QuadCount++;
+            _particleQuads++;
         }
     }
 
@@ -159,7 +162,7 @@ internal sealed class EffectsDrawer : IDisposable
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Vertex(rightEdge);
                 Vertex(left);
-                QuadCount++;
+                _trailQuads++;
             }
             prevLeft = left;
             prevRight = rightEdge;
@@ -197,7 +200,7 @@ internal sealed class EffectsDrawer : IDisposable
         Rlgl.TexCoord2f(1, 0); Vertex(position + r + u);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        QuadCount++;
+        _spriteQuads++;
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

@@ -19,15 +19,28 @@ public static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of every level of a picture of this size.</summary>
+    public static int TotalBytes(int width, int height, int channels)
+    {
+        int total = 0;
+        for (int l = 0, levels = LevelCount(width, height), w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
+        return total;
+    }
+
     /// <summary>All levels of <paramref name="level0"/> (<paramref name="channels"/> bytes a pixel), 2 x 2 box filtered.</summary>
     public static byte[] Build(byte[] level0, int width, int height, int channels, out int levels)
     {
         levels = LevelCount(width, height);
-        int total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
-        var all = new byte[total];
+        var all = new byte[TotalBytes(width, height, channels)];
         Array.Copy(level0, all, width * height * channels);
+        BuildInPlace(all, width, height, channels);
+        return all;
+    }
 
+    /// <summary>Fills the smaller levels of <paramref name="all"/>, whose first level is already there (<see cref="TotalBytes"/> long).</summary>
+    public static void BuildInPlace(Span<byte> all, int width, int height, int channels)
+    {
+        int levels = LevelCount(width, height);
         int src = 0, dst = width * height * channels;
         int sw = width, sh = height;
         for (int l = 1; l < levels; l++)
@@ -52,6 +65,5 @@ public static class MipChain
             sw = dw;
             sh = dh;
         }
-        return all;
     }
 }

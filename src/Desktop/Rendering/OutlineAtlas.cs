@@ -16,7 +16,7 @@ internal sealed class OutlineSet(RRectangle[] cells, int margin)
 /// on a worker, with every width known so far, while labels of that width go on drawing their eight
 /// copies; <see cref="TakeFinished"/> hands the finished texture over once, on the drawing thread.
 /// </summary>
-internal sealed class OutlineAtlas
+internal sealed unsafe class OutlineAtlas : IDisposable
 {
     private readonly byte[] _glyphs;
     private readonly int _width, _height, _baseSize;
@@ -38,8 +38,28 @@ internal sealed class OutlineAtlas
         _padded = padded;
     }
 
-    /// <summary>A finished texture: its levels of grey and alpha, its height and the outline sets it holds.</summary>
-    public sealed record Finished(byte[] Pixels, int Height, int Levels, Dictionary<int, OutlineSet> Sets);
+    /// <summary>
+    /// A finished texture: its levels of grey and alpha, its height and the outline sets it holds. The
+    /// pixels (some megabytes) live outside the collected heap, so that painting them sets off no full
+    /// collection; <see cref="Dispose"/> gives them back once they are uploaded.
+    /// </summary>
+    public sealed class Finished(byte* pixels, int length, int height, int levels, Dictionary<int, OutlineSet> sets) : IDisposable
+    {
+        private byte* _pixels = pixels;
+
+        public ReadOnlySpan<byte> Pixels => _pixels == null ? default : new(_pixels, length);
+        public byte* Data => _pixels;
+        public int Height { get; } = height;
+        public int Levels { get; } = levels;
+        public Dictionary<int, OutlineSet> Sets { get; } = sets;
+
+        public void Dispose()
+        {
+            if (_pixels == null) return;
+            System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+            _pixels = null;
+        }
+    }
 
     /// <summary>Outline widths are told apart to a sixty-fourth of a texel of the font's size.</summary>
     private int KeyOf(float outlineWidth) => (int)MathF.Round(outlineWidth * _baseSize * 64f);
@@ -53,6 +73,16 @@ internal sealed class OutlineAtlas
         return false;
     }
 
+    /// <summary>Notes an outline width to paint with the next painting (<see cref="PaintAsked"/> starts it).</summary>
+    public void Ask(float outlineWidth) => _asked.Add(KeyOf(outlineWidth));
+
+    /// <summary>Starts painting the widths asked for and not painted yet, all in one go.</summary>
+    public void PaintAsked()
+    {
+        foreach (int key in _asked)
+            if (!_sets.ContainsKey(key)) { StartPainting(); return; }
+    }
+
     /// <summary>The texture painted since the last call, or null; the sets it holds are in use from now on.</summary>
     public Finished? TakeFinished()
     {
@@ -62,8 +92,7 @@ internal sealed class OutlineAtlas
         var finished = done.Result;
         _sets = finished.Sets;
         // Widths asked for while it was painted.
-        foreach (int key in _asked)
-            if (!_sets.ContainsKey(key)) { StartPainting(); break; }
+        PaintAsked();
         return finished;
     }
 
@@ -88,16 +117,30 @@ internal sealed class OutlineAtlas
             bottom = GlyphOutlines.Pack(_padded, margin, _width, bottom, cells);
             sets[key] = new OutlineSet(cells, margin);
         }
-        var level0 = new byte[_width * bottom * 2];
+        int length = MipChain.TotalBytes(_width, bottom, 2);
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        var all = new Span<byte>(pixels, length);
+        var level0 = all[..(_width * bottom * 2)];
         _glyphs.AsSpan(0, _width * _height * 2).CopyTo(level0);
-        for (int i = _width * _height * 2; i < level0.Length; i += 2) level0[i] = 255;
+        for (int i = _width * _height * 2; i < level0.Length; i += 2)
+        {
+            level0[i] = 255;
+            level0[i + 1] = 0;
+        }
         foreach (int key in keys)
         {
             var set = sets[key];
             for (int g = 0; g < _padded.Length; g++)
                 GlyphOutlines.Paint(_glyphs, _width, _padded[g], key / 64f, level0, _width, (int)set.Cells[g].X, (int)set.Cells[g].Y);
         }
-        var pixels = MipChain.Build(level0, _width, bottom, 2, out int levels);
-        return new Finished(pixels, bottom, levels, sets);
+        MipChain.BuildInPlace(all, _width, bottom, 2);
+        return new Finished(pixels, length, bottom, MipChain.LevelCount(_width, bottom), sets);
+    }
+
+    /// <summary>Gives back a texture painted and never taken.</summary>
+    public void Dispose()
+    {
+        if (_painting is { IsCompletedSuccessfully: true } done) done.Result.Dispose();
+        _painting = null;
     }
 }

@@ -73,6 +73,10 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
 
     /// <summary>Milliseconds of the last frame's shadows, particles, trails and sprites, sent to the GL.</summary>
     public double LastEffectsMs { get; private set; }
+
+    /// <summary>The quads of the last frame's main view's effects, by kind, and its texts in the world.</summary>
+    public (int Shadows, int Particles, int Trails, int Sprites) LastEffectQuads => _effects.Quads;
+    public int LastWorldTexts => _worldTexts.LastCount;
     /// <summary>
     /// The share of the window's width and height the world is drawn at (1: every pixel). Below 1 the
     /// world goes into a smaller texture stretched over the window; the canvas and texts stay sharp.

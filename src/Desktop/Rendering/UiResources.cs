@@ -64,14 +64,12 @@ internal sealed unsafe class UiResources : IDisposable
     public void TakeNewOutlines()
     {
         if (Outlines?.TakeFinished() is not { } finished) return;
+        using var _ = finished;
         Rlgl.DrawRenderBatchActive();
         var font = Default;
         var old = font.Texture;
-        fixed (byte* pixels = finished.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = pixels, Width = old.Width, Height = finished.Height, Mipmaps = finished.Levels, Format = PixelFormat.UncompressedGrayAlpha };
-            font.Texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Raylib_cs.Image { Data = finished.Data, Width = old.Width, Height = finished.Height, Mipmaps = finished.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+        font.Texture = Raylib.LoadTextureFromImage(image);
         if (font.Texture.Id == 0) return;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Default = font;
@@ -209,5 +207,6 @@ internal sealed unsafe class UiResources : IDisposable
             if (s is { } t && !_textures.Owns(t)) Raylib.UnloadTexture(t);
         _fonts.Clear();
         _sprites.Clear();
+        Outlines?.Dispose();
     }
 }

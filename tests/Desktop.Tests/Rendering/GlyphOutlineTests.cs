@@ -120,14 +120,44 @@ public sealed class GlyphOutlineTests
         Assert.Equal(GlyphOutlines.Margin(0.07f * 64), set.Margin);
         Assert.True(set.Cells[0].Y >= AtlasHeight);
         // The glyphs and shapes above keep their texels; the second width was painted too, or is on its way.
-        Assert.True(finished.Pixels.AsSpan(0, atlas.Length).SequenceEqual(atlas));
+        Assert.True(finished.Pixels[..atlas.Length].SequenceEqual(atlas));
+        finished.Dispose();
         for (int i = 0; i < 1000 && !outlines.TryGet(0.1f, out _); i++)
         {
-            outlines.TakeFinished();
+            outlines.TakeFinished()?.Dispose();
             Thread.Sleep(10);
         }
         Assert.True(outlines.TryGet(0.1f, out var wider));
         Assert.True(wider.Margin > set.Margin);
         Assert.True(outlines.TryGet(0.07f, out _));
+        outlines.Dispose();
+    }
+
+    [Fact]
+    public void Widths_noted_together_are_painted_in_one_go()
+    {
+        var outlines = new OutlineAtlas(Atlas(neighbour: false), AtlasWidth, AtlasHeight, 64, [Glyph]);
+        outlines.Ask(0.07f);
+        outlines.Ask(0.1f);
+        outlines.Ask(0.07f);
+        Assert.False(outlines.TryGet(0.1f, out _));
+        outlines.PaintAsked();
+        using var finished = WaitFor(outlines);
+        Assert.Equal(2, finished.Sets.Count);
+        Assert.True(outlines.TryGet(0.07f, out _) && outlines.TryGet(0.1f, out _));
+        // Nothing more to paint: no second texture comes.
+        outlines.PaintAsked();
+        Thread.Sleep(50);
+        Assert.Null(outlines.TakeFinished());
+    }
+
+    private static OutlineAtlas.Finished WaitFor(OutlineAtlas outlines)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            if (outlines.TakeFinished() is { } finished) return finished;
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException("The outlines were never painted.");
     }
 }
