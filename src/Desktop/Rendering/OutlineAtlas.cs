@@ -88,7 +88,12 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     {
         if (_painting is not { IsCompleted: true } done) return null;
         _painting = null;
-        if (done.IsFaulted) return null;
+        if (done.IsFaulted)
+        {
+            // Painting again would fail the same way: the labels keep their eight copies.
+            Failure = done.Exception?.GetBaseException().Message ?? "unknown error";
+            return null;
+        }
         var finished = done.Result;
         _sets = finished.Sets;
         // Widths asked for while it was painted.
@@ -96,9 +101,12 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         return finished;
     }
 
+    /// <summary>Why painting failed, after which nothing more is painted; null while it has not.</summary>
+    public string? Failure { get; private set; }
+
     private void StartPainting()
     {
-        if (_painting is not null) return;
+        if (_painting is not null || Failure is not null) return;
         var keys = new int[_asked.Count];
         _asked.CopyTo(keys);
         _painting = Task.Run(() => Paint(keys));

@@ -63,7 +63,11 @@ internal sealed unsafe class UiResources : IDisposable
     /// </summary>
     public void TakeNewOutlines()
     {
-        if (Outlines?.TakeFinished() is not { } finished) return;
+        if (Outlines?.TakeFinished() is not { } finished)
+        {
+            if (Outlines?.Failure is { } failure) Report($"The labels' outlines could not be painted ({failure}); they are drawn as eight copies.");
+            return;
+        }
         using var _ = finished;
         Rlgl.DrawRenderBatchActive();
         var font = Default;

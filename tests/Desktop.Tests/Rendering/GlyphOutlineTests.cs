@@ -151,6 +151,24 @@ public sealed class GlyphOutlineTests
         Assert.Null(outlines.TakeFinished());
     }
 
+    [Fact]
+    public void A_painting_that_fails_is_told_and_not_tried_again()
+    {
+        // A glyph wider than the texture cannot be given a cell.
+        var outlines = new OutlineAtlas(Atlas(neighbour: false), AtlasWidth, AtlasHeight, 64, [new RRectangle(0, 0, AtlasWidth, 8)]);
+        Assert.False(outlines.TryGet(0.07f, out _));
+        for (int i = 0; i < 1000 && outlines.Failure is null; i++)
+        {
+            Assert.Null(outlines.TakeFinished());
+            Thread.Sleep(10);
+        }
+        Assert.Contains("does not fit", outlines.Failure);
+        Assert.False(outlines.TryGet(0.1f, out _));
+        outlines.PaintAsked();
+        Thread.Sleep(50);
+        Assert.Null(outlines.TakeFinished());
+    }
+
     private static OutlineAtlas.Finished WaitFor(OutlineAtlas outlines)
     {
         for (int i = 0; i < 1000; i++)
