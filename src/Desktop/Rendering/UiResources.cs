@@ -117,22 +117,28 @@ internal sealed unsafe class UiResources : IDisposable
             entry.Utf8[n] = 0;
             entry.Font = font;
             fixed (byte* p = entry.Utf8) entry.BaseSize = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f);
-            entry.GlyphCount = 0;
-            entry.SingleLine = true;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                if (entry.GlyphCount == entry.Glyphs.Length)
-                {
-                    Array.Resize(ref entry.Glyphs, entry.Glyphs.Length * 2);
-                    Array.Resize(ref entry.Codepoints, entry.Glyphs.Length);
-                }
-                entry.Codepoints[entry.GlyphCount] = rune.Value;
-                entry.Glyphs[entry.GlyphCount++] = Raylib.GetGlyphIndex(font, rune.Value);
-                if (rune.Value == '\n') entry.SingleLine = false;
-            }
+            ReadGlyphs(entry, text, font);
             entry.Version = label.Version;
         }
         return entry;
+    }
+
+    /// <summary>The font's glyph for each character of <paramref name="text"/>; allocates only when a text is longer than any before.</summary>
+    internal static void ReadGlyphs(LabelText entry, string text, Font font)
+    {
+        entry.GlyphCount = 0;
+        entry.SingleLine = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (entry.GlyphCount == entry.Glyphs.Length)
+            {
+                Array.Resize(ref entry.Glyphs, entry.Glyphs.Length * 2);
+                Array.Resize(ref entry.Codepoints, entry.Glyphs.Length);
+            }
+            entry.Codepoints[entry.GlyphCount] = rune.Value;
+            entry.Glyphs[entry.GlyphCount++] = Raylib.GetGlyphIndex(font, rune.Value);
+            if (rune.Value == '\n') entry.SingleLine = false;
+        }
     }
 
     public Font FontFor(FontMaterial material)
