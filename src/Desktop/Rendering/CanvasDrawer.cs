@@ -224,7 +224,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
 
     private void DrawLabel(TextLabel label, in CanvasDrawItem item, int screenHeight)
     {
-        if (label.Text.Length == 0) return;
+        if (label.Length == 0) return;
         var material = label.FontMaterial;
         var face = Multiply(material.FaceColor, label.Color);
         if (face.A <= 0.003f) return;

@@ -103,7 +103,7 @@ public sealed class DrawList
         foreach (var sprite in renderers.Sprites.Live())
             if (sprite.Color.A > 0.001f) _sprites.Add(sprite);
         foreach (var label in renderers.Labels.Live())
-            if (label.Text.Length > 0 && label.Color.A > 0.003f && !IsOnCanvas(label.Transform)) _worldTexts.Add(label);
+            if (label.Length > 0 && label.Color.A > 0.003f && !IsOnCanvas(label.Transform)) _worldTexts.Add(label);
         foreach (var caster in renderers.ShadowCasters.Live())
             if (caster.Anchor is { } anchor && !IsBodilessFigure(caster.GameObject)) AddShadow(anchor, caster.Size, caster.Oriented);
 

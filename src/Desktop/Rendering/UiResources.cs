@@ -110,7 +110,7 @@ internal sealed unsafe class UiResources : IDisposable
         }
         if (entry.Version != label.Version || entry.Font.Texture.Id != font.Texture.Id)
         {
-            var text = label.Text;
+            var text = label.Chars;
             int n = Encoding.UTF8.GetByteCount(text);
             if (entry.Utf8.Length < n + 1) entry.Utf8 = new byte[Math.Max(n + 1, entry.Utf8.Length * 2)];
             Encoding.UTF8.GetBytes(text, entry.Utf8);

@@ -115,7 +115,7 @@ public sealed class KorvanCarController : Component
         if (carEngineSound is not null) initialCarEngineSoundPitch = carEngineSound.Pitch;
 
         if (useUI) Repeat(nameof(CarSpeedUI), 0f, RepeatInterval, CarSpeedUI);
-        else if (carSpeedText is not null) carSpeedText.Text = "0";
+        else if (carSpeedText is not null) carSpeedText.SetNumber(0);
 
         if (useSounds) Repeat(nameof(CarSounds), 0f, RepeatInterval, CarSounds);
         else StopSounds();
@@ -329,7 +329,7 @@ public sealed class KorvanCarController : Component
         {
             if (carSpeedText is null) return;
             int shown = (int)MathF.Round(MathF.Abs(carSpeed), MidpointRounding.ToEven);
-            carSpeedText.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            carSpeedText.SetNumber(shown);
         }
         catch (Exception e)
         {

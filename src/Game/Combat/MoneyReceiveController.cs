@@ -44,6 +44,6 @@ public sealed class MoneyReceiveController : SingletonComponent<MoneyReceiveCont
         if (moneyPopUpTransform is not { } at) return;
         var text = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, at.Position, Quaternion.Identity, at);
         var label = text?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = MoneyText.Plus(sum);
+        if (label is not null) label.SetNumber(sum, "+");
     }
 }

@@ -18,7 +18,7 @@ public sealed class PopUpTextSpawner : Component
         _spawnedObject = PoolManager.Instance?.Spawn(Pools.Types.PopUpMoneyText, Transform.Position + offset, Quaternion.Identity, null);
         _spawnedText = _spawnedObject?.GetComponent<TextLabel>();
         // A missing text is only a missing sight: the money is paid all the same.
-        if (_spawnedText is not null) _spawnedText.Text = MoneyText.Plus(amount);
+        if (_spawnedText is not null) _spawnedText.SetNumber(amount, "+");
         SaveManager.Instance!.IncreaseCurrencyAmount(amount);
         RunTally.Of(Engine).ZombiePaid(amount);
         EventManager.Get<UpdateMoneyAmountText>().Execute();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Rendering;
@@ -22,26 +21,7 @@ public sealed class HordeCounter : Component
     private bool _goalMet;
     private float _metAt = float.NegativeInfinity;
 
-    // "hits/total" for every count of hits the level can reach, made when its total is first shown.
-    private string[] _texts = [];
-    private int _textsTotal = -1;
-
     protected override void OnCreate() => _tally = RunTally.Of(Engine);
-
-    private string Tally(int hits, int total)
-    {
-        if (total != _textsTotal)
-        {
-            _textsTotal = total;
-            _texts = new string[Math.Max(0, total) + 1];
-            for (int i = 0; i < _texts.Length; i++) _texts[i] = Format(i, total);
-        }
-        // More hits than the level holds (a zombie counted twice) still reads right.
-        return (uint)hits < (uint)_texts.Length ? _texts[hits] : Format(hits, total);
-    }
-
-    private static string Format(int hits, int total)
-        => hits.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnUpdate()
     {
@@ -50,8 +30,8 @@ public sealed class HordeCounter : Component
         {
             _shownHits = hits;
             _shownTotal = total;
-            // Written only when a zombie goes down, from texts made once for the level.
-            label.Text = Tally(hits, total);
+            // Written only when a zombie goes down, into the label's own characters.
+            label.SetPair(hits, "/", total);
             bool met = total > 0 && hits >= MathF.Ceiling(total * StarRating.HordeShare);
             if (met && !_goalMet)
             {

@@ -118,7 +118,7 @@ public class CurrencyAmountHolder : Component
             Log.Error($"Currency counter '{Name}' has no amount label.", GameObject);
             return false;
         }
-        if (!int.TryParse(currencyAmountText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out current))
+        if (!int.TryParse(currencyAmountText.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture, out current))
         {
             // Counters are set up with a number in the label; anything else leaves the counter as it is.
             Log.Error($"Currency counter '{Name}' cannot animate: its label reads \"{currencyAmountText.Text}\", not a whole number.", GameObject);

@@ -90,7 +90,7 @@ public sealed class GamePanel : PanelWithCurrencyAmounts
         if (Save is not { } save || levelText is null) return;
         // A tester's forced start level is played without moving the counter on: name the level played.
         int number = LevelManager.Instance is { StartWithStartLevel: true } manager ? manager.startLevelID : save.levelCounter;
-        levelText.Text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText.SetNumber(number, "Level ");
     }
 
     private static bool NitroUpgraded => SaveManager.Instance is { } saves && saves.GetLevelOfUpgrade(UpgradeType.Nitro) >= FirstNitroLevel;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
@@ -15,13 +14,6 @@ public sealed class LevelTimer : Component
 {
     public const float WarningSeconds = 5f;
     public const int SpedUpMultiplier = 30;
-
-    // The texts of the first ten minutes are made once, so a running clock allocates nothing; longer
-    // budgets make each of their texts the first time it is shown.
-    private const int PreparedSeconds = 600;
-    private static readonly string[] Prepared = Prepare();
-    // Shared by every engine: the texts never change.
-    private static readonly ConcurrentDictionary<int, string> Longer = new();
 
     private bool _timerStarted;
     private TextLabel? _timerText;
@@ -65,11 +57,11 @@ public sealed class LevelTimer : Component
         {
             _timeLeft = 0f;
             _turnRedScaleUpAndDownAnim?.StopAnimation();
-            if (_timerText is not null) _timerText.Text = TextOf(0);
+            if (_timerText is not null) Show(_timerText, 0);
             return;
         }
 
-        if (_timerText is not null) _timerText.Text = TextOf((int)_timeLeft);
+        if (_timerText is not null) Show(_timerText, (int)_timeLeft);
         if (_timeLeft < WarningSeconds) _turnRedScaleUpAndDownAnim?.StartAnimation();
         _timeLeft -= Time.DeltaTime * _timerTestMultiplier;
     }
@@ -83,24 +75,8 @@ public sealed class LevelTimer : Component
 
     /// <summary>Whole seconds as minutes, a colon and two-digit seconds: 75 reads 1:15, 9 reads 0:09.</summary>
     public static string TextOf(int wholeSeconds)
-    {
-        if ((uint)wholeSeconds < PreparedSeconds) return Prepared[wholeSeconds];
-        if (Longer.TryGetValue(wholeSeconds, out var text)) return text;
-        text = Build(wholeSeconds);
-        Longer[wholeSeconds] = text;
-        return text;
-    }
+        => (wholeSeconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (wholeSeconds % 60).ToString("D2", CultureInfo.InvariantCulture);
 
-    private static string Build(int wholeSeconds)
-    {
-        int minutes = wholeSeconds / 60, seconds = wholeSeconds % 60;
-        return minutes.ToString(CultureInfo.InvariantCulture) + (seconds <= 9 ? ":0" : ":") + seconds.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string[] Prepare()
-    {
-        var texts = new string[PreparedSeconds];
-        for (int i = 0; i < texts.Length; i++) texts[i] = Build(i);
-        return texts;
-    }
+    // Written into the label's own characters, so a running clock allocates nothing.
+    private static void Show(TextLabel label, int wholeSeconds) => label.SetPair(wholeSeconds / 60, ":", wholeSeconds % 60, 2);
 }

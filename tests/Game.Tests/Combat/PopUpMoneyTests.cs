@@ -181,6 +181,39 @@ public sealed class PopUpMoneyTests
     }
 
     [Fact]
+    public void Rewards_of_amounts_never_paid_before_show_their_texts_without_allocating()
+    {
+        MoneyReceiveController receiver = null!;
+        GameObject spot = null!;
+        ZombieCollisionDecision zombie = null!;
+        using var world = new CombatWorld(w =>
+        {
+            zombie = w.AddZombie(new Vector3(2f, 0f, 40f));
+            spot = w.Engine.Spawn("MoneySpot", g => g.Transform.Position = new Vector3(0f, 5f, 5f));
+            receiver = w.Engine.Spawn("MoneyReceiver", g => g.AddComponent<MoneyReceiveController>(m => m.moneyPopUpTransform = spot.Transform)).GetComponent<MoneyReceiveController>()!;
+        });
+        var spawner = zombie.GetComponent<PopUpTextSpawner>()!;
+        int amount = 1, paid = 0;
+        void Round()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                paid += amount += 997;
+                spawner.SpawnPopUpText(new Vector3(0f, 2f, 0f), amount);
+            }
+            paid += amount += 13;
+            receiver.IncreaseAccumulatedMoneys(amount);
+            world.Engine.RunSeconds(2.5f);            // the sum is paid after its quiet time, the texts rise, fade and go back
+        }
+        Round();
+        Round();
+        Allocations.AssertNone(Round, "pop-ups of new amounts");
+        Assert.Equal(paid, world.Money);
+        spawner.SpawnPopUpText(new Vector3(0f, 2f, 0f), 123456);
+        Assert.Equal("+123456", ActiveText(PoolManager.Instance!.GetObjectPool(Pools.Types.PopUpMoneyText)!.pool!.Transform)!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void A_text_on_a_canvas_child_goes_back_with_its_parent_and_shows_again_on_the_next_spawn()
     {
         using var engine = new Engine(3) { RethrowComponentExceptions = true };

@@ -3,6 +3,7 @@ using Wreckway.Game.Behaviours;
 using Wreckway.Game.Cameras;
 using Wreckway.Game.Car;
 using Wreckway.Game.Economy;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Effects;
@@ -72,5 +73,56 @@ public sealed class HudAllocationTests
 
         Allocations.AssertNone(() => Drive(60), "a HUD frame");
         Assert.Equal("0:01", f.ClockLabel.Text);
+    }
+
+    [Fact]
+    public void Counters_showing_figures_never_shown_before_allocate_nothing()
+    {
+        // Fifteen minutes on the clock: past the first ten, whose texts were once made in advance.
+        using var f = new HudFixture(timeBudget: 900f);
+        var e = f.Engine;
+        e.Spawn("GameData", go => go.AddComponent<GameDataManager>(g => g.SetDesignerValues(new TuningValues { maxSpeedMultiplierForUI = 40 }, new UpgradeDataHolder())));
+        var car = e.Spawn("Car", go =>
+        {
+            go.AddComponent<Player>();
+            go.AddComponent<MoveForward>(m => m.Enabled = false);
+        });
+        var move = car.GetComponent<MoveForward>()!;
+        TextLabel speed = null!, tally = null!;
+        e.Spawn("Readouts", go =>
+        {
+            go.AddComponent<Canvas>();
+            var label = new GameObject(e, "Speed", go.Transform);
+            label.AddComponent<RectTransform>();
+            speed = label.AddComponent<TextLabel>();
+            label.AddComponent<SpeedTextUpdater>();
+            var horde = new GameObject(e, "Horde", go.Transform);
+            horde.AddComponent<RectTransform>();
+            tally = horde.AddComponent<TextLabel>();
+            var badge = horde.AddComponent<Image>();
+            horde.AddComponent<HordeCounter>(h => { h.label = tally; h.badge = badge; });
+        });
+        var run = RunTally.Of(e);
+        run.Begin(1, 900f, 5000, 0f, 1000f);
+        f.Game.State = GameState.Play;
+        int frame = 0;
+        void Drive(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                move.currentCarSpeed = 25f + frame * 0.37f;     // over 999 on the readout: figures no table held
+                f.Save.state.currentCurrencyAmount += 1234;
+                f.Panel.UpdateMoneyText();
+                run.ZombieDown("walker", ZombieDeath.Ragdoll, frame);
+                e.RunFrame(HudFixture.Frame);
+            }
+        }
+        Drive(120);
+        Allocations.AssertNone(() => Drive(60), "counters with new figures");
+        Assert.Equal(f.Save.state.currentCurrencyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Money.Text);
+        Assert.Equal(run.Hits + "/5000", tally.Text);
+        Assert.EndsWith(" MPH", speed.Text);
+        Assert.True(int.Parse(speed.Text[..^4], System.Globalization.CultureInfo.InvariantCulture) > 999, speed.Text);
+        Assert.StartsWith("14:", f.ClockLabel.Text);
     }
 }
