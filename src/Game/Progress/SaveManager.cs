@@ -49,6 +49,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             _store = services.Preferences;
             _passPhrase = services.Progress.SavePassPhrase;
             Load();
+            PrepareWriter();
         }
         GameObject.SurviveSceneLoads();
     }
@@ -163,15 +164,28 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         if (_lastXml.Length < xml.Length) _lastXml = new char[Math.Max(xml.Length, _lastXml.Length * 2)];
         xml.CopyTo(_lastXml);
         _lastXmlLength = xml.Length;
-        if (_writer is null)
-        {
-            _writerText = new SaveText();
-            _writerCipher = new SaveCipher();
-            _writer = new CoalescingWriter<char>(WriteSaveText, "save writer");
-        }
+        _writer ??= NewWriter(xml.Length);
         if (_writer.TakeNewFailure() is { } refusal)
             Log.Error($"Could not write the saved progress to {_store.FilePath}: {refusal.Message}", GameObject);
         _writer.Submit(xml);
+    }
+
+    // The writer and its buffers are made with the record, sized from it with room to grow, so that the
+    // first save in play (a loaded game's first kill) makes nothing.
+    private void PrepareWriter()
+    {
+        if (preventSaving || !_store.WritesInBackground || _writer is not null) return;
+        int length = _saveXml.TryWrite(state) ? _saveXml.Text.Length : Helper.Serialize(state).Length;
+        int room = CoalescingWriter.RoomFor(length);
+        if (_lastXml.Length < room) _lastXml = new char[room];
+        _writer = NewWriter(length);
+    }
+
+    private CoalescingWriter<char> NewWriter(int recordLength)
+    {
+        _writerText = new SaveText();
+        _writerCipher = new SaveCipher();
+        return new CoalescingWriter<char>(WriteSaveText, "save writer", CoalescingWriter.RoomFor(recordLength));
     }
 
     // On the writer's thread: the cipher and the store's hand-over to its own writer.

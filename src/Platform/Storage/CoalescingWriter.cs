@@ -1,5 +1,15 @@
 namespace Wreckway.Platform.Storage;
 
+/// <summary>The sizes a <see cref="CoalescingWriter{T}"/>'s buffers are made with.</summary>
+public static class CoalescingWriter
+{
+    /// <summary>The room each buffer starts with unless the caller names more.</summary>
+    public const int DefaultCapacity = 4096;
+
+    /// <summary>Room for a value of <paramref name="size"/> that may grow to twice that.</summary>
+    public static int RoomFor(int size) => Math.Max(DefaultCapacity, 2 * size);
+}
+
 /// <summary>
 /// Writes the newest of what it is handed on a thread of its own, so that slow work (flushes to disk: a
 /// few milliseconds, far more on a busy disk) never holds up a frame. What is handed over while a write
@@ -14,9 +24,10 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
     private readonly object _gate = new();
     private readonly Action<ReadOnlySpan<T>> _write;
     private readonly Thread _thread;
-    private T[] _pending = new T[4096];
+    private T[] _pending;
     private int _pendingLength = -1;          // -1: nothing waiting
-    private T[] _writing = new T[4096];
+    private T[] _writing;
+    private int _capacity;                    // the size both buffers are kept at
     private bool _busy;
     private bool _stopping;
     private Exception? _failure;
@@ -26,9 +37,17 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
     private long _allocatedBytes;
 
     /// <param name="write">Does the work with one whole value, on the writer's thread; what it throws is a failure.</param>
-    public CoalescingWriter(Action<ReadOnlySpan<T>> write, string name)
+    /// <param name="capacity">
+    /// The room each buffer starts with: size it from what will be handed over (with room to grow), so
+    /// that no hand-over in play has to grow one.
+    /// </param>
+    public CoalescingWriter(Action<ReadOnlySpan<T>> write, string name, int capacity = CoalescingWriter.DefaultCapacity)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         _write = write;
+        _capacity = capacity;
+        _pending = new T[capacity];
+        _writing = new T[capacity];
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
     }
@@ -63,12 +82,22 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
     /// <summary>Bytes the writer's thread allocated in its writes so far (a warm write allocates none).</summary>
     public long AllocatedBytes => Interlocked.Read(ref _allocatedBytes);
 
+    /// <summary>The room each of the two buffers has (or is about to get, on the writer's thread).</summary>
+    public int Capacity
+    {
+        get { lock (_gate) return _capacity; }
+    }
+
     /// <summary>Hands over the newest value; an older one still waiting is dropped.</summary>
     public void Submit(ReadOnlySpan<T> value)
     {
         lock (_gate)
         {
-            if (_pending.Length < value.Length) _pending = new T[Math.Max(value.Length, _pending.Length * 2)];
+            if (_pending.Length < value.Length)
+            {
+                _capacity = Math.Max(value.Length, _capacity * 2);
+                _pending = new T[_capacity];
+            }
             value.CopyTo(_pending);
             _pendingLength = value.Length;
             Monitor.PulseAll(_gate);
@@ -125,9 +154,10 @@ public sealed class CoalescingWriter<T> : IDisposable where T : unmanaged
             Interlocked.Add(ref _allocatedBytes, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             lock (_gate)
             {
-                // The buffer goes back to the caller at the next swap: it grows here, on this thread, so
-                // that handing over never allocates once a value of this size has been handed over.
-                if (_writing.Length < _pending.Length) _writing = new T[_pending.Length];
+                // Both buffers grow to the largest value handed over, here on this thread, so that handing
+                // over never allocates again once a value of that size has been handed over once.
+                if (_writing.Length < _capacity) _writing = new T[_capacity];
+                if (_pendingLength < 0 && _pending.Length < _capacity) _pending = new T[_capacity];
                 _busy = false;
                 if (failure is not null && _failure is null)
                 {

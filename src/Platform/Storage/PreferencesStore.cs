@@ -55,7 +55,7 @@ public sealed class PreferencesStore : IDisposable
         if (writeInBackground)
         {
             _writeFile = WriteFile;
-            _writer = new CoalescingWriter<byte>(_writeFile, "preferences writer");
+            _writer = new CoalescingWriter<byte>(_writeFile, "preferences writer", CoalescingWriter.RoomFor(FileBytes(_generation).Length));
         }
     }
 

@@ -26,8 +26,15 @@ public sealed class CanvasSystem
     private readonly List<IPointerDownHandler> _handlers = new();
     private int _lastInputFrame = -1;
     private Button? _pressedButton;
+    // The event being sent, read by the one delegate that sends it, so a press allocates nothing.
+    private PointerEvent _pointerDown;
+    private Action<Component>? _sendPointerDown;
 
-    internal CanvasSystem(Engine engine) => _engine = engine;
+    internal CanvasSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Scenes.Loaded += _ => ReserveForScene();
+    }
 
     public static CanvasSystem Of(Engine engine) => engine.Canvas;
 
@@ -80,6 +87,31 @@ public sealed class CanvasSystem
             if (!canvas.IsActiveAndEnabled) continue;
             Walk(canvas.Transform, canvas.Frame, canvas.ScaleFactor, canvas, isCanvasRoot: true);
         }
+    }
+
+    /// <summary>
+    /// Gives the layout's lists room for every element and graphic the scene holds, shown or not, so
+    /// that a panel shown later (the HUD at the start of a level) lays out without growing them.
+    /// </summary>
+    public void ReserveForScene()
+    {
+        int elements = 0, graphics = 0;
+        var roots = _engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Count(roots[i].Transform, ref elements, ref graphics);
+        _elements.EnsureCapacity(elements);
+        _items.EnsureCapacity(graphics);
+    }
+
+    private static void Count(Transform t, ref int elements, ref int graphics)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectTransform) elements++;
+            else if (components[i] is Graphic) graphics++;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i], ref elements, ref graphics);
     }
 
     private void Walk(Transform t, in LayoutFrame parentFrame, float canvasScale, Canvas canvas, bool isCanvasRoot)
@@ -186,19 +218,17 @@ public sealed class CanvasSystem
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is IPointerDownHandler h && components[i].IsActiveAndEnabled) _handlers.Add(h);
             if (_handlers.Count == 0) continue;
-            var e = new PointerEvent(position, target);
+            _pointerDown = new PointerEvent(position, target);
             for (int i = 0; i < _handlers.Count; i++)
-            {
-                var component = (Component)_handlers[i];
-                var handler = _handlers[i];
-                _engine.Guard(component, "OnPointerDown", _ => handler.OnPointerDown(e));
-            }
+                _engine.Guard((Component)_handlers[i], "OnPointerDown", _sendPointerDown ??= SendPointerDownTo);
             _handlers.Clear();
             return;
         }
     }
 
     /// <summary>The nearest button on the object or its parents; a button that is not interactable still takes the press (and ignores it), so the one below it does not get it.</summary>
+    private void SendPointerDownTo(Component handler) => ((IPointerDownHandler)handler).OnPointerDown(_pointerDown);
+
     private static Button? FindButton(GameObject go)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)

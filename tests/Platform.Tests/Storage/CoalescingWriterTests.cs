@@ -37,4 +37,34 @@ public sealed class CoalescingWriterTests
         Assert.Null(writer.TakeNewFailure());
         Assert.Equal("refused: F4", writer.Failure?.Message);
     }
+
+    [Fact]
+    public void Once_a_value_larger_than_the_buffers_was_handed_over_later_ones_of_that_size_cost_the_caller_nothing()
+    {
+        var written = new List<int>();
+        using var writer = new CoalescingWriter<byte>(value => { lock (written) written.Add(value.Length); }, "test writer", capacity: 1024);
+        Assert.Equal(1024, writer.Capacity);
+        var record = new byte[4768];
+        writer.Submit(record);                   // grows the buffer it is copied into, and the writer grows the other
+        Assert.True(writer.WaitForWrites(TimeSpan.FromMinutes(1)));
+        Assert.True(writer.Capacity >= 2 * 1024 && writer.Capacity >= record.Length);
+
+        for (int i = 0; i < 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            writer.Submit(record);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, $"hand-over {i + 2} allocated {allocated} B");
+            Assert.True(writer.WaitForWrites(TimeSpan.FromMinutes(1)));
+        }
+        Assert.Equal(new[] { 4768, 4768, 4768, 4768, 4768 }, written);
+    }
+
+    [Theory]
+    [InlineData(0, 4096)]
+    [InlineData(1000, 4096)]
+    [InlineData(2048, 4096)]
+    [InlineData(4768, 9536)]
+    public void Room_is_twice_the_size_and_never_below_the_default(int size, int room)
+        => Assert.Equal(room, CoalescingWriter.RoomFor(size));
 }
