@@ -124,7 +124,7 @@ internal sealed unsafe class UiResources : IDisposable
     }
 
     /// <summary>The font's glyph for each character of <paramref name="text"/>; allocates only when a text is longer than any before.</summary>
-    internal static void ReadGlyphs(LabelText entry, string text, Font font)
+    internal static void ReadGlyphs(LabelText entry, ReadOnlySpan<char> text, Font font)
     {
         entry.GlyphCount = 0;
         entry.SingleLine = true;
