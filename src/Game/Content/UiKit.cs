@@ -37,10 +37,11 @@ public static class UiKit
         public static readonly Color Pale = Color.FromHex(0xF4F6FF);
     }
 
-    public static readonly FontMaterial OutlinedFont = new("Outlined") { OutlineColor = Palette.Ink, OutlineWidth = 0.07f };
-    public static readonly FontMaterial TitleFont = new("Title") { OutlineColor = Palette.Ink, OutlineWidth = 0.1f };
-    public static readonly FontMaterial StarFont = new("Star") { OutlineColor = Palette.OrangeDark, OutlineWidth = 0.06f };
-    public static readonly FontMaterial WarningFont = new("Warning") { FaceColor = Color.White, OutlineColor = Palette.RedDark, OutlineWidth = 0.1f };
+    // The house styles: read-only, so that every engine of the process can share them.
+    public static readonly FontMaterial OutlinedFont = new FontMaterial("Outlined") { OutlineColor = Palette.Ink, OutlineWidth = 0.07f }.ReadOnly();
+    public static readonly FontMaterial TitleFont = new FontMaterial("Title") { OutlineColor = Palette.Ink, OutlineWidth = 0.1f }.ReadOnly();
+    public static readonly FontMaterial StarFont = new FontMaterial("Star") { OutlineColor = Palette.OrangeDark, OutlineWidth = 0.06f }.ReadOnly();
+    public static readonly FontMaterial WarningFont = new FontMaterial("Warning") { FaceColor = Color.White, OutlineColor = Palette.RedDark, OutlineWidth = 0.1f }.ReadOnly();
 
     /// <summary>An empty element placed at <paramref name="anchor"/> of its parent (pivot there too unless given).</summary>
     public static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
