@@ -102,36 +102,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         ResizePool(Math.Min(DefaultWorkerThreads, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount));
     }
 
-    // Under the pool's gate. The pool waits for its old workers to end, and a paused worker never would:
-    // they are kept awake until it has. Another world's step on its own thread pauses the workers as it
-    // ends, so they are woken again every millisecond rather than once. Afterwards they rest until a step
-    // needs them, so a world that never steps on the workers (most tests) costs no processor time.
+    // Under the pool's gate, and alone in the resizing lock, so that no step of another world on its own
+    // thread pauses the workers while the pool waits for the old ones to end. Afterwards they rest until a
+    // step needs them, so a world that never steps on the workers (most tests) costs no processor time.
     private static void ResizePool(int threads)
     {
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        pool.ResumeWorkers();
-        bool resized = false;
-        // A thread of its own: the shared pool may have none to spare while tests fill it.
-        var waker = new Thread(() =>
-        {
-            while (!Volatile.Read(ref resized))
-            {
-                pool.ResumeWorkers();
-                Thread.Sleep(1);
-            }
-        })
-        { IsBackground = true, Name = "Jitter pool waker" };
-        waker.Start();
+        SharedWorkerPool.Resizing.EnterWriteLock();
         try
         {
             pool.ChangeThreadCount(threads);
+            pool.PauseWorkers();
         }
         finally
         {
-            Volatile.Write(ref resized, true);
-            waker.Join();
+            SharedWorkerPool.Resizing.ExitWriteLock();
         }
-        pool.PauseWorkers();
         Volatile.Write(ref _workerThreads, threads);
     }
 
@@ -296,7 +282,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 _world.Step(dt, multiThread: true);
             }
         }
-        else _world.Step(dt, multiThread: false);
+        else
+        {
+            SharedWorkerPool.Resizing.EnterReadLock();
+            try { _world.Step(dt, multiThread: false); }
+            finally { SharedWorkerPool.Resizing.ExitReadLock(); }
+        }
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         long jitterEnd = Stopwatch.GetTimestamp();
         StepCount++;

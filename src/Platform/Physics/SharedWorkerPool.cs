@@ -8,4 +8,12 @@ namespace Wreckway.Platform.Physics;
 internal static class SharedWorkerPool
 {
     internal static readonly Lock Gate = new();
+
+    /// <summary>
+    /// Held shared by every step on the calling thread, and alone while the pool changes its number of
+    /// workers. Such a step still pauses the pool's workers as it ends, and the pool waits for its old
+    /// workers to see it awake and end: a pause in between would leave them asleep and the resize
+    /// waiting for good. The steps wait for the resize instead.
+    /// </summary>
+    internal static readonly ReaderWriterLockSlim Resizing = new(LockRecursionPolicy.NoRecursion);
 }
