@@ -26,6 +26,8 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     private readonly List<TextLabel> _labels = [];
     private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private static readonly RRectangle WhiteTexel = new(0, 0, 1, 1);
+    // A rounded shape's pieces, filled anew for each shape drawn.
+    private readonly ShapeSlice[] _slices = new ShapeSlice[RoundedSlices.MaxSlices];
 
     /// <summary>
     /// Past this many pixels a shape's plain part is filled from GL's one white texel rather than the
@@ -38,7 +40,6 @@ internal sealed unsafe class CanvasDrawer : IDisposable
 
     // Field by field: the window library's rectangle has no equality of its own, and the runtime's boxes both.
     private static bool Same(RRectangle a, RRectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-    private readonly ShapeSlice[] _slices = new ShapeSlice[RoundedSlices.MaxSlices];
 
     public CanvasDrawer(UiResources resources, CameraTargets cameraTargets)
     {

@@ -37,12 +37,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _tiny[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 4, out4, seam: false));
     }
 
-    public Mesh this[MeshShape shape] => _meshes[(int)shape];
-
-    /// <summary>The same shape with far fewer vertices, for instances in the distance.</summary>
-    public Mesh Coarse(MeshShape shape) => _coarse[(int)shape];
-
-    /// <summary>The shape's mesh at <paramref name="detail"/>.</summary>
+    /// <summary>The shape's mesh at <paramref name="detail"/>: the smooth one, six sides around or four.</summary>
     public Mesh At(MeshShape shape, MeshDetail detail) => detail switch
     {
         MeshDetail.Coarse => _coarse[(int)shape],

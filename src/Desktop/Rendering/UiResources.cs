@@ -56,6 +56,7 @@ internal sealed unsafe class UiResources : IDisposable
 
     /// <summary>The default font's outlines painted into its texture, or null when it has none of the canvas's shapes.</summary>
     public OutlineAtlas? Outlines { get; }
+    private bool _outlineFailureTold;
 
     /// <summary>
     /// Puts a texture with newly painted outlines in the default font's place, once what was drawn with
@@ -65,7 +66,12 @@ internal sealed unsafe class UiResources : IDisposable
     {
         if (Outlines?.TakeFinished() is not { } finished)
         {
-            if (Outlines?.Failure is { } failure) Report($"The labels' outlines could not be painted ({failure}); they are drawn as eight copies.");
+            // Told once: the message is not built again every frame after.
+            if (Outlines?.Failure is { } failure && !_outlineFailureTold)
+            {
+                _outlineFailureTold = true;
+                Report($"The labels' outlines could not be painted ({failure}); they are drawn as eight copies.");
+            }
             return;
         }
         using var _ = finished;

@@ -186,10 +186,10 @@ public abstract class Collider : Component
         Transform.LocalPoseChanged -= _onPoseChanged;
     }
 
-    /// <summary>The primitive, rebuilt if its geometry changed. Only call while the shape is detached.</summary>
     /// <summary>The primitive as last built, or null while it waits to be (nothing is built here).</summary>
     internal RigidBodyShape? BuiltPrimitive => GeometryDirty ? null : _primitive;
 
+    /// <summary>The primitive, rebuilt if its geometry changed. Only call while the shape is detached.</summary>
     internal RigidBodyShape EnsurePrimitive()
     {
         if (_primitive is not null && !GeometryDirty) return _primitive;

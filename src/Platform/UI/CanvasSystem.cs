@@ -226,9 +226,9 @@ public sealed class CanvasSystem
         }
     }
 
-    /// <summary>The nearest button on the object or its parents; a button that is not interactable still takes the press (and ignores it), so the one below it does not get it.</summary>
     private void SendPointerDownTo(Component handler) => ((IPointerDownHandler)handler).OnPointerDown(_pointerDown);
 
+    /// <summary>The nearest button on the object or its parents; a button that is not interactable still takes the press (and ignores it), so the one below it does not get it.</summary>
     private static Button? FindButton(GameObject go)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
