@@ -25,9 +25,6 @@ public sealed class DrawBatch
     /// </summary>
     public Matrix4x4[] Transforms => _transforms[(int)MeshDetail.Full];
     public int Count => _counts[(int)MeshDetail.Full];
-    /// <summary>The instances drawn with the coarse mesh.</summary>
-    public Matrix4x4[] FarTransforms => _transforms[(int)MeshDetail.Coarse];
-    public int FarCount => _counts[(int)MeshDetail.Coarse];
     /// <summary>The live world matrices of the instances drawn at <paramref name="detail"/>.</summary>
     public ReadOnlySpan<Matrix4x4> At(MeshDetail detail) => _transforms[(int)detail].AsSpan(0, _counts[(int)detail]);
     public int CountAt(MeshDetail detail) => _counts[(int)detail];

@@ -24,10 +24,6 @@ internal struct DrawCall
     public int BatchCount;
     public DetailRanges Ranges;
     public readonly InstanceRange this[MeshDetail detail] => Ranges[(int)detail];
-    public readonly int NearAt => Ranges[(int)MeshDetail.Full].At;
-    public readonly int NearCount => Ranges[(int)MeshDetail.Full].Count;
-    public readonly int FarAt => Ranges[(int)MeshDetail.Coarse].At;
-    public readonly int FarCount => Ranges[(int)MeshDetail.Coarse].Count;
 }
 
 /// <summary>

@@ -76,7 +76,7 @@ public sealed class DrawCallsTests
         Assert.Equal(3, opaque.Count);
         Assert.Equal(1, transparent.Count);
         ref readonly var capsules = ref opaque[0];
-        Assert.Equal((2, 5, 1), (capsules.BatchCount, capsules.NearCount, capsules.FarCount));
+        Assert.Equal((2, 5, 1), (capsules.BatchCount, capsules[MeshDetail.Full].Count, capsules[MeshDetail.Coarse].Count));
         Assert.Equal(MeshShape.Plane, opaque[opaque.Count - 1].Batch.Shape);
 
         // What goes up for each batch: its own matrices, each with its material's colour where the shader reads it.
@@ -86,21 +86,24 @@ public sealed class DrawCallsTests
             {
                 ref readonly var call = ref calls[c];
                 Assert.Same(call.Batch, calls.Members[member]);
-                int near = call.NearAt, far = call.FarAt;
-                for (int m = 0; m < call.BatchCount; m++)
+                for (int d = 0; d < MeshDetails.Count; d++)
                 {
-                    var batch = calls.Members[member++];
-                    Check(batch.Transforms, batch.Count, ref near, batch.Material);
-                    Check(batch.FarTransforms, batch.FarCount, ref far, batch.Material);
+                    var range = call[(MeshDetail)d];
+                    int at = range.At;
+                    for (int m = 0; m < call.BatchCount; m++)
+                    {
+                        var batch = calls.Members[member + m];
+                        Check(batch.At((MeshDetail)d), ref at, batch.Material);
+                    }
+                    Assert.Equal(range.At + range.Count, at);
                 }
-                Assert.Equal(call.NearAt + call.NearCount, near);
-                Assert.Equal(call.FarAt + call.FarCount, far);
+                member += call.BatchCount;
             }
 
-        void Check(Matrix4x4[] matrices, int count, ref int at, Material material)
+        void Check(ReadOnlySpan<Matrix4x4> matrices, ref int at, Material material)
         {
             var expected = SceneRenderer.ToColor(material.Color);
-            for (int i = 0; i < count; i++, at++)
+            for (int i = 0; i < matrices.Length; i++, at++)
             {
                 var tint = InstanceBuffer.ReadTint(staged[at], out var world);
                 Assert.Equal(matrices[i], world);

@@ -187,9 +187,9 @@ public sealed class DrawListTests
         Assert.Equal(3, list.InstanceCount);
         Assert.Equal(2, list.CulledCount);
         var spheres = list.Opaque.Single(b => b.Shape == MeshShape.Sphere);
-        Assert.Equal((1, 1), (spheres.Count, spheres.FarCount));
+        Assert.Equal((1, 1), (spheres.CountAt(MeshDetail.Full), spheres.CountAt(MeshDetail.Coarse)));
         var boxes = list.Opaque.Single(b => b.Shape == MeshShape.Box);
-        Assert.Equal((1, 0), (boxes.Count, boxes.FarCount));
+        Assert.Equal((1, 0), (boxes.CountAt(MeshDetail.Full), boxes.CountAt(MeshDetail.Coarse)));
     }
 
     [Fact]

@@ -63,8 +63,8 @@ public sealed class SceneryGridTests
         var all = new List<string>();
         foreach (var b in list.Opaque.Concat(list.Transparent))
         {
-            for (int i = 0; i < b.Count; i++) all.Add($"{b.Shape} {b.Material.Name} near {b.Transforms[i]}");
-            for (int i = 0; i < b.FarCount; i++) all.Add($"{b.Shape} {b.Material.Name} far {b.FarTransforms[i]}");
+            for (int d = 0; d < MeshDetails.Count; d++)
+                foreach (var m in b.At((MeshDetail)d)) all.Add($"{b.Shape} {b.Material.Name} {(MeshDetail)d} {m}");
         }
         all.Sort(StringComparer.Ordinal);
         return all;
