@@ -237,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         return textured ? texture : _white;
     }
 
-    /// <summary>One call's near and far instances; each instance brings its own colour.</summary>
+    /// <summary>One call's instances, one instanced draw for each mesh detail that has some; each instance brings its own colour.</summary>
     private int Draw(Engine engine, in DrawCall call)
     {
         var batch = call.Batch;

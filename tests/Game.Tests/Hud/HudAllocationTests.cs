@@ -78,7 +78,7 @@ public sealed class HudAllocationTests
     [Fact]
     public void Counters_showing_figures_never_shown_before_allocate_nothing()
     {
-        // Fifteen minutes on the clock: past the first ten, whose texts were once made in advance.
+        // Fifteen minutes on the clock: two figures of minutes, and every second a figure not shown before.
         using var f = new HudFixture(timeBudget: 900f);
         var e = f.Engine;
         e.Spawn("GameData", go => go.AddComponent<GameDataManager>(g => g.SetDesignerValues(new TuningValues { maxSpeedMultiplierForUI = 40 }, new UpgradeDataHolder())));
@@ -110,7 +110,7 @@ public sealed class HudAllocationTests
         {
             for (int i = 0; i < frames; i++, frame++)
             {
-                move.currentCarSpeed = 25f + frame * 0.37f;     // over 999 on the readout: figures no table held
+                move.currentCarSpeed = 25f + frame * 0.37f;     // past 999 on the readout: four-figure speeds
                 f.Save.state.currentCurrencyAmount += 1234;
                 f.Panel.UpdateMoneyText();
                 run.ZombieDown("walker", ZombieDeath.Ragdoll, frame);
