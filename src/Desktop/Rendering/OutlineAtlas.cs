@@ -127,28 +127,38 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         }
         int length = MipChain.TotalBytes(_width, bottom, 2);
         var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
-        var all = new Span<byte>(pixels, length);
-        var level0 = all[..(_width * bottom * 2)];
-        _glyphs.AsSpan(0, _width * _height * 2).CopyTo(level0);
-        for (int i = _width * _height * 2; i < level0.Length; i += 2)
+        try
         {
-            level0[i] = 255;
-            level0[i + 1] = 0;
+            var all = new Span<byte>(pixels, length);
+            var level0 = all[..(_width * bottom * 2)];
+            _glyphs.AsSpan(0, _width * _height * 2).CopyTo(level0);
+            for (int i = _width * _height * 2; i < level0.Length; i += 2)
+            {
+                level0[i] = 255;
+                level0[i + 1] = 0;
+            }
+            foreach (int key in keys)
+            {
+                var set = sets[key];
+                for (int g = 0; g < _padded.Length; g++)
+                    GlyphOutlines.Paint(_glyphs, _width, _padded[g], key / 64f, level0, _width, (int)set.Cells[g].X, (int)set.Cells[g].Y);
+            }
+            MipChain.BuildInPlace(all, _width, bottom, 2);
         }
-        foreach (int key in keys)
+        catch
         {
-            var set = sets[key];
-            for (int g = 0; g < _padded.Length; g++)
-                GlyphOutlines.Paint(_glyphs, _width, _padded[g], key / 64f, level0, _width, (int)set.Cells[g].X, (int)set.Cells[g].Y);
+            // A painting that fails gives its pixels back; the failure is told by TakeFinished.
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+            throw;
         }
-        MipChain.BuildInPlace(all, _width, bottom, 2);
         return new Finished(pixels, length, bottom, MipChain.LevelCount(_width, bottom), sets);
     }
 
-    /// <summary>Gives back a texture painted and never taken.</summary>
+    /// <summary>Gives back a texture painted and never taken, or still being painted once it is done.</summary>
     public void Dispose()
     {
         if (_painting is { IsCompletedSuccessfully: true } done) done.Result.Dispose();
+        else _painting?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         _painting = null;
     }
 }
