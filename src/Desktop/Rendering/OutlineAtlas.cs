@@ -2,14 +2,6 @@ using RRectangle = Raylib_cs.Rectangle;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>One outline width painted into the font's texture: each glyph's outlined cell and how far it reaches past the glyph.</summary>
-internal sealed class OutlineSet(RRectangle[] cells, int margin)
-{
-    /// <summary>By glyph index, in texels of the texture.</summary>
-    public RRectangle[] Cells { get; } = cells;
-    public int Margin { get; } = margin;
-}
-
 /// <summary>
 /// The default font's texture with its glyphs' outlines added, one set for each outline width the
 /// canvas has asked for (see <see cref="GlyphOutlines"/>). A width asked for the first time is painted

@@ -2,13 +2,6 @@ using RRectangle = Raylib_cs.Rectangle;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>Where the canvas's shapes lie in a font's texture, in texels: a block of white and a disc.</summary>
-internal readonly record struct UiShapeRegions(RRectangle White, RRectangle Disc)
-{
-    /// <summary>One texel in the middle of the white block: stretched over any rectangle it stays white.</summary>
-    public RRectangle WhitePoint => new(White.X + White.Width / 2 - 0.5f, White.Y + White.Height / 2 - 0.5f, 1, 1);
-}
-
 /// <summary>
 /// Rows of shapes painted below a font's glyphs (grey and alpha, two bytes a texel): a block of white
 /// and an antialiased disc. Panels, pills, bars, circles and text then all read one texture, and the
