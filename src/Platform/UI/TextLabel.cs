@@ -113,8 +113,14 @@ public sealed class TextLabel : Graphic
         var into = _chars.AsSpan(n);
         int written;
         if (digits <= 1) value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
-        else if (digits == 2) value.TryFormat(into, out written, "D2", CultureInfo.InvariantCulture);
-        else value.TryFormat(into, out written, "D" + digits.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        else
+        {
+            // "D" and the width, written on the stack so that no width makes a string.
+            Span<char> format = stackalloc char[12];
+            format[0] = 'D';
+            digits.TryFormat(format[1..], out int width, default, CultureInfo.InvariantCulture);
+            value.TryFormat(into, out written, format[..(width + 1)], CultureInfo.InvariantCulture);
+        }
         n += written;
     }
 

@@ -108,6 +108,7 @@ public sealed class TextLabelNumberTests
                 label.SetNumber(-n, null, " MPH");
                 label.SetPair(n / 60, ":", n % 60, 2);
                 label.SetPair(n, "/", int.MaxValue);
+                label.SetPair(n, ".", n % 1000, 3);
             }
         }
         Round();
