@@ -18,8 +18,9 @@ public sealed class RunTally
     public const int RecentKills = 32;
 
     private readonly int[] _deaths = new int[4];
-    private readonly List<string> _kinds = new();
-    private readonly List<int> _kindCounts = new();
+    // Room for every kind of zombie a level holds, so the first hit of a kind adds without growing.
+    private readonly List<string> _kinds = new(16);
+    private readonly List<int> _kindCounts = new(16);
     private readonly float[] _recent = new float[RecentKills];
     private int _recentNext;
     private float _lastKillAt = float.NegativeInfinity;

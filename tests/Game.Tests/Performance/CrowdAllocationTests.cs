@@ -21,10 +21,11 @@ public class CrowdAllocationTests
     private const int CrowdLevel = 12, Crowd = 300;
     private const int Windows = 4, FramesPerWindow = 300;
 
-    // Still open on the main thread: the money counter's number is a new string at each payout, and the
-    // first kills of a level make a few texts and records once (about 6 KB in this drive). A ragdoll's
-    // first limp used to cost 2-3 KB a death (about 300 KB here), a pooled pop-up or particle 4 KB now and then.
-    private const long MainThreadBytesAllowed = 8 * 1024;
+    // Still open on the main thread: a few hundred bytes in three frames of the physics step outside Jitter
+    // (about 1.6 KB in this drive). The first kills' texts and the money counter's strings cost about 4 KB
+    // more before labels wrote their numbers into characters of their own; a ragdoll's first limp used to
+    // cost 2-3 KB a death (about 300 KB here), a pooled pop-up or particle 4 KB now and then.
+    private const long MainThreadBytesAllowed = 3 * 1024;
     private const long OtherThreadBytesPerWindowAllowed = 1024;
 
     [Fact]
