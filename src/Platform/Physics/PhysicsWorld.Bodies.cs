@@ -178,7 +178,13 @@ public sealed partial class PhysicsWorld
         int trees = _treeStarts.Count - 1;
         if (LastStepOnWorkers && _bodies.Count >= ParallelWriteBackBodies && trees > 1)
         {
-            lock (SharedWorkerPool.Gate) Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
+            lock (SharedWorkerPool.Gate)
+            {
+                Jitter2.Parallelization.Parallel.ForBatch(0, trees, Math.Min(trees, Environment.ProcessorCount), _writeTrees);
+                // Running a batch wakes the workers and nothing else puts them back to rest: awake, they
+                // yield in a loop until the next step ends, taking cores from the rest of the frame.
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
         }
         else if (trees > 0)
             WriteTrees(new Jitter2.Parallelization.Parallel.Batch(0, trees));
