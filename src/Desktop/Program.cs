@@ -59,10 +59,11 @@ public static class Program
 
     private static int Run(LaunchOptions options, StartupClock clock)
     {
-        // The game's own messages come many a second while driving; the console shows them on request.
         // Jitter's worker threads start on a worker: each has to be scheduled before the next starts, which
-        // on a busy machine held up the main thread for a fifth of a second.
+        // on a busy machine held up the main thread for a fifth of a second. Nothing waits for it: should it
+        // fail, the first step that needs the workers starts them again, and fails there for all to see.
         if (!options.Preview) _ = Task.Run(PhysicsWorld.StartWorkerThreads);
+        // The game's own messages come many a second while driving; the console shows them on request.
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning };
         using var engine = new Engine(options.Seed, new Logger(console));
         clock.Mark("engine");
