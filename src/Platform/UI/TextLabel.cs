@@ -15,11 +15,12 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    // Room for a sign, ten digits and a short prefix or suffix ("Level -2147483648"); grown on demand.
+    // Room for a sign, ten digits and a short prefix or suffix ("Level -2147483648"), made by the first
+    // number shown (most labels only ever show strings) and grown on demand.
     private const int InitialRoom = 24;
 
     private string? _text = "";
-    private char[] _chars = new char[InitialRoom];
+    private char[] _chars = [];
     private int _length;
 
     // What the characters show, so writing the same figure again changes nothing.
@@ -126,7 +127,7 @@ public sealed class TextLabel : Graphic
 
     private void Room(int needed)
     {
-        if (needed > _chars.Length) Array.Resize(ref _chars, Math.Max(needed, _chars.Length * 2));
+        if (needed > _chars.Length) Array.Resize(ref _chars, Math.Max(Math.Max(needed, InitialRoom), _chars.Length * 2));
     }
 
     /// <summary>Bumped each time the text changes.</summary>
