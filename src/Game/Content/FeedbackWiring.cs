@@ -78,6 +78,7 @@ internal static class FeedbackWiring
             d.bar = hud.FuelBar;
             d.card = card;
             d.cardFace = hud.FuelCard.Transform.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
+            d.badge = hud.FuelCard.Transform.Find("FuelIcon")!.GameObject.GetComponent<RectTransform>()!;
             d.fullWidth = HudLayout.FuelGaugeWidth;
             d.shortestWidth = HudLayout.FuelGaugeShortest;
         });

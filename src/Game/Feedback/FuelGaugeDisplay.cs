@@ -17,6 +17,8 @@ public sealed class FuelGaugeDisplay : Component
     public Image bar = null!;
     public RectTransform card = null!;
     public RectTransform cardFace = null!;
+    /// <summary>The pump badge over the bar's left end, on the same card; null when nothing covers the bar.</summary>
+    public RectTransform? badge;
     public float fullWidth = 700f;
     public float shortestWidth = 320f;
     /// <summary>Rim between the card's edge and its face, and between the card and the bar.</summary>
@@ -26,6 +28,7 @@ public sealed class FuelGaugeDisplay : Component
 
     private float _width = -1f;
     private float _leftEdge;
+    private float _hiddenShare;
 
     /// <summary>The tank as a share of the biggest tank.</summary>
     public float TankShare { get; private set; } = 1f;
@@ -47,7 +50,8 @@ public sealed class FuelGaugeDisplay : Component
             float next = MathF.Abs(target - _width) < 1f ? target : _width + (target - _width) * t;
             Resize(next);
         }
-        bar.FillAmount = TankShare > 0f ? Math.Clamp(fuel.FillAmount / TankShare, 0f, 1f) : 0f;
+        float left = TankShare > 0f ? Math.Clamp(fuel.FillAmount / TankShare, 0f, 1f) : 0f;
+        bar.FillAmount = _hiddenShare + (1f - _hiddenShare) * left;
     }
 
     private float TargetWidth() => MathF.Max(shortestWidth, fullWidth * TankShare);
@@ -67,5 +71,16 @@ public sealed class FuelGaugeDisplay : Component
         float inner = width - 2f * rim;
         if (bar.RectTransform is { } barRect) barRect.SizeDelta = new Vector2(inner, barRect.SizeDelta.Y);
         if (fuel.RectTransform is { } fuelRect) fuelRect.SizeDelta = new Vector2(inner, fuelRect.SizeDelta.Y);
+        _hiddenShare = HiddenShare(inner);
+    }
+
+    /// <summary>How much of the bar, as a share of its length, the badge covers from the bar's left end.</summary>
+    private float HiddenShare(float barWidth)
+    {
+        if (badge is null || bar.RectTransform is not { } barRect || barWidth <= 0f) return 0f;
+        // Both sit on the card with the same anchor, so their offsets compare directly.
+        float badgeRight = badge.AnchoredPosition.X + badge.SizeDelta.X * (1f - badge.Pivot.X);
+        float barLeft = barRect.AnchoredPosition.X - barWidth * barRect.Pivot.X;
+        return Math.Clamp((badgeRight - barLeft) / barWidth, 0f, 1f);
     }
 }

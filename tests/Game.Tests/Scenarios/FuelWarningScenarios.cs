@@ -4,6 +4,7 @@ using Wreckway.Game.Framework;
 using Wreckway.Game.Progress;
 using Wreckway.Game.Settings;
 using Wreckway.Game.UI;
+using Wreckway.Platform.Input;
 using Wreckway.Platform.UI;
 using zeqEventSystem;
 
@@ -63,6 +64,44 @@ public sealed class FuelWarningScenarios
         {
             EventManager.Get<LowFuel>().RemoveListener(heard);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bar_beyond_the_pump_badge_shows_the_fuel_left_down_to_the_last_second(bool biggestTank)
+    {
+        using var game = new GameSession(content: GameSession.Lengthen(1, 4000f));
+        game.WaitForLevel(1);
+        var data = GameDataManager.Instance!;
+        if (biggestTank)
+        {
+            game.Save.upgradeLevels![(int)UpgradeType.Fuel - 1] = data.GetMaxLevelOfUpgrade(UpgradeType.Fuel);
+            game.Press(Key.Escape);
+            game.Click("PauseRestartButton");
+            game.WaitForLevel(1);
+        }
+        game.Run(1f);
+        float tank = data.GetValueOfUpgrade(UpgradeType.Fuel, SaveManager.Instance!.GetLevelOfUpgrade(UpgradeType.Fuel));
+        var fuel = game.Ui("FuelFill").GetComponent<Image>()!;
+        var bar = game.Ui("FuelBar").GetComponent<Image>()!;
+        var badge = game.Ui("FuelIcon").GetComponent<RectTransform>()!;
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        float worst = 0f, worstAt = 0f;
+        while (game.State == GameState.Play)
+        {
+            game.Run(GameSession.Frame);
+            // What a player reads: the green past the badge, as a share of the gauge past the badge.
+            var full = bar.RectTransform!.CanvasRect;
+            float seen = bar.VisibleRect(full).XMax - badge.CanvasRect.XMax;
+            float shown = Math.Clamp(seen / (full.XMax - badge.CanvasRect.XMax), 0f, 1f);
+            float left = fuel.FillAmount * data.TotalFuelTime;
+            float off = MathF.Abs(shown - left / tank);
+            if (off > worst) (worst, worstAt) = (off, left);
+        }
+        Assert.Equal(GameState.OutOfFuel, game.State);
+        Assert.True(worst < 0.02f, $"with a {tank:0} s tank the bar past the badge was {worst:P0} of the gauge off the fuel left, at {worstAt:0.0} s left");
     }
 
     [Theory]
