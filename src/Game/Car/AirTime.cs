@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Game.Combat;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using zeqEventSystem;
@@ -51,7 +52,11 @@ public sealed class AirTime : Component
         int pay = (int)MathF.Round(seconds * moneyPerSecond);
         Log.Message("Air time " + seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s pays " + pay);
         if (pay <= 0) return;
-        _popUp?.SpawnPopUpText(PopUpOffset, pay);
+        if (_popUp is not null)
+        {
+            _popUp.SpawnPopUpText(PopUpOffset, pay);
+            RunTally.Of(Engine).AddBonus(pay);
+        }
         EventManager.Get<AirTimeBonus>().Execute(seconds);
         EventManager.Get<MoneyEarned>().Execute(pay);
     }

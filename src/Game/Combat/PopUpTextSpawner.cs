@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.UI;
@@ -7,7 +6,10 @@ using zeqEventSystem;
 
 namespace Wreckway.Game.Combat;
 
-/// <summary>Pays a zombie's reward and shows it as a rising "+amount" text at the zombie.</summary>
+/// <summary>
+/// Pays an amount and shows it as a rising "+amount" text where it was earned: a zombie's reward, or the
+/// car's air time. The caller books it in the run's tally, as zombie money or as a bonus.
+/// </summary>
 public sealed class PopUpTextSpawner : Component
 {
     private GameObject? _spawnedObject;
@@ -20,7 +22,6 @@ public sealed class PopUpTextSpawner : Component
         // A missing text is only a missing sight: the money is paid all the same.
         if (_spawnedText is not null) _spawnedText.SetNumber(amount, "+");
         SaveManager.Instance!.IncreaseCurrencyAmount(amount);
-        RunTally.Of(Engine).ZombiePaid(amount);
         EventManager.Get<UpdateMoneyAmountText>().Execute();
     }
 }

@@ -178,6 +178,7 @@ public sealed class ZombieCollisionDecision : Component
     {
         int pay = GameDataManager.Instance!.MoneyGainFromOneZombie * payMultiplier;
         _popUpTextSpawner!.SpawnPopUpText(PopUpOffset, pay);
+        RunTally.Of(Engine).ZombiePaid(pay);
         _moneyEvent.Execute(pay);
     }
 

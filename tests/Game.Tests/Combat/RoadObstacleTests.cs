@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckway.Game.Car;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
+using Wreckway.Game.Feedback;
 using Wreckway.Game.Framework;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
@@ -102,7 +103,11 @@ public sealed class RoadObstacleTests
             var air = world.Car.GetComponent<AirTime>()!;
             Assert.InRange(air.LongestSeconds, air.minimumSeconds, 2f);
             Assert.Equal(air.LongestSeconds, paid[0]);
-            Assert.Equal(money + (int)MathF.Round(paid[0] * air.moneyPerSecond), world.Money);
+            int pay = (int)MathF.Round(paid[0] * air.moneyPerSecond);
+            Assert.Equal(money + pay, world.Money);
+            // The end panel lists air as a bonus, apart from what the zombies paid.
+            var run = RunTally.Of(world.Engine);
+            Assert.Equal((pay, 0), (run.Bonus, run.ZombieMoney));
         }
         finally
         {
