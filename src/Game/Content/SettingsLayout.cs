@@ -17,6 +17,7 @@ internal static class SettingsLayout
     private static readonly string[] VolumeNames = { "MASTER", "MUSIC", "EFFECTS" };
     /// <summary>From one row of the volumes and switches to the next.</summary>
     private const float RowStep = 98f;
+    private const float VolumeButtonHeight = 84f;
 
     public static SettingsPanel Build(Transform canvas)
     {
@@ -34,13 +35,14 @@ internal static class SettingsLayout
         for (int i = 0; i < VolumeNames.Length; i++, y -= RowStep)
         {
             RowLabel(t, VolumeNames[i] + "Label", y, VolumeNames[i]);
-            var minus = SmallButton(t, VolumeNames[i] + "Down", new Vector2(60, y), new Vector2(90, 84), "-", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
-            var barBack = UiKit.Element(t, VolumeNames[i] + "Bar", new Vector2(0.5f, 1f), new Vector2(250, 40), new Vector2(235, y));
+            var minus = SmallButton(t, VolumeNames[i] + "Down", new Vector2(60, y), new Vector2(90, VolumeButtonHeight), "-", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
+            // The bar and its figure hang from the row's top like the buttons, so each is lowered to the buttons' middle.
+            var barBack = UiKit.Element(t, VolumeNames[i] + "Bar", new Vector2(0.5f, 1f), new Vector2(250, 40), new Vector2(235, y - (VolumeButtonHeight - 40f) / 2f));
             UiKit.Picture(barBack, "pill", UiKit.Palette.Ink, catchesPresses: false);
             var fill = UiKit.Element(barBack.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(250, 40), Vector2.Zero);
             var bar = fill.AddComponent<Image>(im => { im.Sprite = "pill"; im.Color = UiKit.Palette.Green; im.RaycastTarget = false; im.Filled = true; });
-            var value = UiKit.Label(t, VolumeNames[i] + "Value", new Vector2(0.5f, 1f), new Vector2(120, 60), new Vector2(235, y), "100%", 34, Color.White, UiKit.OutlinedFont);
-            var plus = SmallButton(t, VolumeNames[i] + "Up", new Vector2(410, y), new Vector2(90, 84), "+", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
+            var value = UiKit.Label(t, VolumeNames[i] + "Value", new Vector2(0.5f, 1f), new Vector2(120, 60), new Vector2(235, y - (VolumeButtonHeight - 60f) / 2f), "100%", 34, Color.White, UiKit.OutlinedFont);
+            var plus = SmallButton(t, VolumeNames[i] + "Up", new Vector2(410, y), new Vector2(90, VolumeButtonHeight), "+", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
             panel.volumes.Add((minus, plus, bar, value));
         }
 

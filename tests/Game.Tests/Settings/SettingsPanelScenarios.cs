@@ -76,6 +76,27 @@ public sealed class SettingsPanelScenarios
         }
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void Each_volume_bar_and_its_figure_sit_level_with_their_minus_and_plus_buttons(int width, int height)
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        Screen.Of(game.Engine).SetSize(width, height);
+        game.Click("StartSettingsButton");
+        float MiddleY(string name) => game.Ui(name).GetComponent<RectTransform>()!.ScreenRect.Center.Y;
+        float FaceY(string button) => game.Ui(button).Transform.Find("Face")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center.Y;
+        foreach (var row in new[] { "MASTER", "MUSIC", "EFFECTS" })
+        {
+            float buttons = FaceY(row + "Down");
+            Assert.Equal(buttons, FaceY(row + "Up"), 1);
+            foreach (var part in new[] { row + "Bar", row + "Value" })
+                Assert.True(MathF.Abs(MiddleY(part) - buttons) <= 1f,
+                    $"{part} is centred at {MiddleY(part):0}, its row's buttons at {buttons:0}, on a {width}x{height} window");
+        }
+    }
+
     [Fact]
     public void The_steering_chosen_takes_over_at_the_next_level_start_and_stays_chosen()
     {
