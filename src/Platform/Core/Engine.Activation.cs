@@ -8,6 +8,9 @@ public sealed partial class Engine
     private List<Component> _pendingStarts = new();
     private List<Component> _startsInPass = new();
     private readonly ScratchLists<GameObject> _objectLists = new();
+
+    /// <summary>Lists of objects for walks that may nest (a scene load's leaving and new roots among them).</summary>
+    internal ScratchLists<GameObject> ObjectLists => _objectLists;
     private readonly ScratchLists<Component> _componentLists = new();
 
     private static bool ComputeActive(GameObject go)

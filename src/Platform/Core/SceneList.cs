@@ -65,11 +65,19 @@ public sealed class SceneList
         _pendingIndex = -1;
         using var current = _engine.MakeCurrent();
 
-        var leaving = new List<GameObject>();
         var roots = _engine.Roots;
+        var leaving = _engine.ObjectLists.Rent();
         for (int i = 0; i < roots.Count; i++)
             if (!roots[i].SurvivesSceneLoads) leaving.Add(roots[i]);
-        _engine.DestroyRoots(leaving);
+        try
+        {
+            _engine.DestroyRoots(leaving);
+        }
+        finally
+        {
+            _engine.ObjectLists.Return(leaving);
+        }
+        CollectYoungIfDue();
 
         ActiveIndex = buildIndex;
         LoadCount++;
@@ -88,13 +96,29 @@ public sealed class SceneList
         }
         IsBuilding = false;
 
-        var newRoots = new List<GameObject>();
+        var newRoots = _engine.ObjectLists.Rent();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].HeldBack) newRoots.Add(roots[i]);
         ReleaseHeldBack();
-        _engine.ActivateRoots(newRoots);
+        try
+        {
+            _engine.ActivateRoots(newRoots);
+        }
+        finally
+        {
+            _engine.ObjectLists.Return(newRoots);
+        }
         Loaded?.Invoke(buildIndex);
     }
+
+    /// <summary>
+    /// Between two scenes the last one is garbage and the next one not yet made: a collection of the
+    /// young objects that is nearly due anyway (the runtime decides: most of the young generation's
+    /// allowance spent) comes now, when it finds almost nothing alive and takes a couple of
+    /// milliseconds, instead of inside the build, where it would carry half of the new scene into an
+    /// older generation, to be cleared out by a full collection a few levels later.
+    /// </summary>
+    private static void CollectYoungIfDue() => GC.Collect(0, GCCollectionMode.Optimized, blocking: true);
 
     internal void LoadPending()
     {

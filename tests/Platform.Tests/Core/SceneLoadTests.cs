@@ -1,4 +1,5 @@
 
+using System.Runtime.CompilerServices;
 using Wreckway.Platform.Core;
 
 namespace Wreckway.Platform.Tests.Core;
@@ -110,6 +111,33 @@ public sealed class SceneLoadTests
         // Sibling places follow the swept list.
         Assert.Equal(new[] { 0, 1, 2 }, f.Engine.Roots.Select(r => r.Transform.GetSiblingIndex()).ToArray());
     }
+
+    [Fact]
+    public void A_scene_loaded_over_is_left_to_the_collector()
+    {
+        using var engine = new Engine();
+        engine.Scenes.Add("a", e =>
+        {
+            var root = new GameObject(e, "old");
+            _ = new GameObject(e, "child", root.Transform);
+        });
+        engine.Scenes.Add("b", e => _ = new GameObject(e, "new"));
+        engine.Scenes.LoadNow(0);
+        var old = WeakRoot(engine);
+        engine.Scenes.LoadNow(1);
+        var newer = WeakRoot(engine);
+        engine.Scenes.LoadNow(0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(old.IsAlive);
+        Assert.False(newer.IsAlive);
+        Assert.Equal("old", Assert.Single(engine.Roots).Name);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference WeakRoot(Engine engine) => new(engine.Roots[0]);
 
     [Fact]
     public void Survivors_marked_from_a_child_keep_their_whole_tree()
