@@ -30,6 +30,10 @@ public sealed class BreakableObject : Component
         _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
         for (int i = 0; i < parentMeshRenderers.Count; i++)
             parentMeshRenderers[i].GameObject.GetComponentsInChildren(toEnable, includeInactive: true);
+        // The pieces' physics bodies are waiting for them when the box bursts.
+        int waiting = 0;
+        for (int i = 0; i < toEnable.Count; i++) if (!toEnable[i].IsActiveAndEnabled) waiting++;
+        PhysicsWorld.Of(Engine).KeepSpareBodies(waiting);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,5 +1,6 @@
 using Wreckway.Game.Combat;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Physics;
 
 namespace Wreckway.Game.Content;
 
@@ -25,6 +26,9 @@ public sealed class ZombiePiecePool : SingletonComponent<ZombiePiecePool>
         _sets = new ZombiePieceSet[Math.Max(1, setCount)];
         for (int i = 0; i < _sets.Length; i++) _sets[i] = new ZombiePieceSet(Engine, Transform);
     }
+
+    // Once the level's own bodies are made: the pieces' physics bodies wait among the spares for the first shatters.
+    protected override void OnFirstFrame() => PhysicsWorld.Of(Engine).KeepSpareBodies(_sets.Length * ZombieTemplate.PieceCount);
 
     /// <summary>The next set for <paramref name="owner"/>, taken back from its earlier zombie if it had one.</summary>
     public ZombiePieceSet Take(ObjectToMultiplePieces owner)

@@ -101,7 +101,7 @@ public sealed class CharacterJoint : Component
         if (_socket is null) return;
         if (rb == _own || rb == _joinedTo)
         {
-            // Jitter removes a body's constraints with it.
+            // The world removes a body's constraints with it.
             _socket = null; _cone = null; _twist = null;
             Unjoin();
         }

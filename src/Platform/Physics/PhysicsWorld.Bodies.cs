@@ -260,8 +260,7 @@ public sealed partial class PhysicsWorld
     internal void AddBody(Rigidbody rb)
     {
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
-        body.BeginCollide += _contacts.BeginCollideHandler;
+        var body = TakeBody();
         rb.ConfigureNewBody(body);
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
@@ -308,10 +307,10 @@ public sealed partial class PhysicsWorld
             if (c.IsActiveAndEnabled) QueueResolve(c);
         }
         rb.Colliders.Clear();
-        // Jitter drops the body's constraints with it; the joints rebuild when both ends are back.
+        // The body's constraints go with it; the joints rebuild when both ends are back.
         for (int i = rb.Joints.Count - 1; i >= 0; i--) rb.Joints[i].OnBodyRemoved(rb);
         _jointsPending = true;
-        _world.Remove(rb.Body);
+        LetGoOf(rb.Body);
         rb.Body = null;
         int index = rb.BodyIndex;
         if ((uint)index >= (uint)_bodies.Count || _bodies[index] != rb) index = _bodies.IndexOf(rb);

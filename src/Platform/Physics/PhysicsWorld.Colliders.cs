@@ -166,9 +166,8 @@ public sealed partial class PhysicsWorld
             c.Suppressed = suppressed;
             if (owner is null)
             {
-                var body = _world.CreateRigidBody();
+                var body = TakeBody();
                 body.MotionType = MotionType.Static;
-                body.BeginCollide += _contacts.BeginCollideHandler;
                 body.Friction = c.Friction;
                 c.StaticBody = body;
                 c.HostBody = body;
@@ -238,7 +237,7 @@ public sealed partial class PhysicsWorld
         if (c.StaticBody is not null)
         {
             if (shape is not null) _shapeOwners.Remove(shape.ShapeId);
-            _world.Remove(c.StaticBody);
+            LetGoOf(c.StaticBody);
             c.StaticBody = null;
             RemoveStatic(c);
         }
