@@ -121,8 +121,8 @@ internal static class StartLayout
             b.card = root.Transform;
         });
         var button = root.AddComponent<Button>();
-        root.AddComponent<UpgradeCardLook>(l => { l.button = button; l.pricePill = pill; });
-        return root.AddComponent<Upgrader>(u =>
+        var look = root.AddComponent<UpgradeCardLook>(l => { l.button = button; l.pricePill = pill; });
+        var upgrader = root.AddComponent<Upgrader>(u =>
         {
             u.upgradeType = card.Type;
             u.levelText = levelText;
@@ -131,6 +131,8 @@ internal static class StartLayout
             u.moneyIcon = coin;
             u.finger = finger;
         });
+        look.upgrader = upgrader;
+        return upgrader;
     }
 
     private static Image Bar(Transform track, string name, Color color)

@@ -4,6 +4,7 @@ using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Input;
+using Wreckway.Platform.Rendering;
 using Wreckway.Platform.UI;
 using Wreckway.TestKit;
 
@@ -152,6 +153,37 @@ public sealed class ShopLayoutScenarios
             if (level >= top) break;
             game.Click("FUELUpgrade");
         }
+    }
+
+    [Fact]
+    public void A_card_at_its_top_level_looks_the_same_whatever_the_wallet_holds()
+    {
+        // The price pill's green says "you can buy this": a card with nothing left to buy never says it.
+        var looks = new List<(int Money, string Card, Color Pill)>();
+        foreach (int money in new[] { 0, 1_000_000 })
+        {
+            using var game = new GameSession();
+            game.WaitForLevel(1);
+            game.Save.isTutorialShown = true;
+            var data = GameDataManager.Instance!;
+            foreach (var type in new[] { UpgradeType.Weapon, UpgradeType.Nitro, UpgradeType.Armor, UpgradeType.Fuel })
+                game.Save.upgradeLevels![(int)type - 1] = data.GetMaxLevelOfUpgrade(type) - (type == UpgradeType.Weapon ? 1 : 0);
+            // Enough for the weapon's last level and the wallet asked for on top of it.
+            game.Save.currentCurrencyAmount = data.GetPriceOfUpgrade(UpgradeType.Weapon, data.GetMaxLevelOfUpgrade(UpgradeType.Weapon) - 1) + money;
+            game.Press(Key.Escape);
+            game.Click("PauseRestartButton");
+            game.WaitForLevel(1);
+            // One bought to the top on this screen, the others there since the level opened.
+            game.Click("WEAPONUpgrade");
+            game.Run(0.5f);
+            foreach (var card in Cards)
+            {
+                Assert.True(game.Ui(card).GetComponent<Upgrader>()!.IsMaxed, card);
+                looks.Add((money, card, game.Ui(card).Transform.Find("Price")!.GameObject.GetComponent<Image>()!.Color));
+            }
+        }
+        foreach (var look in looks)
+            Assert.True(look.Pill == looks[0].Pill, $"{look.Card} at its top level with {look.Money} in the wallet has a {look.Pill} pill, {looks[0].Card} with {looks[0].Money} a {looks[0].Pill} one");
     }
 
     /// <summary>The element's rectangle at <paramref name="k"/> times its own size, about its pivot (which no scale moves).</summary>
