@@ -88,8 +88,9 @@ public sealed class GamePanel : PanelWithCurrencyAmounts
     public void SetLevelText()
     {
         if (Save is not { } save || levelText is null) return;
-        // A tester's forced start level is played without moving the counter on: name the level played.
-        int number = LevelManager.Instance is { StartWithStartLevel: true } manager ? manager.startLevelID : save.levelCounter;
+        // With a tester's forced start level the counter says nothing of where the player is: name the level
+        // being played, the forced one first and then those that the next-level button leads on to.
+        int number = LevelManager.Instance is { StartWithStartLevel: true } manager ? manager.CurrentLevelID : save.levelCounter;
         levelText.SetNumber(number, "Level ");
     }
 

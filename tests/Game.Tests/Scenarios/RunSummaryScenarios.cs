@@ -78,6 +78,22 @@ public sealed class LevelLabelScenarios
         game.Run(0.2f);
         Assert.Equal($"Level {shown}", game.Ui("LevelText").GetComponent<TextLabel>()!.Text);
     }
+
+    [Fact]
+    public void With_a_forced_start_level_the_label_follows_the_player_on_to_the_next_level()
+    {
+        using var game = new GameSession(startLevel: 3);
+        game.WaitForLevel(3);
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        game.WaitUntil("the car crosses the finish", () => game.State == GameState.EndingStarted, 60f);
+        game.Release();
+        game.WaitUntil("the success panel", () => game.TopPanel == Panel.Type.LevelSuccess, 15f);
+        game.Click("NextButton");
+        game.WaitForLevel(4);
+        game.Run(0.2f);
+        Assert.Equal("Level 4", game.Ui("LevelText").GetComponent<TextLabel>()!.Text);
+    }
 }
 
 /// <summary>The HUD and the start screen keep inside the screen's safe area.</summary>
