@@ -38,6 +38,11 @@ internal sealed class DrawCalls
     private readonly List<DrawBatch> _members = new();
 
     public int Count { get; private set; }
+    /// <summary>
+    /// The call before which the merged mesh is drawn: the first ground plane's (the ground stays last),
+    /// or <see cref="Count"/> when there is none.
+    /// </summary>
+    public int MergedBefore { get; private set; }
     public ref readonly DrawCall this[int index] => ref _calls[index];
     /// <summary>This frame's batches in the order they were staged, call by call.</summary>
     public IReadOnlyList<DrawBatch> Members => _members;
@@ -57,12 +62,29 @@ internal sealed class DrawCalls
     private static float Quantise(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255) / 255f;
 
     /// <summary>
+    /// Whether a batch's instances at <paramref name="detail"/> are built into the merged mesh rather than
+    /// drawn instanced: what the merged mesh's shader draws alike (opaque, lit, untextured, not a ground
+    /// plane, whose order is part of the picture), and only the small or far ones (the six- and four-sided
+    /// round shapes) and boxes, the few vertices that an instanced draw pays most for per instance.
+    /// </summary>
+    internal static bool MergesInto(DrawBatch batch, MeshDetail detail)
+    {
+        var m = batch.Material;
+        if (batch.Transparent || batch.Shape == MeshShape.Plane || m.Unlit || m.Texture is not null) return false;
+        return detail != MeshDetail.Full || batch.Shape == MeshShape.Box;
+    }
+
+    /// <summary>
     /// Stages the matrices of <paramref name="batches"/> (kept in their order, each call where its first batch
     /// stood) with their colours, and records the calls. Staged positions are relative to the upload.
+    /// With a <paramref name="merged"/> mesh, what <see cref="MergesInto"/> takes is built into it instead
+    /// (in world space, from <paramref name="geometries"/>), and a call left with nothing is dropped.
     /// </summary>
-    public void Build(IReadOnlyList<DrawBatch> batches, InstanceBuffer instances)
+    public void Build(IReadOnlyList<DrawBatch> batches, InstanceBuffer instances, MergedMesh? merged = null, ShapeGeometries? geometries = null, Vector3 eye = default)
     {
+        if (merged is not null && geometries is null) throw new ArgumentNullException(nameof(geometries), "a merged mesh is built from the shapes' geometries");
         Count = 0;
+        MergedBefore = -1;
         _members.Clear();
         _members.EnsureCapacity(batches.Count);
         int n = batches.Count;
@@ -84,20 +106,38 @@ internal sealed class DrawCalls
                 _members.Add(b);
                 call.BatchCount++;
             }
+            int instanced = 0;
             for (int d = 0; d < MeshDetails.Count; d++)
             {
+                var detail = (MeshDetail)d;
                 ref var range = ref call.Ranges[d];
                 range.At = -1;
                 range.Count = 0;
                 for (int k = from; k < _members.Count; k++)
                 {
                     var b = _members[k];
-                    var matrices = b.At((MeshDetail)d);
+                    var matrices = b.At(detail);
+                    if (matrices.Length == 0) continue;
+                    if (merged is not null && MergesInto(b, detail))
+                    {
+                        merged.Append(geometries!.At(b.Shape, detail), matrices, MergedMesh.Pack(b.Material.Color), eye);
+                        continue;
+                    }
                     int at = instances.Stage(matrices, Tint(b.Material.Color));
                     if (range.At < 0) range.At = at;
                     range.Count += matrices.Length;
                 }
+                instanced += range.Count;
             }
+            if (instanced == 0 && merged is not null)
+            {
+                // All of it went into the merged mesh.
+                _members.RemoveRange(from, _members.Count - from);
+                Count--;
+                continue;
+            }
+            if (MergedBefore < 0 && first.Shape == MeshShape.Plane) MergedBefore = Count - 1;
         }
+        if (MergedBefore < 0) MergedBefore = Count;
     }
 }

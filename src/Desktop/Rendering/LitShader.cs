@@ -16,7 +16,11 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef MERGED
+        in vec4 vertexColor;       // a mesh built in the world: no instance matrix
+        #else
         in mat4 instanceTransform;
+        #endif
 
         uniform mat4 mvp;
         uniform vec4 texTransform; // scale.xy, offset.zw
@@ -27,15 +31,26 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
 
+        #ifdef MERGED
+        uniform vec3 fogColor;
+        uniform vec2 fogRamp;
+        out vec4 fragTint;         // lit, with the rim, fogged: a small part's pixels need nothing more
+        #else
         out vec3 fragOffset;       // from the eye
         out vec2 fragTexCoord;
         out vec4 fragTint;         // light times the material's colour (plus the rim when untextured)
+        #endif
         #ifdef TEXTURED
         out vec3 fragRim;
         #endif
 
         void main()
         {
+        #ifdef MERGED
+            vec4 colDiffuse = vertexColor;
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+        #else
             // An affine world matrix has nothing to say in its last row, so each instance carries its
             // colour there: materials that differ only by colour share one draw call.
             vec4 colDiffuse = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
@@ -46,6 +61,7 @@ internal sealed class LitShader : IDisposable
             // Inverse-transpose of rotation*scale without an inverse: divide by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+        #endif
             vec3 offset = world.xyz - viewPos;
             float sun = max(dot(n, sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
@@ -57,8 +73,15 @@ internal sealed class LitShader : IDisposable
         #else
             fragTint.rgb += rim; // nothing multiplies it per pixel, so it can ride along with the tint
         #endif
+        #ifdef MERGED
+            // The fog per vertex: across a part this small it hardly changes.
+            float d2 = dot(offset, offset);
+            float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
+            fragTint.rgb = mix(fragTint.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
+        #else
             fragOffset = offset;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -67,8 +90,10 @@ internal sealed class LitShader : IDisposable
     // world), and the fog's distance through a reciprocal square root with the fog's range folded into
     // a scale and an offset (no square root, no division).
     private const string FragmentSource = """
+        #ifndef MERGED
         in vec3 fragOffset;
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragTint;
         #ifdef TEXTURED
         in vec3 fragRim;
@@ -82,6 +107,9 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
+        #ifdef MERGED
+            finalColor = fragTint;
+        #else
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
             albedo.rgb += fragRim;
@@ -91,16 +119,21 @@ internal sealed class LitShader : IDisposable
             float d2 = dot(fragOffset, fragOffset);
             float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
             finalColor = vec4(mix(albedo.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
+        #endif
         }
         """;
 
     private readonly int _texTransform, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPos, _fogColor, _fogRamp, _unlit;
 
     /// <param name="textured">False for materials without a picture: the colour alone, no texture read per pixel.</param>
-    public unsafe LitShader(bool textured)
+    /// <param name="merged">
+    /// For a <see cref="MergedMesh"/>: positions and unit normals already in the world and a colour per
+    /// vertex instead of an instance matrix.
+    /// </param>
+    public unsafe LitShader(bool textured, bool merged = false)
     {
         Textured = textured;
-        string header = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        string header = (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + (merged ? "#define MERGED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");

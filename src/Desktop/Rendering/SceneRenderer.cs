@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new(textured: true);
     private readonly LitShader _plainShader = new(textured: false);
+    private readonly LitShader _mergedShader = new(textured: false, merged: true);
+    private readonly MergedMesh _merged = new();
+    private readonly MergedMeshBuffer _mergedBuffer = new();
     private readonly TextureLibrary _textures;
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
@@ -33,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly Shader _defaultShader;
     private readonly bool _useShaders;
     private readonly bool _instanced;
+    private readonly bool _merging;
     private int _instancesAt;
     // What each shader was last given for the material's tiling and lighting; null until a view sets it.
     private (Vector2, Vector2, bool)? _texturedLook, _plainLook;
@@ -54,6 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         // Drawing many copies in one call needs GL 3.3; without it every copy is drawn on its own
         // with raylib's plain shader.
         _instanced = _useShaders && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        // The crowd's small parts as one mesh in the world, when the driver took its shader.
+        _merging = _instanced && _mergedShader.IsValid;
     }
 
     public UiResources Ui { get; }
@@ -89,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     public void Draw(Engine engine)
     {
         _instances.BeginFrame();
+        _mergedBuffer.BeginFrame();
         _triangles = 0;
         LastEffectsMs = 0;
         _cameraTargets.Draw(engine);
@@ -159,12 +166,28 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
             SetView(_plainShader.Shader, mvp);
             _texturedLook = _plainLook = null;
         }
-        if (_instanced) UploadInstances();
+        if (_merging)
+        {
+            _mergedShader.SetScene(light, view.Position);
+            SetView(_mergedShader.Shader, mvp);
+            Rlgl.EnableShader(_mergedShader.Shader.Id);
+            _mergedShader.SetMaterial(Vector2.One, Vector2.Zero, unlit: false);
+            Rlgl.DisableShader();
+        }
+        if (_instanced) UploadInstances(view.Position);
         int calls = 0;
         var opaque = _drawList.Opaque;
         // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
         Rlgl.DisableColorBlend();
-        if (_instanced) for (int i = 0; i < _opaqueCalls.Count; i++) calls += Draw(engine, _opaqueCalls[i]);
+        if (_instanced)
+        {
+            for (int i = 0; i < _opaqueCalls.Count; i++)
+            {
+                if (i == _opaqueCalls.MergedBefore) calls += DrawMerged();
+                calls += Draw(engine, _opaqueCalls[i]);
+            }
+            if (_opaqueCalls.MergedBefore == _opaqueCalls.Count) calls += DrawMerged();
+        }
         else for (int i = 0; i < opaque.Count; i++) calls += DrawOneByOne(engine, opaque[i]);
         // Sky last, where nothing opaque was drawn; below the horizon the ground covers the fog colour.
         SkyBackdrop.Draw(HorizonRow(view, viewProjection, height), height, ToColor(SkyTop(light.FogColor), 1f), fog);
@@ -273,10 +296,27 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         return calls;
     }
 
-    /// <summary>Every instance matrix of the view goes up in one copy, before any of its draw calls.</summary>
-    private void UploadInstances()
+    /// <summary>
+    /// The view's merged mesh: the small opaque parts in the world, drawn once with their colours per
+    /// vertex, before the ground.
+    /// </summary>
+    private int DrawMerged()
     {
-        _opaqueCalls.Build(_drawList.Opaque, _instances);
+        if (_merged.IsEmpty) return 0;
+        var s = _mergedShader.Shader;
+        Rlgl.EnableShader(s.Id);
+        int calls = _mergedBuffer.Draw(_merged, s.Locs[(int)ShaderLocationIndex.VertexPosition],
+            s.Locs[(int)ShaderLocationIndex.VertexNormal], s.Locs[(int)ShaderLocationIndex.VertexColor]);
+        Rlgl.DisableShader();
+        _triangles += _merged.TriangleCount;
+        return calls;
+    }
+
+    /// <summary>Every instance matrix of the view goes up in one copy, before any of its draw calls.</summary>
+    private void UploadInstances(Vector3 eye)
+    {
+        _merged.Clear();
+        _opaqueCalls.Build(_drawList.Opaque, _instances, _merging ? _merged : null, _meshes.Geometries, eye);
         _transparentCalls.Build(_drawList.Transparent, _instances);
         _instancesAt = _instances.Upload();
     }
@@ -323,6 +363,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _cameraTargets.Dispose();
         _instances.Dispose();
+        _mergedBuffer.Dispose();
+        _mergedShader.Dispose();
         Canvas.Dispose();
         Ui.Dispose();
         _effects.Dispose();

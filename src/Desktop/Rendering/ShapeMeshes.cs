@@ -3,47 +3,41 @@ using Wreckway.Platform.Rendering;
 
 namespace Wreckway.Desktop.Rendering;
 
-/// <summary>One GPU mesh per built-in shape, in the unit sizes that <see cref="MeshShape"/> describes.</summary>
+/// <summary>One GPU mesh per built-in shape and detail, in the unit sizes that <see cref="MeshShape"/> describes.</summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Mesh[] _coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Mesh[] _tiny = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private readonly Mesh[] _meshes = new Mesh[ShapeCount * MeshDetails.Count];
 
     public ShapeMeshes()
     {
-        _meshes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(8), 12));
-        _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 12));
-        _meshes[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 12));
-        _meshes[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(3), 10));
-
-        _coarse[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
-        _coarse[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
-        _coarse[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(4), 6));
-        _coarse[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 6));
-        _coarse[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 6));
-        _coarse[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 6));
-
-        // Four sides, pushed out to the circle's mean width so that a far limb keeps its thickness, and no
-        // seam: a few pixels show no texture.
-        float out4 = LatheProfile.SameMeanWidth(4);
-        _tiny[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
-        _tiny[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
-        _tiny[(int)MeshShape.Sphere] = Upload(LatheProfile.Turn(LatheProfile.Sphere(2), 4, out4, seam: false));
-        _tiny[(int)MeshShape.Cylinder] = Upload(LatheProfile.Turn(LatheProfile.Cylinder(), 4, out4, seam: false));
-        _tiny[(int)MeshShape.Cone] = Upload(LatheProfile.Turn(LatheProfile.Cone(), 4, out4, seam: false));
-        _tiny[(int)MeshShape.Capsule] = Upload(LatheProfile.Turn(LatheProfile.Capsule(1), 4, out4, seam: false));
+        var box = Raylib.GenMeshCube(1f, 1f, 1f);
+        var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        Geometries = new ShapeGeometries(Read(box), Read(plane));
+        for (int s = 0; s < ShapeCount; s++)
+            for (int d = 0; d < MeshDetails.Count; d++)
+            {
+                var shape = (MeshShape)s;
+                _meshes[s * MeshDetails.Count + d] = Geometries.Turned(shape, (MeshDetail)d) is { } turned ? Upload(turned)
+                    : shape == MeshShape.Box ? box : plane;
+            }
     }
 
+    /// <summary>The same shapes on our side, for what is built into one mesh in the world.</summary>
+    public ShapeGeometries Geometries { get; }
+
     /// <summary>The shape's mesh at <paramref name="detail"/>: the smooth one, six sides around or four.</summary>
-    public Mesh At(MeshShape shape, MeshDetail detail) => detail switch
+    public Mesh At(MeshShape shape, MeshDetail detail) => _meshes[(int)shape * MeshDetails.Count + (int)detail];
+
+    /// <summary>raylib keeps a generated mesh's arrays on our side after the upload: copied as they are.</summary>
+    private static ShapeGeometry Read(Mesh mesh)
     {
-        MeshDetail.Coarse => _coarse[(int)shape],
-        MeshDetail.Tiny => _tiny[(int)shape],
-        _ => _meshes[(int)shape],
-    };
+        if (mesh.Indices != null) return ShapeGeometry.Copy(mesh.Vertices, mesh.Normals, mesh.VertexCount, mesh.Indices, mesh.TriangleCount * 3);
+        // Not indexed: every three vertices a triangle.
+        var order = new ushort[mesh.VertexCount];
+        for (int i = 0; i < order.Length; i++) order[i] = (ushort)i;
+        fixed (ushort* indices = order) return ShapeGeometry.Copy(mesh.Vertices, mesh.Normals, mesh.VertexCount, indices, order.Length);
+    }
 
     private static Mesh Upload(LatheProfile.Geometry g)
     {
@@ -72,14 +66,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _meshes.Length; i++)
-        {
-            if (MeshDetails.HasFewerVertices((MeshShape)i))
-            {
-                Raylib.UnloadMesh(_coarse[i]);
-                Raylib.UnloadMesh(_tiny[i]);
-            }
-            Raylib.UnloadMesh(_meshes[i]);
-        }
+        Raylib.UnloadMesh(At(MeshShape.Box, MeshDetail.Full));
+        Raylib.UnloadMesh(At(MeshShape.Plane, MeshDetail.Full));
+        for (int s = 0; s < ShapeCount; s++)
+            if (MeshDetails.HasFewerVertices((MeshShape)s))
+                for (int d = 0; d < MeshDetails.Count; d++) Raylib.UnloadMesh(_meshes[s * MeshDetails.Count + d]);
     }
 }

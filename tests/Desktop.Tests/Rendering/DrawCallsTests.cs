@@ -113,6 +113,77 @@ public sealed class DrawCallsTests
     }
 
     [Fact]
+    public void The_small_plain_parts_go_into_the_merged_mesh_and_the_rest_keeps_its_calls()
+    {
+        using var engine = new Engine();
+        var skin = Plain("Skin", new Color(0.5f, 0.7f, 0.4f));
+        var shirt = Plain("Shirt", new Color(0.2f, 0.3f, 0.9f));
+        var brick = new Material("Brick", Color.White) { Texture = "brick" };
+        var glow = new Material("Glow", Color.Yellow) { Unlit = true };
+        var glass = Plain("Glass", new Color(0.6f, 0.8f, 1f, 0.4f));
+        var grass = Plain("Grass", Color.Green);
+        Mesh(engine, MeshShape.Capsule, skin, new Vector3(0, 0, 5));      // near and large: the smooth mesh, instanced
+        Mesh(engine, MeshShape.Capsule, skin, new Vector3(0, 0, 60));     // far: merged
+        Mesh(engine, MeshShape.Capsule, shirt, new Vector3(2, 0, 70));    // far, another colour: merged
+        Mesh(engine, MeshShape.Capsule, brick, new Vector3(-2, 0, 70));   // far but textured: instanced
+        Mesh(engine, MeshShape.Sphere, glow, new Vector3(4, 0, 80));      // far but unlit: instanced
+        Mesh(engine, MeshShape.Box, shirt, new Vector3(1, 0, 6));         // a plain box: merged, near or far
+        Mesh(engine, MeshShape.Box, shirt, new Vector3(1, 0, 90));
+        Mesh(engine, MeshShape.Box, glass, new Vector3(0, 0, 4));         // see-through: its own call
+        Mesh(engine, MeshShape.Plane, grass, new Vector3(0, -1, 0)).Transform.LocalScale = new Vector3(50, 1, 50);
+        var list = new DrawList();
+        list.Collect(engine, default, Vector3.Zero);
+        var instances = new InstanceBuffer();
+        instances.BeginFrame();
+        var merged = new MergedMesh();
+        var geometries = MergedMeshTests.Geometries();
+        var opaque = new DrawCalls();
+        var eye = new Vector3(0, 1, 0);
+
+        opaque.Build(list.Opaque, instances, merged, geometries, eye);
+
+        // Merged: two far capsules and two boxes; instanced: the near capsule, the textured capsule, the
+        // unlit sphere and the ground, last, before which the merged mesh is drawn.
+        Assert.Equal(4, merged.InstanceCount);
+        var staged = 0;
+        for (int c = 0; c < opaque.Count; c++)
+        {
+            ref readonly var call = ref opaque[c];
+            for (int d = 0; d < MeshDetails.Count; d++)
+            {
+                staged += call[(MeshDetail)d].Count;
+                if (call[(MeshDetail)d].Count > 0) Assert.False(DrawCalls.MergesInto(call.Batch, (MeshDetail)d));
+            }
+        }
+        Assert.Equal(4, staged);
+        Assert.Equal(instances.Staged.Length, staged);
+        Assert.DoesNotContain(opaque.Members, b => b.Shape == MeshShape.Box); // every box went into the mesh: no empty call
+        Assert.Equal(MeshShape.Plane, opaque[opaque.MergedBefore].Batch.Shape);
+        Assert.Equal(opaque.Count - 1, opaque.MergedBefore);
+        int members = 0;
+        for (int c = 0; c < opaque.Count; c++)
+        {
+            Assert.Same(opaque[c].Batch, opaque.Members[members]);
+            members += opaque[c].BatchCount;
+        }
+        Assert.Equal(opaque.Members.Count, members);
+
+        // The merged vertices carry the two plain colours, and are where the instanced draw would have put them.
+        var colours = new HashSet<uint>();
+        foreach (var v in merged.Vertices) colours.Add(v.Color);
+        Assert.Equal(new HashSet<uint> { MergedMesh.Pack(skin.Color), MergedMesh.Pack(shirt.Color) }, colours);
+        float farthest = 0;
+        foreach (var v in merged.Vertices) farthest = MathF.Max(farthest, v.Position.Z);
+        Assert.InRange(farthest, 90f, 92f);
+
+        // Without a merged mesh nothing changes: every instance is staged.
+        instances.BeginFrame();
+        opaque.Build(list.Opaque, instances);
+        Assert.Equal(list.InstanceCount - list.Transparent.Sum(b => b.TotalCount), instances.Staged.Length);
+        Assert.Equal(opaque.Count, opaque.MergedBefore + 1);
+    }
+
+    [Fact]
     public void Building_a_steady_frames_calls_allocates_nothing()
     {
         using var engine = new Engine();
@@ -121,27 +192,29 @@ public sealed class DrawCallsTests
         var list = new DrawList();
         var instances = new InstanceBuffer();
         var calls = new DrawCalls();
-        for (int i = 0; i < 5; i++)
+        var merged = new MergedMesh();
+        var mergedCalls = new DrawCalls();
+        var geometries = MergedMeshTests.Geometries();
+        void Frame()
         {
             list.Collect(engine, default, Vector3.Zero);
             instances.BeginFrame();
             calls.Build(list.Opaque, instances);
+            merged.Clear();
+            mergedCalls.Build(list.Opaque, instances, merged, geometries, new Vector3(0, 2, -3));
         }
+        for (int i = 0; i < 5; i++) Frame();
 
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
             Allocations.StartFromAnEmptyBuffer();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++)
-            {
-                list.Collect(engine, default, Vector3.Zero);
-                instances.BeginFrame();
-                calls.Build(list.Opaque, instances);
-            }
+            for (int i = 0; i < 20; i++) Frame();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
         Assert.Equal(4, calls.Count); // one per shape, whatever the shirt's colour
+        Assert.True(merged.InstanceCount > 0);
     }
 }
