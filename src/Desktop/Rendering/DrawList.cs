@@ -105,7 +105,7 @@ public sealed class DrawList
         foreach (var label in renderers.Labels.Live())
             if (label.Length > 0 && label.Color.A > 0.003f && !IsOnCanvas(label.Transform)) _worldTexts.Add(label);
         foreach (var caster in renderers.ShadowCasters.Live())
-            if (caster.Anchor is { } anchor && !IsBodilessFigure(caster.GameObject)) AddShadow(anchor, caster.Size, caster.Oriented);
+            if (caster.Anchor is { } anchor) AddShadow(caster, anchor);
 
         _opaque.Clear();
         _transparent.Clear();
@@ -148,12 +148,15 @@ public sealed class DrawList
         return false;
     }
 
-    private void AddShadow(Transform anchor, Vector2 size, bool oriented)
+    private void AddShadow(ShadowCaster caster, Transform anchor)
     {
         var p = anchor.Position;
+        var size = caster.Size;
         if (Vector3.DistanceSquared(p, _eye) > BlobShadow.MaxDistance * BlobShadow.MaxDistance) return;
         if (!_frustum.Intersects(new Vector3(p.X, 0f, p.Z), MathF.Max(size.X, size.Y))) return;
-        var forward = oriented ? anchor.Forward : Vector3.UnitZ;
+        // Looked up only for the few near enough to be drawn: it walks the object's components.
+        if (IsBodilessFigure(caster.GameObject)) return;
+        var forward = caster.Oriented ? anchor.Forward : Vector3.UnitZ;
         _shadows.Add(new BlobShadow(p, new Vector2(forward.X, forward.Z), size));
     }
 
