@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wreckway.Game.Framework;
+using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
 using zeqEventSystem;
 
@@ -7,7 +7,7 @@ namespace Wreckway.Game.Feedback;
 
 /// <summary>
 /// "OUT OF FUEL" across the screen the moment the tank runs dry, popping in and staying while the car
-/// coasts to its stop; the fail panel takes over from it.
+/// coasts to its stop and through the wait after it; the end panel takes over from it.
 /// </summary>
 public sealed class OutOfFuelNotice : Component
 {
@@ -31,7 +31,8 @@ public sealed class OutOfFuelNotice : Component
     protected override void OnUpdate()
     {
         if (_shownAt < 0f || !banner.ActiveSelf) return;
-        if (GameManager.Instance?.State == GameState.GameFinished)
+        // Up while the car coasts to its stop and the level ends, until an end panel takes over.
+        if (UIManager.Instance?.GetTopPanelOrPopupType() is Panel.Type.FailedLevel or Panel.Type.LevelSuccess or Panel.Type.LevelCompleted)
         {
             banner.SetActive(false);
             return;

@@ -56,7 +56,14 @@ public sealed class FuelWarningScenarios
             game.Run(0.5f);
             Assert.True(game.Shown("OutOfFuelText"));
             Assert.Equal(LowFuelWarning.Empty, game.Ui("FuelText").GetComponent<TextLabel>()!.Text);
-            game.WaitUntil("the fail panel", () => game.TopPanel == Panel.Type.FailedLevel, 20f);
+            // The words stay up through the car's stop and the wait after it, until the fail panel takes over.
+            for (int frame = 0; game.TopPanel != Panel.Type.FailedLevel; frame++)
+            {
+                Assert.True(frame < 20 * 60, "no fail panel in 20 s");
+                Assert.True(game.Shown("OutOfFuelText"), $"OUT OF FUEL went away before the fail panel came, in state {game.State}");
+                game.Run(GameSession.Frame);
+            }
+            game.Run(GameSession.Frame);
             Assert.False(game.Shown("OutOfFuelText"));
             Assert.Equal(1, warnings);
         }
