@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     private readonly IslandSearchReserve _searchReserve = new();
     private JitterTableReserve? _tableReserve;
     private int _reservedMovable;
+    /// <summary>The contacts the level's build kept room for (the spares kept later for it add theirs).</summary>
+    private int _levelContacts;
 
     private JitterTableReserve Tables => _tableReserve ??= new JitterTableReserve(_world);
 
@@ -46,6 +48,7 @@ public sealed partial class PhysicsWorld
         if (movable == 0) return;
         // Limbs piled up touch two or three others each, shared between the two; and each large body one more.
         int contacts = Math.Max(64, ContactsPerShape * movable + fixedShapes);
+        _levelContacts = contacts;
         _arbiterReserve.Reserve(_world, contacts);
         _searchReserve.Reserve(_world, Math.Min(movable, 2 * IslandRoom));
 

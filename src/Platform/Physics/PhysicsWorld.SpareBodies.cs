@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
             body.MotionType = MotionType.Static;
             _spareBodies.Push(body);
         }
+        // And their contacts, once they are in play, beside the level's own.
+        _arbiterReserve.Reserve(_world, _levelContacts + ContactsPerShape * _promisedSpares);
     }
 
     /// <summary>A body for a new owner: a spare, awake and as Jitter makes a new one, or a new one.</summary>
