@@ -219,6 +219,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _clock.Mark("level");
         _clock.Note("warmup_ms", PhysicsWarmup.WorkMillisecondsOf(_engine));
         _clock.Note("warmup_wait_ms", PhysicsWarmup.MillisecondsOf(_engine));
+        if (_engine.GetService<PhysicsWarmupTask>() is { } warmup) _clock.Count("warmup_steps", warmup.Steps);
         // Compiling on every thread up to here (the warm-up's and the runtime's own included): the share of
         // start-up that precompiled code did not cover.
         _clock.Note("jit_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds);

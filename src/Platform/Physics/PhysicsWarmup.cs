@@ -43,15 +43,25 @@ public static class PhysicsWarmup
     /// <summary>
     /// Starts the warm-up on a worker thread, so that it runs while the host opens its window and builds
     /// the start-up scene; the host registers the returned task as a service of its engine, and
-    /// <see cref="Finish"/> waits for it. Null when the warm-up has run (or started) in this process already.
+    /// <see cref="Finish"/> waits for it (for no more than its first <see cref="StepsBeforeStopping"/> steps,
+    /// or the step it is in past them). Null when the warm-up has run (or started) in this process already.
     /// Nothing may step a physics world on another thread until it has finished: Jitter's worker threads
     /// serve one step at a time.
     /// </summary>
     public static PhysicsWarmupTask? Start(int rounds = 1, int stepsPerRound = 40)
     {
         if (Interlocked.Exchange(ref _done, 1) == 1) return null;
-        return new PhysicsWarmupTask(Task.Factory.StartNew(() => Warm(rounds, stepsPerRound, 0), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        return new PhysicsWarmupTask(task => Warm(rounds, stepsPerRound, 0, task));
     }
+
+    /// <summary>
+    /// The steps a warm-up takes before it heeds a request to end (<see cref="PhysicsWarmupTask.Wait"/>): the
+    /// first steps are where the first calls, the type loads and the workers' first wake-ups are paid, and they
+    /// keep the first step of play within a few milliseconds; the rest only helps the runtime's recompiling
+    /// along. On a busy machine, where the warm-up's 40 steps can take most of a second, the game does not
+    /// wait for them all.
+    /// </summary>
+    public const int StepsBeforeStopping = 12;
 
     /// <summary>
     /// Makes sure the warm-up has happened before <paramref name="engine"/> plays: waits for the one the host
@@ -72,7 +82,7 @@ public static class PhysicsWarmup
         Record.On(engine, Stopwatch.GetElapsedTime(start).TotalMilliseconds, work);
     }
 
-    private static double Warm(int rounds, int stepsPerRound, int pauseMilliseconds)
+    internal static double Warm(int rounds, int stepsPerRound, int pauseMilliseconds, PhysicsWarmupTask? task = null)
     {
         long start = Stopwatch.GetTimestamp();
         using (var engine = new Engine(0, new Logger(new MemoryLogSink())))
@@ -87,11 +97,13 @@ public static class PhysicsWarmup
                 if (round > 0 && pauseMilliseconds > 0) Thread.Sleep(pauseMilliseconds);
                 for (int i = 0; i < stepsPerRound; i++)
                 {
+                    if (task is not null && task.StopAsked && task.Steps >= StepsBeforeStopping) break;
                     world.Multithreaded = i % 4 != 3;
                     engine.RunFrame(engine.Time.FixedDeltaTime);
                     world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
                     world.RaycastAll(new Vector3(-3, 0.5f, 0), Vector3.UnitX, hits, 6f, -1, true);
                     world.OverlapSphere(Vector3.Zero, 3f, found, -1, true);
+                    if (task is not null) task.Steps++;
                 }
             }
         }

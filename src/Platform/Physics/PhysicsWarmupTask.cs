@@ -6,17 +6,29 @@ namespace Wreckway.Platform.Physics;
 public sealed class PhysicsWarmupTask
 {
     private readonly Task<double> _work;
+    private volatile bool _stopAsked;
 
-    internal PhysicsWarmupTask(Task<double> work) => _work = work;
+    /// <summary>Starts <paramref name="work"/> on a thread of its own; it is handed this task, to see whether it was asked to stop.</summary>
+    internal PhysicsWarmupTask(Func<PhysicsWarmupTask, double> work)
+        => _work = Task.Factory.StartNew(() => work(this), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public bool IsCompleted => _work.IsCompleted;
 
+    /// <summary>Whether the game is ready to play and waits: the warm-up then ends once what matters most is warm.</summary>
+    internal bool StopAsked => _stopAsked;
+
+    internal void AskToStop() => _stopAsked = true;
+
+    /// <summary>Steps the warm-up took (set by the warm-up as it goes).</summary>
+    public int Steps { get; internal set; }
+
     /// <summary>
-    /// Waits for it to finish; returns the milliseconds it worked. A warm-up that failed is reported and
-    /// play goes on without it (only the first steps are slower).
+    /// Asks it to end as soon as what matters most is warm and waits for that; returns the milliseconds it
+    /// worked. A warm-up that failed is reported and play goes on without it (only the first steps are slower).
     /// </summary>
     public double Wait(Logger log)
     {
+        AskToStop();
         try
         {
             return _work.GetAwaiter().GetResult();
