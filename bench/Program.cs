@@ -14,6 +14,7 @@ public static class Program
             return;
         }
         if (args.Length > 0 && args[0] == "physics-report") { PhysicsStepReport.Run(args); return; }
+        if (args.Length > 0 && args[0] == "pile-report") { PileReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "play-report") { PlayAllocationReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "crowd-report") { CrowdReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "build-report") { BuildReport.Run(args); return; }
