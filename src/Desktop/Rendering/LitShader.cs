@@ -31,15 +31,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
 
-        #ifdef MERGED
-        uniform vec3 fogColor;
-        uniform vec2 fogRamp;
-        out vec4 fragTint;         // lit, with the rim, fogged: a small part's pixels need nothing more
-        #else
         out vec3 fragOffset;       // from the eye
+        #ifndef MERGED
         out vec2 fragTexCoord;
-        out vec4 fragTint;         // light times the material's colour (plus the rim when untextured)
         #endif
+        out vec4 fragTint;         // light times the material's colour (plus the rim when untextured)
         #ifdef TEXTURED
         out vec3 fragRim;
         #endif
@@ -73,13 +69,10 @@ internal sealed class LitShader : IDisposable
         #else
             fragTint.rgb += rim; // nothing multiplies it per pixel, so it can ride along with the tint
         #endif
-        #ifdef MERGED
-            // The fog per vertex: across a part this small it hardly changes.
-            float d2 = dot(offset, offset);
-            float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
-            fragTint.rgb = mix(fragTint.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
-        #else
+            // The fog stays per pixel in the merged mesh too: its boxes include rails and verge stripes
+            // as long as the road, whose far end is deep in the fog while their near end is beside the car.
             fragOffset = offset;
+        #ifndef MERGED
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
         #endif
             gl_Position = mvp * world;
@@ -90,8 +83,8 @@ internal sealed class LitShader : IDisposable
     // world), and the fog's distance through a reciprocal square root with the fog's range folded into
     // a scale and an offset (no square root, no division).
     private const string FragmentSource = """
-        #ifndef MERGED
         in vec3 fragOffset;
+        #ifndef MERGED
         in vec2 fragTexCoord;
         #endif
         in vec4 fragTint;
@@ -107,10 +100,7 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-        #ifdef MERGED
-            finalColor = fragTint;
-        #else
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(MERGED)
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
             albedo.rgb += fragRim;
         #else
@@ -119,7 +109,6 @@ internal sealed class LitShader : IDisposable
             float d2 = dot(fragOffset, fragOffset);
             float fog = clamp(d2 * inversesqrt(d2 + 1e-6) * fogRamp.x + fogRamp.y, 0.0, 1.0);
             finalColor = vec4(mix(albedo.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
-        #endif
         }
         """;
 
