@@ -27,6 +27,19 @@ public static class OptionsParser
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        return args.Count == 0 ? NoOptions() : ParseAll(args);
+    }
+
+    /// <summary>
+    /// A player's start names no options: their defaults, without building the whole parser first (the
+    /// parser's types and code are some 10 ms of the main thread's start).
+    /// </summary>
+    internal static ParseResult NoOptions() => new(new LaunchOptions { AutoPlayPolicy = AutoPlayPolicy.AsItGoes }, null);
+
+    /// <summary>Every option through System.CommandLine.</summary>
+    internal static ParseResult ParseAll(IReadOnlyList<string> args)
+    {
         var command = new LaunchCommand();
         var result = command.Root.Parse(args);
         if (result.Errors.Count > 0) return Fail(Describe(result));

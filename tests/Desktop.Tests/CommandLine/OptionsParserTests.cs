@@ -29,6 +29,10 @@ public sealed class OptionsParserTests
     }
 
     [Fact]
+    public void A_start_without_options_gets_what_the_whole_parser_would_give_it()
+        => Assert.Equal(OptionsParser.ParseAll([]), OptionsParser.Parse([]));
+
+    [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
