@@ -115,6 +115,9 @@ public sealed class GameObject
         component.GameObject = this;
         component.Attached = true;
         ComponentList.Add(component);
+        // Waiting on an inactive object, it looks up its moments now, as its scene is built: the first
+        // look at a component type is reflection, which would otherwise fall in the frame that shows it.
+        if (!ActiveInHierarchy) _ = component.Overrides;
         Engine.OnComponentAdded(component);
         return component;
     }

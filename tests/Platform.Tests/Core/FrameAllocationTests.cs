@@ -35,6 +35,32 @@ public sealed class FrameAllocationTests
         private IEnumerator EveryFrame() { while (true) { Ticks++; yield return null; } }
     }
 
+    // Types no other test uses, each shown for the first time in a round below.
+    private sealed class FirstShownA : Component { protected internal override void OnUpdate() { } }
+    private sealed class FirstShownB : Component { protected internal override void OnUpdate() { } }
+    private sealed class FirstShownC : Component { protected internal override void OnUpdate() { } }
+    private sealed class FirstShownD : Component { protected internal override void OnUpdate() { } }
+
+    [Fact]
+    public void Showing_a_component_type_for_the_first_time_allocates_nothing_when_it_waited_on_an_inactive_object()
+    {
+        using var engine = new Engine(1, new Logger(new MemoryLogSink()));
+        // A panel built hidden with its scene, as the end panels are, and shown in play.
+        var panels = new Queue<GameObject>();
+        foreach (var add in new Action<GameObject>[] { g => g.AddComponent<FirstShownA>(), g => g.AddComponent<FirstShownB>(), g => g.AddComponent<FirstShownC>(), g => g.AddComponent<FirstShownD>() })
+        {
+            var panel = new GameObject(engine, "panel");
+            panel.SetActive(false);
+            add(panel);
+            panels.Enqueue(panel);
+        }
+        engine.RunFrames(2);
+        // The showing itself, warmed with the first panel.
+        panels.Dequeue().SetActive(true);
+        engine.RunFrames(2);
+        Allocations.AssertNone(() => panels.Dequeue().SetActive(true), "showing a new component type");
+    }
+
     [Fact]
     public void A_warm_frame_of_many_updating_components_allocates_nothing()
     {
