@@ -176,6 +176,38 @@ public sealed class DesktopHabitScenarios
         Assert.Equal(step, Y("SettingsButton") - Y("QuitButton"), 2);
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    public void A_double_click_on_next_opens_the_next_start_screen_and_leaves_it_up(float secondClickAfter)
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        game.Click("TapToStartPanel");
+        game.HoldToDrive();
+        game.WaitUntil("level 1's finish", () => game.State == GameState.EndingStarted, 45f);
+        game.Release();
+        game.WaitUntil("the success panel", () => game.TopPanel == Panel.Type.LevelSuccess, 15f);
+        game.Run(2f);
+
+        var next = game.Ui("NextButton").GetComponent<RectTransform>()!.ScreenRect.Center;
+        game.Click("NextButton");
+        // The second click of the pair, where the first was, and held as long as a click is.
+        game.Run(secondClickAfter - 2 * GameSession.Frame);
+        game.HoldAt(next);
+        game.Run(0.08f);
+        game.Release();
+        game.Run(1f);
+        Assert.Equal(2, game.SceneIndex);
+        Assert.True(game.Shown("TapToStartPanel"), $"the second click started level 2 (state {game.State}): its upgrades were never on offer");
+
+        // A press of its own then starts the level as ever, the held finger driving from the first touch.
+        game.HoldToDrive();
+        game.Run(0.5f);
+        Assert.False(game.Shown("TapToStartPanel"));
+        Assert.Equal(GameState.Play, game.State);
+    }
+
     [Fact]
     public void Camera_shake_setting_and_progress_outlive_the_program()
     {

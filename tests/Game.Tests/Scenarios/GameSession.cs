@@ -103,6 +103,9 @@ public sealed class GameSession : IDisposable
     {
         WaitUntil($"level {id} opens on its start screen", () => SceneIndex == id && Shown("TapToStartPanel"), maxSeconds);
         Host.RunFrames(3);
+        // The start sheet takes a press once it has been up a moment (a double click's second press is not one).
+        var sheet = Ui("TapToStartPanel").GetComponent<PressToStart>();
+        if (sheet is not null) WaitUntil("the start screen takes a press", () => sheet.Settled || !sheet.IsActiveAndEnabled, maxSeconds);
     }
 
     /// <summary>Buys the nitro in the save and restarts the level from the pause menu, so the HUD shows the nitro button.</summary>
