@@ -14,15 +14,16 @@ namespace Wreckway.Benchmarks;
 
 /// <summary>
 /// What drawing costs against an empty window of the same size in the same run:
-/// <c>dotnet run -c Release --project bench -- draw-report [zombies] [WxH...] [scale=S] [still]</c> (a display is needed; under
+/// <c>dotnet run -c Release --project bench -- draw-report [zombies] [WxH...] [scale=S] [threads=N] [still]</c> (a display is needed; under
 /// Xvfb the GL driver is Mesa's software rasteriser). For each size: an empty window cleared and presented
 /// for <see cref="EmptyFrames"/> frames, then the designed level with its crowds scaled to the given size
 /// (default 300) driven by the built-in player for <see cref="PlaySeconds"/> s through the game's own
-/// window, with its per-frame drawing (draw calls issued) and presenting (where a software rasteriser
-/// finishes the pixels) and the ratio of the two to the empty frame. <c>scale=S</c> draws the world at that
+/// window, then the empty window again; the level's per-frame drawing (draw calls issued) and presenting
+/// (where a software rasteriser finishes the pixels), and the ratio of the two to the mean empty frame. <c>scale=S</c> draws the world at that
 /// share of the window's resolution (the setting's default is 1, every pixel). <c>still</c> stops the game's
 /// clock after a few seconds of driving and draws the same picture for the whole measurement: the
-/// figure then follows the drawing alone, not what the crowd happened to do in that run.
+/// figure then follows the drawing alone, not what the crowd happened to do in that run. <c>threads=N</c> runs a
+/// software rasteriser on N worker threads (the game's <c>--raster-threads</c>), the empty window included.
 /// </summary>
 public static class DrawReport
 {
@@ -35,32 +36,37 @@ public static class DrawReport
         int zombies = 300;
         float renderScale = 1f;
         bool still = false, panels = false;
+        int? rasterThreads = null;
         var sizes = new List<(int W, int H)>();
         for (int i = 1; i < args.Length; i++)
         {
             var parts = args[i].Split('x');
             if (args[i] == "still") still = true;
             else if (args[i] == "panels") panels = true;
+            else if (args[i].StartsWith("threads=", StringComparison.Ordinal)) rasterThreads = int.Parse(args[i].AsSpan(8), CultureInfo.InvariantCulture);
             else if (args[i].StartsWith("scale=", StringComparison.Ordinal)) renderScale = float.Parse(args[i].AsSpan(6), CultureInfo.InvariantCulture);
             else if (parts.Length == 2) sizes.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
             else zombies = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
         var c = CultureInfo.InvariantCulture;
+        // Before the first window: the rasteriser reads it when the GL screen is made.
+        RasterThreads.Apply(rasterThreads);
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play, render scale {renderScale}{(still ? ", the picture held still" : "")}"));
+        Console.WriteLine(string.Create(c, $"load average {load}; level {CrowdLevel.DesignedLevel} with {zombies} zombies, {PlaySeconds} s of play, render scale {renderScale}, rasteriser threads {(rasterThreads is { } t ? t.ToString(c) : "the driver's own")}{(still ? ", the picture held still" : "")}"));
         if (panels)
         {
             Panels(zombies, sizes, renderScale);
             return;
         }
-        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms | canvas ms | effects ms | canvas items |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| size | empty frame ms | draw ms | present ms | draw + present ms | × empty | fps | draw calls | instances | triangles | process CPU ms | canvas ms | effects ms | canvas items | rasteriser threads | empty before / after |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         using var level = new CrowdLevel(zombies);
         var effectLines = new List<string>();
         foreach (var (w, h) in sizes)
         {
-            double empty = EmptyWindow(w, h);
+            double emptyBefore = EmptyWindow(w, h);
+            (double Draw, double Present, double Fps, string Others) row;
             using var engine = level.NewGame(out _);
             if (renderScale != 1f) DrawAt(engine, renderScale);
             var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
@@ -68,7 +74,9 @@ public static class DrawReport
                 ?? throw new InvalidOperationException(error);
             try
             {
-                var loop = new HostLoop(engine, window.Frames());
+                // Held still, the picture is the one five seconds of 60 frames make, at any load.
+                var frames = new SteadyFrames(window.Frames()) { Steady = still };
+                var loop = new HostLoop(engine, frames);
                 window.Attach(loop, new AutoPlayer());
                 var stats = loop.Stats;
                 // From the level's start: the start-up scene's frames are not the level's drawing.
@@ -79,6 +87,7 @@ public static class DrawReport
                     loop.Run(StillAfterSeconds);
                     engine.Time.TimeScale = 0f;
                     loop.Run(1f);
+                    frames.Steady = false;
                 }
                 int framesBefore = stats.Frames;
                 window.ResetRenderTotals();
@@ -86,18 +95,25 @@ public static class DrawReport
                 long start = Stopwatch.GetTimestamp();
                 loop.Run(PlaySeconds);
                 double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
-                int frames = stats.Frames - framesBefore;
+                int frameCount = stats.Frames - framesBefore;
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                var (draw, present, calls, instances, triangles) = window.RenderTotals(frames);
-                var (canvas, effects, items) = window.OverlayTotals(frames);
-                Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {draw:F2} | {present:F2} | {draw + present:F2} | {(draw + present) / empty:F1} | {frames / seconds:F1} | {calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frames):F1} | {canvas:F3} | {effects:F3} | {items:F0} |"));
-                var (shadows, particles, trails, sprites, worldTexts) = window.EffectTotals(frames);
+                var (draw, present, calls, instances, triangles) = window.RenderTotals(frameCount);
+                var (canvas, effects, items) = window.OverlayTotals(frameCount);
+                row = (draw, present, frameCount / seconds,
+                    string.Create(c, $"{calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frameCount):F1} | {canvas:F3} | {effects:F3} | {items:F0} | {RasterThreads.Running()}"));
+                var (shadows, particles, trails, sprites, worldTexts) = window.EffectTotals(frameCount);
                 effectLines.Add(string.Create(c, $"| {w}x{h} | {shadows:F0} | {particles:F0} | {trails:F0} | {sprites:F0} | {worldTexts:F1} |"));
             }
             finally
             {
                 window.Dispose();
             }
+            // The empty window again after the level, so that a machine whose load changed during the run
+            // weighs on both sides of the ratio.
+            double emptyAfter = EmptyWindow(w, h);
+            double empty = (emptyBefore + emptyAfter) / 2;
+            var (d, p, fps, rest) = row;
+            Console.WriteLine(string.Create(c, $"| {w}x{h} | {empty:F2} | {d:F2} | {p:F2} | {d + p:F2} | {(d + p) / empty:F1} | {fps:F1} | {rest} | {emptyBefore:F2} / {emptyAfter:F2} |"));
         }
         Console.WriteLine();
         Console.WriteLine("| size | blob shadows | particles | trail segments | sprites | texts in the world |");

@@ -30,6 +30,11 @@ public sealed record LaunchOptions
     public SteeringMode? Steering { get; init; }
     /// <summary>The share of the window's resolution the world is drawn at in this run (null: the saved setting).</summary>
     public float? RenderScale { get; init; }
+    /// <summary>
+    /// How many worker threads a software rasteriser (Mesa's llvmpipe) shades the pixels on in this run
+    /// (null: the driver's own choice, one a core; 0: on the drawing thread itself).
+    /// </summary>
+    public int? RasterThreads { get; init; }
     /// <summary>The scene opened first: "yard", or "road"/null for the current level.</summary>
     public string? Scene { get; init; }
     public bool Help { get; init; }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Wreckway.Desktop.Hosting;
 using Wreckway.Game.Input;
 using Wreckway.Game.Settings;
 
@@ -111,11 +112,14 @@ public static class OptionsParser
         private readonly Option<bool> _preview = Flag("--preview", "open the renderer's preview road (a dense scene) instead of the game");
         private readonly Option<string?> _scene = SceneName();
         private readonly Option<float?> _renderScale = RenderScale();
+        private readonly Option<int?> _rasterThreads = WholeNumber("--raster-threads", "N",
+            $"shade the pixels on N worker threads when the GL driver is a software rasteriser (Mesa's llvmpipe), 0 <= N <= {RasterThreads.Most}; 0 shades them on the drawing thread (default: the driver's own, one a core)",
+            0, RasterThreads.Most);
 
         public LaunchCommand()
         {
             foreach (var option in new Option[] { _headless, _autoPlay, _levels, _seconds, _dataDir, _seed, _level, _screenshot, _at,
-                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview, _scene, _renderScale })
+                         _stats, _window, _fullscreen, _mute, _verbose, _steering, _preview, _scene, _renderScale, _rasterThreads })
                 Root.Add(option);
         }
 
@@ -145,6 +149,7 @@ public static class OptionsParser
                 Steering = r.GetValue(_steering),
                 Scene = r.GetValue(_scene),
                 RenderScale = r.GetValue(_renderScale),
+                RasterThreads = r.GetValue(_rasterThreads),
             };
         }
 
@@ -159,12 +164,12 @@ public static class OptionsParser
             CustomParser = r => TakeText(r, name),
         };
 
-        private static Option<int?> WholeNumber(string name, string helpName, string description, int min)
+        private static Option<int?> WholeNumber(string name, string helpName, string description, int min, int max = int.MaxValue)
             => Valued<int?>(name, helpName, description,
-                min == int.MinValue ? "a whole number" : $"a whole number of at least {min}",
+                min == int.MinValue ? "a whole number" : max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}",
                 (string text, out int? value) =>
                 {
-                    bool ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min;
+                    bool ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max;
                     value = n;
                     return ok;
                 });

@@ -74,6 +74,8 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         }
         // Paint textures and rasterise the font on a worker while the window and GL context come up.
         var prepared = PreparedAssets.Start(assetsDirectory);
+        // Read by a software rasteriser when the GL screen is made, which opening the window does.
+        RasterThreads.Apply(options.RasterThreads);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
@@ -294,14 +296,14 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
 
     /// <summary>
     /// How drawing splits up, per frame on average: issuing the draw calls (scene walk included) and
-    /// presenting (where a software rasteriser finishes the pixels), plus draw calls, meshes drawn and
-    /// canvas items (images and labels) drawn.
+    /// presenting (where a software rasteriser finishes the pixels), plus draw calls, meshes drawn,
+    /// canvas items (images and labels) drawn and the software rasteriser's threads (0 for any other driver).
     /// </summary>
     public string FormatRenderLine(int frames)
     {
         double n = Math.Max(1, frames);
         return FormattableString.Invariant(
-            $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0} canvas_ms={_canvasMsTotal / n:F3} effects_ms={_effectsMsTotal / n:F3}");
+            $"render: gl=\"{GlRenderer ?? "unknown"}\" draw_ms={_drawMsTotal / n:F3} present_ms={_presentMsTotal / n:F3} draw_calls={_drawCallsTotal / n:F1} instances={_instancesTotal / n:F0} ui_items={_uiItemsTotal / n:F0} canvas_ms={_canvasMsTotal / n:F3} effects_ms={_effectsMsTotal / n:F3} raster_threads={RasterThreads.Running()}");
     }
 
     /// <summary>Starts the render line's totals afresh (a report that measures part of a run).</summary>

@@ -24,6 +24,7 @@ public sealed class OptionsParserTests
         Assert.Null(o.Seconds);
         Assert.Null(o.Level);
         Assert.Null(o.RenderScale);
+        Assert.Null(o.RasterThreads);
         Assert.False(o.HasLimit);
         Assert.False(o.Verbose);
     }
@@ -36,9 +37,9 @@ public sealed class OptionsParserTests
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = Ok("--headless", "--autoplay", "--levels", "12", "--seconds", "90.5", "--data-dir", "/tmp/w w",
-            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel", "--scene", "yard", "--render-scale", "0.5");
+            "--seed", "-42", "--level", "3", "--stats", "--mute", "--verbose", "--steering", "wheel", "--scene", "yard", "--render-scale", "0.5", "--raster-threads", "0");
         var joined = Ok("--headless", "--autoplay", "--levels=12", "--seconds=90.5", "--data-dir=/tmp/w w",
-            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel", "--scene=Yard", "--render-scale=.5");
+            "--seed=-42", "--level=3", "--stats", "--mute", "--verbose", "--steering=Wheel", "--scene=Yard", "--render-scale=.5", "--raster-threads=0");
         foreach (var o in new[] { spaced, joined })
         {
             Assert.True(o.Headless);
@@ -54,6 +55,7 @@ public sealed class OptionsParserTests
             Assert.Equal(Wreckway.Game.Settings.SteeringMode.Wheel, o.Steering);
             Assert.Equal("yard", o.Scene);
             Assert.Equal(0.5f, o.RenderScale);
+            Assert.Equal(0, o.RasterThreads);
         }
     }
 
@@ -109,6 +111,10 @@ public sealed class OptionsParserTests
     [InlineData("--render-scale", "NaN")]
     [InlineData("--render-scale", "half")]
     [InlineData("--render-scale")]
+    [InlineData("--raster-threads", "-1")]
+    [InlineData("--raster-threads", "33")]
+    [InlineData("--raster-threads", "four")]
+    [InlineData("--raster-threads")]
     [InlineData("--scene", "garden")]
     [InlineData("--scene")]
     [InlineData("--autoplay=lazy")]
@@ -130,6 +136,13 @@ public sealed class OptionsParserTests
         Assert.False(string.IsNullOrWhiteSpace(r.Error));
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("32", 32)]
+    public void The_rasteriser_threads_are_read_up_to_the_drivers_most(string text, int expected)
+        => Assert.Equal(expected, Ok("--raster-threads", text).RasterThreads);
+
     [Fact]
     public void Help_wins_over_everything_else()
     {
@@ -141,7 +154,7 @@ public sealed class OptionsParserTests
     public void The_usage_names_every_option()
     {
         foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seconds", "--data-dir", "--seed", "--level",
-                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--scene", "--render-scale", "--help" })
+                     "--screenshot", "--at", "--stats", "--window", "--fullscreen", "--mute", "--verbose", "--steering", "--preview", "--scene", "--render-scale", "--raster-threads", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 

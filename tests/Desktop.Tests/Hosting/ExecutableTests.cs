@@ -10,7 +10,7 @@ public sealed partial class ExecutableTests
     [GeneratedRegex(@"^stats: frames=(\d+) game_s=([\d.]+) wall_s=([\d.]+) sim_ms=([\d.]+) sim_p99_ms=([\d.]+) render_ms=([\d.]+) fps=([\d.]+) alloc_per_frame=(\d+) gc1=(\d+) gc2=(\d+) won=(\d+) lost=(\d+) money=(-?\d+) zombies=(\d+) hit=(\d+) plays=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
-    [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+) canvas_ms=[\d.]+ effects_ms=[\d.]+$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^render: gl=""[^""]*"" draw_ms=[\d.]+ present_ms=[\d.]+ draw_calls=[\d.]+ instances=(\d+) ui_items=(\d+) canvas_ms=[\d.]+ effects_ms=[\d.]+ raster_threads=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex RenderLine();
 
     [GeneratedRegex(@"^startup:.* first_frame_s=([\d.]+).* level_s=([\d.]+)", RegexOptions.Multiline)]
@@ -209,13 +209,15 @@ public sealed partial class ExecutableTests
         var shot = Path.Combine(dir, "yard.png");
         using var display = VirtualDisplay.Start();
         var r = GameProcess.Run(["--scene", "yard", "--window", "360x640", "--seconds", "3", "--screenshot", shot, "--at", "2",
-            "--data-dir", dir, "--stats", "--mute"], display.Display);
+            "--data-dir", dir, "--stats", "--mute", "--raster-threads", "3"], display.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         var render = RenderLine().Match(r.Output);
         Assert.True(render.Success, "No render: line.\n" + r.Output);
         // A dozen runners and the walker of seven parts each, crates, fence and pads; the controller card.
         Assert.True(int.Parse(render.Groups[1].Value) > 60, "Hardly any meshes were drawn: " + render.Value);
         Assert.True(int.Parse(render.Groups[2].Value) > 5, "The yard's card was not drawn: " + render.Value);
+        // The software rasteriser runs as many threads as the command line asked for.
+        if (render.Value.Contains("llvmpipe", StringComparison.Ordinal)) Assert.Equal("3", render.Groups[3].Value);
         Assert.True(File.Exists(shot), "No screenshot was written.\n" + r.Output + r.Errors);
     }
 }
