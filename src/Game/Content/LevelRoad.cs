@@ -18,6 +18,10 @@ public static class LevelRoad
     public const float LeadIn = 30f;
     /// <summary>Land beyond the road's ends, so the horizon is never bare.</summary>
     public const float LandMargin = 260f;
+    /// <summary>Width of the land across the road, so that its sides are never seen.</summary>
+    public const float LandWidth = 700f;
+    /// <summary>Width of the shoulder strip either side of the asphalt.</summary>
+    public const float VergeWidth = 4.4f;
 
     public static void Build(Engine engine, LevelDesign level, LevelLook look)
     {
@@ -32,11 +36,21 @@ public static class LevelRoad
         engine.Spawn("Land", land =>
         {
             land.Transform.Position = new Vector3(0f, -0.03f, midZ);
-            land.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Plane; m.Material = look.Ground; m.Size = new Vector3(700f, 1f, length + LandMargin * 2f); m.CastShadows = false; });
+            // The land lies around the road and its verges, not under them: whatever covers a pixel, the
+            // depth test would throw the land's pixel away there, but a software rasteriser still walks
+            // it. A field either side, out from the verges' outer edges, and a stretch beyond each end of
+            // the road, as wide as the road with its verges and reaching a little under the fields.
+            float inner = half + VergeWidth, fieldWidth = LandWidth * 0.5f - inner, landLength = length + LandMargin * 2f;
+            for (int side = -1; side <= 1; side += 2)
+                Shape(land, side < 0 ? "FieldLeft" : "FieldRight", MeshShape.Plane, look.Ground,
+                    new Vector3(side * (inner + fieldWidth * 0.5f), 0f, 0f), new Vector3(fieldWidth, 1f, landLength), shadows: false);
+            for (int end = -1; end <= 1; end += 2)
+                Shape(land, end < 0 ? "LandBehind" : "LandAhead", MeshShape.Plane, look.Ground,
+                    new Vector3(0f, 0f, end * (length + LandMargin) * 0.5f), new Vector3(inner * 2f + 1f, 1f, LandMargin), shadows: false);
             // The verges: a strip either side of the asphalt in the road's shoulder colour.
             for (int side = -1; side <= 1; side += 2)
                 Shape(land, side < 0 ? "VergeLeft" : "VergeRight", MeshShape.Plane, look.Verge,
-                    new Vector3(side * (half + 2.2f), 0.015f, 0f), new Vector3(4.4f, 1f, length + LandMargin));
+                    new Vector3(side * (half + VergeWidth * 0.5f), 0.015f, 0f), new Vector3(VergeWidth, 1f, length + LandMargin));
         });
 
         engine.Spawn("Road", road =>
