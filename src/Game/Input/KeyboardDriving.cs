@@ -97,7 +97,9 @@ public sealed class KeyboardDriving
             if (t.GameObject.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) continue;
             var rect = button.GetComponent<RectTransform>()?.ScreenRect;
             bool wholeScreen = rect is { } r && r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f;
-            return wholeScreen ? Under.StartSheet : Under.Button;
+            // A sheet that takes no press yet (just shown) is waited for, as a button is: the finger goes
+            // down on it once it does, so a key held as the start screen opens still starts the level.
+            return wholeScreen && button.Interactable ? Under.StartSheet : Under.Button;
         }
         return Under.Nothing;
     }

@@ -1,5 +1,6 @@
 
 using Wreckway.Game.Cameras;
+using Wreckway.Game.Car;
 using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Input;
@@ -206,6 +207,20 @@ public sealed class DesktopHabitScenarios
         game.Run(0.5f);
         Assert.False(game.Shown("TapToStartPanel"));
         Assert.Equal(GameState.Play, game.State);
+    }
+
+    [Fact]
+    public void The_drive_key_held_as_the_start_screen_opens_starts_the_level_once_the_screen_takes_presses()
+    {
+        using var game = new GameSession();
+        game.WaitForLevel(1);
+        game.Press(Key.Escape);
+        game.Click("PauseRestartButton");
+        game.WaitUntil("level 1 opens again", () => game.Shown("TapToStartPanel"), 2f);
+        game.HoldKey(Key.W);
+        game.WaitUntil("the held key starts the level", () => game.State == GameState.Play, 2f);
+        game.Run(0.5f);
+        Assert.True(game.Car.GetComponent<MoveForward>()!.currentCarSpeed > 0f, "the car did not move off under the held key");
     }
 
     [Fact]
