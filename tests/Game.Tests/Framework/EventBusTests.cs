@@ -235,4 +235,28 @@ public class EventBusTests
         Assert.Equal(20 * executes, count);
         Assert.Equal(executes, subscriber.Calls);
     }
+
+    [Fact]
+    public void Handlers_that_come_and_go_outside_a_dispatch_allocate_nothing_once_the_list_has_its_size()
+    {
+        // As a panel's cards take their handlers off when it hides and put them back when it shows.
+        var ev = new TestEventWithoutParameter();
+        var typed = new TestEventWithParameter();
+        var recorders = Enumerable.Range(0, 8).Select(i => new Recorder("r" + i)).ToArray();
+        var handlers = recorders.Select(r => (Action)r.A).ToArray();
+        var typedHandlers = recorders.Select(r => (Action<bool>)r.Typed).ToArray();
+        void ComeAndGo()
+        {
+            foreach (var h in handlers) ev.AddListener(h);
+            foreach (var h in typedHandlers) typed.AddListener(h);
+            foreach (var h in handlers) ev.RemoveListener(h);
+            foreach (var h in typedHandlers) typed.RemoveListener(h);
+        }
+        ComeAndGo();
+
+        Allocations.AssertNone(ComeAndGo, "adding and removing handlers");
+        ev.Execute();
+        typed.Execute(true);
+        Assert.All(recorders, r => Assert.Empty(r.Calls));
+    }
 }

@@ -5,14 +5,14 @@ using Wreckway.Platform.Input;
 namespace zeqEventSystem;
 
 /// <summary>
-/// An event without argument, and the base of the events that carry one. Handler lists are immutable
-/// multicast delegates: a dispatch calls the list as it stood when the dispatch began, adding appends even
-/// when an equal handler is already there, and removing drops the last handler with the same target and
-/// method. A handler that throws ends the dispatch and the exception reaches the dispatcher.
+/// An event without argument, and the base of the events that carry one. A dispatch calls the handlers
+/// as they stood when the dispatch began, adding appends even when an equal handler is already there, and
+/// removing drops the last handler with the same target and method (<see cref="HandlerList{T}"/>). A
+/// handler that throws ends the dispatch and the exception reaches the dispatcher.
 /// </summary>
 public abstract class AEvent : IEvent
 {
-    protected Action? callback;
+    private readonly HandlerList<Action> _handlers = new();
 
     /// <summary>Handler added on behalf of a subscriber; one per subscriber, compared by identity.</summary>
     private readonly Dictionary<Component, Action> _subscriberHandlerDictionary = new(ReferenceEqualityComparer.Instance);
@@ -35,7 +35,7 @@ public abstract class AEvent : IEvent
             if (_subscriberHandlerDictionary.ContainsKey(subscriber!)) return;
             _subscriberHandlerDictionary.Add(subscriber!, handler);
         }
-        callback += handler;
+        _handlers.Add(handler);
     }
 
     /// <summary>
@@ -48,14 +48,23 @@ public abstract class AEvent : IEvent
         {
             if (!_subscriberHandlerDictionary.Remove(subscriber!)) return;
         }
-        callback -= handler;
+        _handlers.Remove(handler);
     }
 
     /// <summary>Drops handlers of stale subscribers, then calls the no-argument handlers in order.</summary>
     public void Execute()
     {
         if (_subscriberHandlerDictionary.Count > 0) SweepStaleSubscribers();
-        callback?.Invoke();
+        if (_handlers.Count == 0) return;
+        var handlers = _handlers.BeginDispatch(out var reading);
+        try
+        {
+            foreach (var handler in handlers) handler!();
+        }
+        finally
+        {
+            _handlers.EndDispatch(reading);
+        }
     }
 
     private void SweepStaleSubscribers()
@@ -66,7 +75,7 @@ public abstract class AEvent : IEvent
         for (int i = 0; i < _staleScratch.Count; i++)
         {
             var (subscriber, handler) = _staleScratch[i];
-            callback -= handler;
+            _handlers.Remove(handler);
             _subscriberHandlerDictionary.Remove(subscriber);
         }
         _staleScratch.Clear();
@@ -82,23 +91,47 @@ public abstract class AEvent : IEvent
 /// <summary>An event with one argument. Its typed handlers are a list of their own, apart from the inherited one.</summary>
 public abstract class AEvent<T1> : AEvent
 {
-    protected new Action<T1>? callback;
+    private readonly HandlerList<Action<T1>> _typed = new();
 
-    public void AddListener(Action<T1> handler) => callback += handler;
+    public void AddListener(Action<T1> handler) => _typed.Add(handler);
 
-    public void RemoveListener(Action<T1> handler) => callback -= handler;
+    public void RemoveListener(Action<T1> handler) => _typed.Remove(handler);
 
-    public void Execute(T1 argument) => callback?.Invoke(argument);
+    public void Execute(T1 argument)
+    {
+        if (_typed.Count == 0) return;
+        var handlers = _typed.BeginDispatch(out var reading);
+        try
+        {
+            foreach (var handler in handlers) handler!(argument);
+        }
+        finally
+        {
+            _typed.EndDispatch(reading);
+        }
+    }
 }
 
 /// <summary>An event with two arguments; typed handlers are kept apart from the inherited no-argument ones.</summary>
 public abstract class AEvent<T1, T2> : AEvent
 {
-    protected new Action<T1, T2>? callback;
+    private readonly HandlerList<Action<T1, T2>> _typed = new();
 
-    public void AddListener(Action<T1, T2> handler) => callback += handler;
+    public void AddListener(Action<T1, T2> handler) => _typed.Add(handler);
 
-    public void RemoveListener(Action<T1, T2> handler) => callback -= handler;
+    public void RemoveListener(Action<T1, T2> handler) => _typed.Remove(handler);
 
-    public void Execute(T1 argument1, T2 argument2) => callback?.Invoke(argument1, argument2);
+    public void Execute(T1 argument1, T2 argument2)
+    {
+        if (_typed.Count == 0) return;
+        var handlers = _typed.BeginDispatch(out var reading);
+        try
+        {
+            foreach (var handler in handlers) handler!(argument1, argument2);
+        }
+        finally
+        {
+            _typed.EndDispatch(reading);
+        }
+    }
 }

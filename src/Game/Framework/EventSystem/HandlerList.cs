@@ -1,0 +1,57 @@
+namespace zeqEventSystem;
+
+/// <summary>
+/// An event's handlers in the order they were added. A dispatch calls them as they stood when it began:
+/// a change made while a dispatch reads the list goes to a copy, so adding and removing outside a dispatch
+/// allocate nothing once the list has grown to its size (a multicast delegate is made anew at each change).
+/// </summary>
+internal sealed class HandlerList<T> where T : Delegate
+{
+    private T?[] _items = [];
+    private int _count;
+    // Dispatches under way that read the current array; a change while any does copies it first.
+    private int _readers;
+
+    public int Count => _count;
+
+    /// <summary>Appends <paramref name="handler"/>, even when an equal one is already there.</summary>
+    public void Add(T? handler)
+    {
+        if (handler is null) return;
+        Detach();
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        _items[_count++] = handler;
+    }
+
+    /// <summary>Removes the last handler equal to <paramref name="handler"/> (the same target and method).</summary>
+    public void Remove(T? handler)
+    {
+        if (handler is null) return;
+        int at = _count - 1;
+        while (at >= 0 && !handler.Equals(_items[at])) at--;
+        if (at < 0) return;
+        Detach();
+        Array.Copy(_items, at + 1, _items, at, _count - at - 1);
+        _items[--_count] = null;
+    }
+
+    /// <summary>The handlers to call, as they stand now; end with <see cref="EndDispatch"/>, also on an exception.</summary>
+    public ReadOnlySpan<T?> BeginDispatch(out T?[] reading)
+    {
+        reading = _items;
+        _readers++;
+        return _items.AsSpan(0, _count);
+    }
+
+    public void EndDispatch(T?[] reading)
+    {
+        if (ReferenceEquals(reading, _items)) _readers--;
+    }
+
+    private void Detach()
+    {
+        if (_readers == 0) return;
+        _items = (T?[])_items.Clone();
+        _readers = 0;
+    }
+}
