@@ -106,6 +106,7 @@ public static class PhysicsWarmup
                     if (task is not null) task.Steps++;
                 }
             }
+            task?.Stepped(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

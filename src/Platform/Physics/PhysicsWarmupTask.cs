@@ -5,6 +5,7 @@ namespace Wreckway.Platform.Physics;
 /// <summary>A physics warm-up running on a worker thread (<see cref="PhysicsWarmup.Start"/>), for the engine that will play after it.</summary>
 public sealed class PhysicsWarmupTask
 {
+    private readonly TaskCompletionSource<double> _stepped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<double> _work;
     private volatile bool _stopAsked;
 
@@ -19,16 +20,21 @@ public sealed class PhysicsWarmupTask
 
     internal void AskToStop() => _stopAsked = true;
 
+    /// <summary>The warm-up has taken its last step, after <paramref name="milliseconds"/>; what is left is clearing its scene away.</summary>
+    internal void Stepped(double milliseconds) => _stepped.TrySetResult(milliseconds);
+
     /// <summary>Steps the warm-up took (set by the warm-up as it goes).</summary>
     public int Steps { get; internal set; }
 
     /// <summary>
-    /// Asks it to end as soon as what matters most is warm and waits for that; returns the milliseconds it
-    /// worked. A warm-up that failed is reported and play goes on without it (only the first steps are slower).
+    /// Asks it to end as soon as what matters most is warm and waits for its last step (not for its scene to
+    /// be cleared away, which goes on beside the game); returns the milliseconds it worked. A warm-up that
+    /// failed is reported and play goes on without it (only the first steps are slower).
     /// </summary>
     public double Wait(Logger log)
     {
         AskToStop();
+        if (Task.WaitAny(_stepped.Task, _work) == 0) return _stepped.Task.Result;
         try
         {
             return _work.GetAwaiter().GetResult();

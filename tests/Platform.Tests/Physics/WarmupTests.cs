@@ -36,6 +36,21 @@ public sealed class WarmupTests
     }
 
     [Fact]
+    public void The_game_waits_for_the_warm_up_s_last_step_not_for_its_clearing_up()
+    {
+        using var cleared = new ManualResetEventSlim();
+        var task = new PhysicsWarmupTask(t =>
+        {
+            t.Stepped(3.25);
+            cleared.Wait(TimeSpan.FromSeconds(30)); // its scene going away, slowly
+            return 9;
+        });
+        Assert.Equal(3.25, task.Wait(new Logger(new MemoryLogSink())));
+        Assert.False(task.IsCompleted);
+        cleared.Set();
+    }
+
+    [Fact]
     public void A_warm_up_that_fails_is_reported_and_play_goes_on()
     {
         var sink = new MemoryLogSink();
