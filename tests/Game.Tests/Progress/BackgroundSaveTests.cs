@@ -65,10 +65,18 @@ public sealed class BackgroundSaveTests : IDisposable
             }
         }
         SaveAndWait(20);
-        long before = Writers();
-        SaveAndWait(50);
-
-        Assert.Equal(0, Writers() - before);
+        // A save that allocates does so in every round. A round alone can also catch what the runtime does
+        // for the whole process now and then (a shared pool refilled after a full collection emptied it,
+        // with other tests' garbage about), so the writers must get through one of a few rounds at 0 B.
+        var rounds = new List<long>();
+        for (int round = 0; round < 4; round++)
+        {
+            long before = Writers();
+            SaveAndWait(50);
+            rounds.Add(Writers() - before);
+            if (rounds[^1] == 0) return;
+        }
+        Assert.Fail($"The writers allocated in every round of 50 saves: {string.Join(", ", rounds)} B.");
     }
 
     [Fact]
