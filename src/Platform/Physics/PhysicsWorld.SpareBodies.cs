@@ -52,7 +52,11 @@ public sealed partial class PhysicsWorld
             _spareBodies.Push(body);
         }
         // And their contacts, once they are in play, beside the level's own.
-        _arbiterReserve.Reserve(_world, _levelContacts + ContactsPerShape * _promisedSpares);
+        int contacts = _levelContacts + ContactsPerShape * _promisedSpares;
+        _arbiterReserve.Reserve(_world, contacts);
+        int shapes = _world.DynamicTree.Proxies.Count + Math.Max(0, _colliderCount - _shapeOwners.Count) + _promisedSpares;
+        _treeReserve.Reserve(_world.DynamicTree, shapes);
+        tables.ReserveStep(_world, _world.RigidBodies.Count, shapes, contacts);
     }
 
     /// <summary>A body for a new owner: a spare, awake and as Jitter makes a new one, or a new one.</summary>
