@@ -59,8 +59,14 @@ public static class Program
 
     private static int Run(LaunchOptions options, StartupClock clock)
     {
-        // Before any thread of ours starts (it may set the environment): the window system's libraries load on a worker meanwhile.
-        if (!options.Headless) _ = WindowSystemHeadStart.Begin();
+        // Before any thread of ours starts, since setting the environment is safe only while no other thread
+        // reads it: the rasteriser threads asked for (read when the window's GL screen is made), then the
+        // window system's head start, whose libraries load on a worker meanwhile.
+        if (!options.Headless)
+        {
+            RasterThreads.Apply(options.RasterThreads);
+            _ = WindowSystemHeadStart.Begin();
+        }
         // Jitter's worker threads start on a worker: each has to be scheduled before the next starts, which
         // on a busy machine held up the main thread for a fifth of a second. Nothing waits for it: should it
         // fail, the first step that needs the workers starts them again, and fails there for all to see.

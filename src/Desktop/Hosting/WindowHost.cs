@@ -74,8 +74,6 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         }
         // Paint textures and rasterise the font on a worker while the window and GL context come up.
         var prepared = PreparedAssets.Start(assetsDirectory);
-        // Read by a software rasteriser when the GL screen is made, which opening the window does.
-        RasterThreads.Apply(options.RasterThreads);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = options.WindowWidth ?? 540, h = options.WindowHeight ?? 960;
