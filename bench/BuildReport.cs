@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Wreckway.Desktop.Hosting;
+using Wreckway.Game.Content;
 using Wreckway.Platform.Core;
 using Wreckway.Platform.Physics;
 
@@ -28,11 +29,18 @@ public static class BuildReport
         var flags = args.Length > 3 ? args[3].Split(',') : [];
         string only = Array.IndexOf(flags, "fresh") >= 0 ? "fresh" : Array.IndexOf(flags, "warm") >= 0 ? "warm" : "";
         using var gcLog = Array.IndexOf(flags, "gc") >= 0 ? new GcEventLog() : null;
+        // "each" prints every round's build and teardown, in the order they ran.
+        bool each = Array.IndexOf(flags, "each") >= 0;
         if (!ThreadCpuClock.Available) throw new PlatformNotSupportedException("build-report needs the thread CPU clock (Linux).");
         PhysicsWarmup.Run();
         using var level = new CrowdLevel(zombies);
+        // As the executable does while its window opens; "cold" leaves it out, to see what it saves.
+        // "warmup=N" builds the small level N times instead of the executable's number.
+        int warmupBuilds = LevelBuildWarmup.DefaultBuilds;
+        foreach (var f in flags) if (f.StartsWith("warmup=", StringComparison.Ordinal)) warmupBuilds = int.Parse(f["warmup=".Length..], c);
+        double warmupMs = Array.IndexOf(flags, "cold") >= 0 ? 0 : LevelBuildWarmup.Run(level.Content, warmupBuilds);
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        Console.WriteLine(string.Create(c, $"{zombies} zombies, {rounds} rounds, load average {load}, {Environment.ProcessorCount} cores; main-thread CPU ms"));
+        Console.WriteLine(string.Create(c, $"{zombies} zombies, {rounds} rounds, load average {load}, {Environment.ProcessorCount} cores; main-thread CPU ms; level warm-up {warmupMs:F0} ms"));
         Console.WriteLine("| engine | build median | p25 | least | mean | teardown median | p25 | least | mean | MB a build | gen0 in rounds | gen2 in rounds |");
         Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (bool fresh in new[] { true, false })
@@ -53,15 +61,18 @@ public static class BuildReport
                 if (fresh) GC.Collect();
                 int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 double start = ThreadCpuClock.Milliseconds();
                 Build(engine, level.LevelId);
                 builds[r] = ThreadCpuClock.Milliseconds() - start;
                 bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+                compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
                 engine.RunFrames(2);
                 start = ThreadCpuClock.Milliseconds();
                 TearDown(engine, empty);
                 teardowns[r] = ThreadCpuClock.Milliseconds() - start;
                 if (gcLog is not null && GC.CollectionCount(0) != gen0) PrintCollection(r, "last in round");
+                if (each) Console.WriteLine(string.Create(c, $"  round {r}: build {builds[r]:F1} ms, teardown {teardowns[r]:F1} ms, {bytes[r] / 1e6:F2} MB, {compiled} methods compiled in the build"));
                 g0 += GC.CollectionCount(0) - gen0;
                 g2 += GC.CollectionCount(2) - gen2;
             }

@@ -83,6 +83,7 @@ public static class Program
         string assets;
         Task<GameContent>? content;
         Task<GameServices> opening;
+        LevelBuildWarmup? levelWarmup = null;
         try
         {
             assets = AssetDirectory.Locate();
@@ -90,6 +91,9 @@ public static class Program
             // when the scenes are registered, below); so are the settings, the save store and the pass
             // phrase, which the game's modules wait for before the window reads its settings.
             content = GameSetup.StartReadingContent(options, assets);
+            // Behind the window's opening, a small level is built again and again in an engine of its own,
+            // so that the first level's build runs compiled code; the first level does not wait for it.
+            levelWarmup = GameSetup.StartLevelWarmup(options, content);
             opening = Task.Run(() => GameServices.Open(options.DataDirectory, engine.Log, assets, writeInBackground: true));
         }
         catch (Exception e) when (e is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
@@ -122,6 +126,7 @@ public static class Program
                 Headless = options.Headless,
             });
             if (warmup is not null) engine.SetService(warmup);
+            if (levelWarmup is not null) engine.SetService(levelWarmup);
             GameModules.Compose(engine);
             if (options.Steering is { } steering) GameSettings.Of(engine).OverrideSteering(steering);
             if (options.RenderScale is { } renderScale) GameSettings.Of(engine).OverrideRenderScale(renderScale);
@@ -201,6 +206,7 @@ public static class Program
                 exit = ExitScreenshotMissed;
             }
             lifetime.RaiseQuitting();
+            if (levelWarmup is { IsCompleted: true }) levelWarmup.Report(engine.Log);
             // Whatever the game still holds in memory reaches the disk however the run ends; a disk that
             // refuses leaves the last save that succeeded, one line says so, and the exit code tells.
             if (!GameServices.Of(engine).Preferences.PersistUnsavedChanges() && exit == ExitOk) exit = ExitProgressNotSaved;

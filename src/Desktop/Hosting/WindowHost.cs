@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wreckway.Desktop.CommandLine;
 using Wreckway.Desktop.Rendering;
+using Wreckway.Game.Content;
 using Wreckway.Game.Framework;
 using Wreckway.Game.Settings;
 using Wreckway.Platform.Cameras;
@@ -38,6 +39,9 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
     private bool _screenshotTaken;
     private bool _drewThisFrame;
     private bool _levelBuilt;
+    // The main thread's CPU and compiled methods when the first level's load began.
+    private double _levelLoadCpuMs;
+    private long _levelLoadCompiled;
     private double _renderMs, _swapMs;
     private bool _presented;
     private int _drawFailures;
@@ -144,6 +148,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         loop.BeforeFrame = player is not null ? player.BeforeFrame : FeedInput;
         _sampleDevices = player is null;
         loop.FrameEnded += _ => _firstSeconds.AddFrame(loop.Stats.LastSimMs);
+        _engine.Scenes.Loading += OnSceneLoading;
         _engine.Scenes.Loaded += OnSceneLoaded;
     }
 
@@ -211,6 +216,15 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         return presentMs;
     }
 
+    private void OnSceneLoading(int buildIndex)
+    {
+        if (buildIndex == 0 || _levelBuilt) return;
+        // The level warm-up has done what it could: from here it would only take a core from the game.
+        _engine.GetService<LevelBuildWarmup>()?.AskToStop();
+        _levelLoadCpuMs = ThreadCpuClock.Milliseconds();
+        _levelLoadCompiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+    }
+
     /// <summary>The first level built marks the start of play for the "startup:" line.</summary>
     private void OnSceneLoaded(int buildIndex)
     {
@@ -226,7 +240,16 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
         _clock.Count("jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false));
         _clock.Note("jit_main_ms", System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
         // The main thread's own work up to here: the rest of level_s it waited (for a core, for a worker, for the window system).
-        _clock.Note("level_main_cpu_ms", ThreadCpuClock.Milliseconds());
+        double cpu = ThreadCpuClock.Milliseconds();
+        _clock.Note("level_main_cpu_ms", cpu);
+        // The first level's load on the main thread (the start-up scene's teardown and the level's build), its CPU and the methods compiled in it.
+        _clock.Note("level_build_cpu_ms", cpu - _levelLoadCpuMs);
+        _clock.Count("level_build_jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _levelLoadCompiled);
+        if (_engine.GetService<LevelBuildWarmup>() is { } levelWarmup)
+        {
+            _clock.Count("level_warmup_builds", levelWarmup.Builds);
+            if (levelWarmup.IsCompleted) levelWarmup.Report(_engine.Log);
+        }
         _firstSeconds.Start();
     }
 
@@ -335,6 +358,7 @@ internal sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _engine.Scenes.Loading -= OnSceneLoading;
         _engine.Scenes.Loaded -= OnSceneLoaded;
         _memory?.Remember();
         _input.Dispose();

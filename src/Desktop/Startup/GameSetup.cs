@@ -23,6 +23,14 @@ internal static class GameSetup
         => options.Preview ? null : Task.Run(() => GameContent.Load(assetsDirectory));
 
     /// <summary>
+    /// Starts building a small level over and over in an engine of its own on a worker, once the files are
+    /// read, so that the first level finds its code compiled; only behind a window, whose opening it runs
+    /// beside: a headless run (a test, a benchmark) would only wait for it or share its cores with it.
+    /// </summary>
+    public static LevelBuildWarmup? StartLevelWarmup(CommandLine.LaunchOptions options, Task<GameContent>? content)
+        => options.Headless || options.Preview || content is null ? null : LevelBuildWarmup.Start(content);
+
+    /// <summary>
     /// Fills the build list from the files read by <paramref name="content"/> (or reads them now); the host
     /// then opens scene 0. A file the game cannot use throws its <see cref="Game.Data.GameDataException"/> here.
     /// </summary>

@@ -21,6 +21,8 @@ public sealed class SceneList
     public int ActiveIndex { get; private set; } = -1;
     public SceneDefinition? Active => ActiveIndex >= 0 ? _scenes[ActiveIndex] : null;
     public bool IsBuilding { get; private set; }
+    /// <summary>Raised when a scene begins to load, before the scene before it is torn down.</summary>
+    public event Action<int>? Loading;
     /// <summary>Raised after a scene was built and its objects activated.</summary>
     public event Action<int>? Loaded;
 
@@ -64,6 +66,7 @@ public sealed class SceneList
         if (IsBuilding) throw new InvalidOperationException($"Scene {buildIndex} was asked to load while scene {ActiveIndex} was still being built.");
         _pendingIndex = -1;
         using var current = _engine.MakeCurrent();
+        Loading?.Invoke(buildIndex);
 
         var roots = _engine.Roots;
         var leaving = _engine.ObjectLists.Rent();
