@@ -14,8 +14,10 @@ namespace Wreckway.Benchmarks;
 /// first each on a fresh engine after its start-up scene (with a full collection before, so no earlier
 /// round's garbage is collected inside it) and then all on one engine, as a run plays level after level.
 /// Prints the median, the lower quartile and the least of each, the bytes a build allocates and the
-/// collections that fell inside builds, frames and teardowns: CPU time moves less with the load of a
-/// shared machine than the wall clock.
+/// collections that fell inside builds, frames and teardowns, and each half's first build: CPU time moves
+/// less with the load of a shared machine than the wall clock. Before the rounds the small level is built
+/// over and over as the executable does while its window opens (<see cref="LevelBuildWarmup"/>; the flag
+/// <c>cold</c> leaves that out, <c>warmup=N</c> builds it N times).
 /// </summary>
 public static class BuildReport
 {
@@ -41,8 +43,8 @@ public static class BuildReport
         double warmupMs = Array.IndexOf(flags, "cold") >= 0 ? 0 : LevelBuildWarmup.Run(level.Content, warmupBuilds);
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine(string.Create(c, $"{zombies} zombies, {rounds} rounds, load average {load}, {Environment.ProcessorCount} cores; main-thread CPU ms; level warm-up {warmupMs:F0} ms"));
-        Console.WriteLine("| engine | build median | p25 | least | mean | teardown median | p25 | least | mean | MB a build | gen0 in rounds | gen2 in rounds |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| engine | build median | p25 | least | mean | teardown median | p25 | least | mean | MB a build | gen0 in rounds | gen2 in rounds | first build |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (bool fresh in new[] { true, false })
         {
             if (only.Length > 0 && only != (fresh ? "fresh" : "warm")) continue;
@@ -78,11 +80,13 @@ public static class BuildReport
             }
             engine.Dispose();
             gcLog?.PrintTally();
+            // The fresh half's first build is the process's first: the one the executable's first level is.
+            double first = builds[0];
             Array.Sort(builds);
             Array.Sort(teardowns);
             Array.Sort(bytes);
             Console.WriteLine(string.Create(c,
-                $"| {(fresh ? "fresh" : "one for all")} | {builds[rounds / 2]:F1} | {builds[rounds / 4]:F1} | {builds[0]:F1} | {builds.Average():F1} | {teardowns[rounds / 2]:F1} | {teardowns[rounds / 4]:F1} | {teardowns[0]:F1} | {teardowns.Average():F1} | {bytes[rounds / 2] / 1e6:F2} | {g0} | {g2} |"));
+                $"| {(fresh ? "fresh" : "one for all")} | {builds[rounds / 2]:F1} | {builds[rounds / 4]:F1} | {builds[0]:F1} | {builds.Average():F1} | {teardowns[rounds / 2]:F1} | {teardowns[rounds / 4]:F1} | {teardowns[0]:F1} | {teardowns.Average():F1} | {bytes[rounds / 2] / 1e6:F2} | {g0} | {g2} | {first:F1} |"));
         }
     }
 
