@@ -67,46 +67,49 @@ public static class DrawReport
         {
             double emptyBefore = EmptyWindow(w, h);
             (double Draw, double Present, double Fps, string Others) row;
-            using var engine = level.NewGame(out _);
-            if (renderScale != 1f) DrawAt(engine, renderScale);
-            var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
-            var window = WindowHost.Open(engine, options, level.AssetsFolder, new StartupClock(), out var error)
-                ?? throw new InvalidOperationException(error);
-            try
+            // The level's engine and window are gone before the empty window opens again.
+            using (var engine = level.NewGame(out _))
             {
-                // Held still, the picture is the one five seconds of 60 frames make, at any load.
-                var frames = new SteadyFrames(window.Frames()) { Steady = still };
-                var loop = new HostLoop(engine, frames);
-                window.Attach(loop, new AutoPlayer());
-                var stats = loop.Stats;
-                // From the level's start: the start-up scene's frames are not the level's drawing.
-                CrowdLevel.PlayUntilDriving(loop, level.LevelId);
-                if (still)
+                if (renderScale != 1f) DrawAt(engine, renderScale);
+                var options = new LaunchOptions { WindowWidth = w, WindowHeight = h, AutoPlay = true, Mute = true, Seconds = PlaySeconds };
+                var window = WindowHost.Open(engine, options, level.AssetsFolder, new StartupClock(), out var error)
+                    ?? throw new InvalidOperationException(error);
+                try
                 {
-                    // Into the crowd, then the clock stops and the chase view settles.
-                    loop.Run(StillAfterSeconds);
-                    engine.Time.TimeScale = 0f;
-                    loop.Run(1f);
-                    frames.Steady = false;
+                    // Held still, the picture is the one five seconds of 60 frames make, at any load.
+                    var frames = new SteadyFrames(window.Frames()) { Steady = still };
+                    var loop = new HostLoop(engine, frames);
+                    window.Attach(loop, new AutoPlayer());
+                    var stats = loop.Stats;
+                    // From the level's start: the start-up scene's frames are not the level's drawing.
+                    CrowdLevel.PlayUntilDriving(loop, level.LevelId);
+                    if (still)
+                    {
+                        // Into the crowd, then the clock stops and the chase view settles.
+                        loop.Run(StillAfterSeconds);
+                        engine.Time.TimeScale = 0f;
+                        loop.Run(1f);
+                        frames.Steady = false;
+                    }
+                    int framesBefore = stats.Frames;
+                    window.ResetRenderTotals();
+                    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                    long start = Stopwatch.GetTimestamp();
+                    loop.Run(PlaySeconds);
+                    double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+                    int frameCount = stats.Frames - framesBefore;
+                    double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    var (draw, present, calls, instances, triangles) = window.RenderTotals(frameCount);
+                    var (canvas, effects, items) = window.OverlayTotals(frameCount);
+                    row = (draw, present, frameCount / seconds,
+                        string.Create(c, $"{calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frameCount):F1} | {canvas:F3} | {effects:F3} | {items:F0} | {RasterThreads.Running()}"));
+                    var (shadows, particles, trails, sprites, worldTexts) = window.EffectTotals(frameCount);
+                    effectLines.Add(string.Create(c, $"| {w}x{h} | {shadows:F0} | {particles:F0} | {trails:F0} | {sprites:F0} | {worldTexts:F1} |"));
                 }
-                int framesBefore = stats.Frames;
-                window.ResetRenderTotals();
-                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-                long start = Stopwatch.GetTimestamp();
-                loop.Run(PlaySeconds);
-                double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
-                int frameCount = stats.Frames - framesBefore;
-                double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                var (draw, present, calls, instances, triangles) = window.RenderTotals(frameCount);
-                var (canvas, effects, items) = window.OverlayTotals(frameCount);
-                row = (draw, present, frameCount / seconds,
-                    string.Create(c, $"{calls:F0} | {instances:F0} | {triangles:F0} | {cpu / Math.Max(1, frameCount):F1} | {canvas:F3} | {effects:F3} | {items:F0} | {RasterThreads.Running()}"));
-                var (shadows, particles, trails, sprites, worldTexts) = window.EffectTotals(frameCount);
-                effectLines.Add(string.Create(c, $"| {w}x{h} | {shadows:F0} | {particles:F0} | {trails:F0} | {sprites:F0} | {worldTexts:F1} |"));
-            }
-            finally
-            {
-                window.Dispose();
+                finally
+                {
+                    window.Dispose();
+                }
             }
             // The empty window again after the level, so that a machine whose load changed during the run
             // weighs on both sides of the ratio.
