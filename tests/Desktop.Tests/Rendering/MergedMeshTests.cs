@@ -36,34 +36,16 @@ public sealed class MergedMeshTests
         var mesh = new MergedMesh();
         mesh.Append(geometry, [world], MergedMesh.Pack(color), eye);
 
-        // Every vertex where the instance's matrix puts it, with its normal turned by the inverse
-        // transpose, and the material's colour as the instanced draw carries it.
-        Assert.Equal(geometry.VertexCount, mesh.Vertices.Length);
-        Assert.True(Matrix4x4.Invert(world, out var inverse));
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var tint = DrawCalls.Tint(color);
-        for (int i = 0; i < geometry.VertexCount; i++)
-        {
-            var v = mesh.Vertices[i];
-            AssertClose(Vector3.Transform(geometry.Positions[i], world), v.Position, 1e-4f);
-            AssertClose(Vector3.Normalize(Vector3.TransformNormal(geometry.Normals[i], normalMatrix)), Vector3.Normalize(v.Normal), 1e-4f);
-            Assert.Equal(tint, MergedMesh.Unpack(v.Color));
-        }
-
-        // The triangles kept are those the driver would draw: wound towards the eye in the world (the
-        // winding seen on the screen), in their order; the others would only be set up and dropped.
-        var kept = new List<(int, int, int)>();
-        for (int i = 0; i < mesh.Indices.Length; i += 3) kept.Add((mesh.Indices[i], mesh.Indices[i + 1], mesh.Indices[i + 2]));
-        var facing = new List<(int, int, int)>();
-        for (int i = 0; i < geometry.Indices.Length; i += 3)
-        {
-            int a = geometry.Indices[i], b = geometry.Indices[i + 1], c = geometry.Indices[i + 2];
-            Vector3 pa = Vector3.Transform(geometry.Positions[a], world), pb = Vector3.Transform(geometry.Positions[b], world), pc = Vector3.Transform(geometry.Positions[c], world);
-            if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) > 0f) facing.Add((a, b, c));
-        }
-        Assert.NotEmpty(facing);
-        Assert.True(facing.Count < geometry.TriangleCount, "a closed shape shows the eye some of its back");
-        Assert.Equal(facing, kept);
+        // Corner by corner as the driver reads them, the triangles the instanced draw would have shown:
+        // those wound towards the eye on the screen, in their order, each vertex where the instance's
+        // matrix puts it, its normal turned by the inverse transpose, in the material's colour as the
+        // instanced draw carries it. The back faces, which the driver would only set up and drop, are not sent.
+        var expected = Expected(geometry, world, eye, color);
+        Assert.NotEmpty(expected);
+        Assert.True(expected.Count < geometry.Indices.Length, "a closed shape shows the eye some of its back");
+        AssertSame(expected, Corners(mesh));
+        // Every vertex carries the colour an instance of the material carries.
+        foreach (var v in mesh.Vertices) Assert.Equal(DrawCalls.Tint(color), MergedMesh.Unpack(v.Color));
     }
 
     [Fact]
@@ -74,22 +56,18 @@ public sealed class MergedMeshTests
         var head = geometries.At(MeshShape.Sphere, MeshDetail.Coarse);
         var arms = new[] { World(new Vector3(0.1f, 0.3f, 0.1f), Quaternion.Identity, new Vector3(-1, 1, 30)), World(new Vector3(0.1f, 0.3f, 0.1f), Quaternion.Identity, new Vector3(1, 1, 30)) };
         var heads = new[] { World(new Vector3(0.25f), Quaternion.Identity, new Vector3(0, 1.8f, 30)) };
-        uint skin = MergedMesh.Pack(new Color(0.6f, 0.7f, 0.4f)), shirt = MergedMesh.Pack(new Color(0.2f, 0.3f, 0.8f));
+        Color skin = new(0.6f, 0.7f, 0.4f), shirt = new(0.2f, 0.3f, 0.8f);
         var mesh = new MergedMesh();
-        mesh.Append(arm, arms, shirt, Vector3.Zero);
-        mesh.Append(head, heads, skin, Vector3.Zero);
+        mesh.Append(arm, arms, MergedMesh.Pack(shirt), Vector3.Zero);
+        mesh.Append(head, heads, MergedMesh.Pack(skin), Vector3.Zero);
 
         Assert.Equal(3, mesh.InstanceCount);
-        Assert.Equal(2 * arm.VertexCount + head.VertexCount, mesh.Vertices.Length);
         var segment = Assert.Single(mesh.Segments.ToArray());
         Assert.Equal(new MergedSegment(0, mesh.Vertices.Length, 0, mesh.Indices.Length), segment);
-        AssertClose(Vector3.Transform(arm.Positions[0], arms[1]), mesh.Vertices[arm.VertexCount].Position, 1e-5f);
-        AssertClose(Vector3.Transform(head.Positions[0], heads[0]), mesh.Vertices[2 * arm.VertexCount].Position, 1e-5f);
-        for (int i = 0; i < mesh.Vertices.Length; i++) Assert.Equal(i < 2 * arm.VertexCount ? shirt : skin, mesh.Vertices[i].Color);
-        // Each instance's indices point at its own vertices.
-        int firstHeadIndex = mesh.Indices.Length - CountFacing(head, heads[0], Vector3.Zero) * 3;
-        for (int i = 0; i < mesh.Indices.Length; i++)
-            Assert.InRange(mesh.Indices[i], i < firstHeadIndex ? 0 : 2 * arm.VertexCount, i < firstHeadIndex ? 2 * arm.VertexCount - 1 : mesh.Vertices.Length - 1);
+        var expected = Expected(arm, arms[0], Vector3.Zero, shirt);
+        expected.AddRange(Expected(arm, arms[1], Vector3.Zero, shirt));
+        expected.AddRange(Expected(head, heads[0], Vector3.Zero, skin));
+        AssertSame(expected, Corners(mesh));
 
         mesh.Clear();
         Assert.True(mesh.IsEmpty);
@@ -103,14 +81,15 @@ public sealed class MergedMeshTests
         int count = 3000; // 72,000 vertices
         var worlds = new Matrix4x4[count];
         for (int i = 0; i < count; i++) worlds[i] = World(new Vector3(0.3f), Quaternion.Identity, new Vector3(i % 50 - 25, 0.5f, 10 + i / 50));
+        var eye = new Vector3(0, 3, 0);
         var mesh = new MergedMesh(vertexCapacity: 16);
 
-        mesh.Append(box, worlds, MergedMesh.Pack(Color.White), new Vector3(0, 3, 0));
+        mesh.Append(box, worlds, MergedMesh.Pack(Color.White), eye);
 
-        Assert.Equal(count * box.VertexCount, mesh.Vertices.Length);
+        Assert.True(mesh.Vertices.Length > MergedMesh.MaxSegmentVertices);
         Assert.True(mesh.VertexCapacity >= mesh.Vertices.Length);
         var segments = mesh.Segments.ToArray();
-        Assert.Equal(2, segments.Length);
+        Assert.True(segments.Length >= 2);
         int vertices = 0, indices = 0;
         foreach (var s in segments)
         {
@@ -121,9 +100,11 @@ public sealed class MergedMeshTests
             indices += s.IndexCount;
         }
         Assert.Equal((mesh.Vertices.Length, mesh.Indices.Length), (vertices, indices));
-        // The arrays grew on the way: what went in first is still there.
-        AssertClose(Vector3.Transform(box.Positions[0], worlds[0]), mesh.Vertices[0].Position, 1e-5f);
-        AssertClose(Vector3.Transform(box.Positions[^1], worlds[^1]), mesh.Vertices[^1].Position, 1e-5f);
+        // The arrays grew on the way and the split kept every box whole: read through the segments, the
+        // triangles are the boxes' own, from the first to the last.
+        var expected = new List<MergedVertex>();
+        foreach (var w in worlds) expected.AddRange(Expected(box, w, eye, Color.White));
+        AssertSame(expected, Corners(mesh));
     }
 
     [Fact]
@@ -152,15 +133,50 @@ public sealed class MergedMeshTests
         Assert.Equal(0, least);
     }
 
-    private static int CountFacing(ShapeGeometry g, Matrix4x4 world, Vector3 eye)
+    /// <summary>The triangles the instanced draw shows of one instance, corner by corner.</summary>
+    private static List<MergedVertex> Expected(ShapeGeometry g, Matrix4x4 world, Vector3 eye, Color color)
     {
-        int n = 0;
+        Assert.True(Matrix4x4.Invert(world, out var inverse));
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var corners = new List<MergedVertex>();
         for (int i = 0; i < g.Indices.Length; i += 3)
         {
             Vector3 a = Vector3.Transform(g.Positions[g.Indices[i]], world), b = Vector3.Transform(g.Positions[g.Indices[i + 1]], world), c = Vector3.Transform(g.Positions[g.Indices[i + 2]], world);
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f) n++;
+            // The winding in the world is the winding on the screen: the driver culls the rest.
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 0f) continue;
+            for (int k = i; k < i + 3; k++)
+            {
+                int v = g.Indices[k];
+                corners.Add(new MergedVertex
+                {
+                    Position = Vector3.Transform(g.Positions[v], world),
+                    Normal = Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normalMatrix)),
+                    Color = MergedMesh.Pack(color),
+                });
+            }
         }
-        return n;
+        return corners;
+    }
+
+    /// <summary>The merged mesh's triangles corner by corner, as the driver reads them: each index from its segment's first vertex.</summary>
+    private static List<MergedVertex> Corners(MergedMesh mesh)
+    {
+        var corners = new List<MergedVertex>();
+        foreach (var s in mesh.Segments)
+            for (int i = s.FirstIndex; i < s.FirstIndex + s.IndexCount; i++)
+                corners.Add(mesh.Vertices[s.FirstVertex + mesh.Indices[i]]);
+        return corners;
+    }
+
+    private static void AssertSame(List<MergedVertex> expected, List<MergedVertex> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            AssertClose(expected[i].Position, actual[i].Position, 1e-4f);
+            AssertClose(expected[i].Normal, Vector3.Normalize(actual[i].Normal), 1e-4f);
+            Assert.Equal(MergedMesh.Unpack(expected[i].Color), MergedMesh.Unpack(actual[i].Color));
+        }
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance)
