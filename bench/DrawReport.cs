@@ -199,6 +199,8 @@ public static class DrawReport
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "empty");
+        // Without a window every frame would only print the library's complaint, on and on.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"the empty {width}x{height} window did not open (is DISPLAY a running X server?)");
         try
         {
             for (int i = 0; i < 30; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.DarkBlue); Raylib.EndDrawing(); }
