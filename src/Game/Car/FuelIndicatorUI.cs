@@ -27,9 +27,12 @@ public sealed class FuelIndicatorUI : SingletonComponent<FuelIndicatorUI>
         }
     }
 
-    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(UpdateLevelData);
+    // Made once, so that taking it off again at every hiding allocates nothing.
+    private Action<UpgradeType>? _updateLevelData;
 
-    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(UpdateLevelData);
+    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(_updateLevelData ??= UpdateLevelData);
+
+    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(_updateLevelData ??= UpdateLevelData);
 
     protected override void OnFirstFrame() => UpdateLevelData(UpgradeType.Fuel);
 

@@ -57,7 +57,7 @@ internal static class RunSummaryLayout
 
         UiKit.Label(card, "TotalCaption", new Vector2(0f, 1f), new Vector2(400, 90), new Vector2(Margin, y), "TOTAL", 62, UiKit.Palette.Pale, UiKit.TitleFont, TextAlignment.Left);
         var coin = UiKit.Coin(card, "TotalCoin", new Vector2(1f, 1f), 80, new Vector2(-Margin - 250, y - 5));
-        var total = UiKit.Label(card, "TotalText", new Vector2(1f, 1f), new Vector2(240, 90), new Vector2(-Margin, y), "0", 70, UiKit.Palette.Gold, UiKit.TitleFont, TextAlignment.Right);
+        var total = Figures(UiKit.Label(card, "TotalText", new Vector2(1f, 1f), new Vector2(240, 90), new Vector2(-Margin, y), "0", 70, UiKit.Palette.Gold, UiKit.TitleFont, TextAlignment.Right));
         view.moneyLines = new[] { zombies, bonus, total };
         view.coinsFrom = coin.GetComponent<RectTransform>();
         return reward;
@@ -68,7 +68,7 @@ internal static class RunSummaryLayout
     {
         var card = UiKit.Card(panelRoot, "Wallet", new Vector2(1f, 1f), new Vector2(340, 104), new Vector2(-40, -60), UiKit.Palette.Card, UiKit.Palette.CardRim, 8f, "pill");
         var coin = UiKit.Coin(card.Transform, "WalletCoin", new Vector2(0f, 0.5f), 86, new Vector2(18, 0));
-        var amount = UiKit.Label(card.Transform, "WalletText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(48, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont);
+        var amount = Figures(UiKit.Label(card.Transform, "WalletText", new Vector2(0.5f, 0.5f), new Vector2(220, 104), new Vector2(48, 0), "0", 60, UiKit.Palette.Gold, UiKit.OutlinedFont));
         var holder = card.AddComponent<CurrencyAmountHolder>(h =>
         {
             h.holderID = CurrencyAmountHolderID.Money;
@@ -98,9 +98,19 @@ internal static class RunSummaryLayout
     private static TextLabel Row(Transform card, string name, string caption, float y, Color valueColor)
     {
         UiKit.Label(card, name + "Caption", new Vector2(0f, 1f), new Vector2(520, RowHeight), new Vector2(Margin, y), caption, 44, UiKit.Palette.Pale, UiKit.OutlinedFont, TextAlignment.Left);
-        return UiKit.Label(card, name + "Text", new Vector2(1f, 1f), new Vector2(300, RowHeight), new Vector2(-Margin, y), "0", 50, valueColor, UiKit.OutlinedFont, TextAlignment.Right);
+        return Figures(UiKit.Label(card, name + "Text", new Vector2(1f, 1f), new Vector2(300, RowHeight), new Vector2(-Margin, y), "0", 50, valueColor, UiKit.OutlinedFont, TextAlignment.Right));
     }
 
     private static TextLabel Line(Transform card, string name, float y, float cardWidth)
-        => UiKit.Label(card, name + "Text", new Vector2(0.5f, 1f), new Vector2(cardWidth - 2 * Margin, 50), new Vector2(0, y), "", 34, UiKit.Palette.Grey, UiKit.OutlinedFont);
+        => Figures(UiKit.Label(card, name + "Text", new Vector2(0.5f, 1f), new Vector2(cardWidth - 2 * Margin, 50), new Vector2(0, y), "", 34, UiKit.Palette.Grey, UiKit.OutlinedFont), LineRoom);
+
+    // Room for the longest line most runs make ("WALKER 30   RUNNER 4   BRUTE 2"), so that the panel's
+    // first showing writes its figures and lines without allocating.
+    private const int LineRoom = 96;
+
+    private static TextLabel Figures(TextLabel label, int room = 24)
+    {
+        label.ReserveRoom(room);
+        return label;
+    }
 }

@@ -46,9 +46,12 @@ public sealed class Upgrader : Component
         CheckForMaxLevel();
     }
 
-    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(SetInteractableAccordingToPlayerMoney);
+    // Made once, so that taking it off again at every hiding allocates nothing.
+    private Action<UpgradeType>? _setInteractable;
 
-    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(SetInteractableAccordingToPlayerMoney);
+    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(_setInteractable ??= SetInteractableAccordingToPlayerMoney);
+
+    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(_setInteractable ??= SetInteractableAccordingToPlayerMoney);
 
     protected override void OnFirstFrame()
     {

@@ -31,9 +31,12 @@ public sealed class FinishBanner : Component
 
     protected override void OnCreate() => _tally = RunTally.Of(Engine);
 
-    protected override void OnActivate() => EventManager.Get<FinishReached>().AddListener(Finished);
+    // Made once, so that taking it off again at every hiding allocates nothing.
+    private Action? _onFinish;
 
-    protected override void OnDeactivate() => EventManager.Get<FinishReached>().RemoveListener(Finished);
+    protected override void OnActivate() => EventManager.Get<FinishReached>().AddListener(_onFinish ??= Finished);
+
+    protected override void OnDeactivate() => EventManager.Get<FinishReached>().RemoveListener(_onFinish ??= Finished);
 
     private void Finished()
     {

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
@@ -36,7 +34,11 @@ public sealed class RunSummaryView : Component
     public const int LongLine = 36;
     public float lineSize = 34f, longLineSize = 28f;
 
+    private const string OutOf = " / ", Metres = " m", Times = "x", Gap = "   ";
+
     private readonly int[] _moneyValues = new int[3];
+    // The kinds and deaths lines are put together here, so that opening the panel makes no strings.
+    private readonly TextLine _line = new(96);
     private float _openedAt;
     private int _moneyBefore, _moneyNow;
     private bool _coinsSent;
@@ -60,14 +62,21 @@ public sealed class RunSummaryView : Component
                 starCaptions[i].Color = StarRating.Earned(run, i) ? Color.White : missedStar;
             }
         }
-        if (zombies is not null) zombies.Text = Number(run.Hits) + (run.ZombiesInLevel > 0 ? " / " + Number(run.ZombiesInLevel) : "");
-        if (kinds is not null) Fit(kinds, KindsLine(run));
-        if (deaths is not null) Fit(deaths, DeathsLine(run));
+        if (zombies is not null)
+        {
+            if (run.ZombiesInLevel > 0) zombies.SetPair(run.Hits, OutOf, run.ZombiesInLevel);
+            else zombies.SetNumber(run.Hits);
+        }
+        if (kinds is not null) Fit(kinds, WriteKindsLine(run, _line.Clear()));
+        if (deaths is not null) Fit(deaths, WriteDeathsLine(run, _line.Clear()));
         if (distance is not null)
-            distance.Text = run.Won || run.RoadLength <= 0f
-                ? Number((int)run.Distance) + " m"
-                : Number((int)MathF.Min(run.Distance, run.RoadLength)) + " / " + Number((int)run.RoadLength) + " m";
-        if (chain is not null) chain.Text = "x" + Number(run.BestChain);
+        {
+            if (run.Won || run.RoadLength <= 0f) distance.SetNumber((int)run.Distance, null, Metres);
+            else
+                distance.SetChars(_line.Clear().Append((int)MathF.Min(run.Distance, run.RoadLength)).Append(OutOf)
+                    .Append((int)run.RoadLength).Append(Metres).Chars);
+        }
+        if (chain is not null) chain.SetNumber(run.BestChain, Times);
 
         // A lost run has no reward, so its total is what the zombies and bonuses paid.
         _moneyValues[0] = run.ZombieMoney;
@@ -112,42 +121,42 @@ public sealed class RunSummaryView : Component
         return u < 0.6f ? 1.3f * (u / 0.6f) : 1.3f - 0.3f * ((u - 0.6f) / 0.4f);
     }
 
-    private void Fit(TextLabel label, string text)
+    private void Fit(TextLabel label, TextLine line)
     {
-        label.Text = text;
-        label.FontSize = text.Length > LongLine ? longLineSize : lineSize;
+        label.SetChars(line.Chars);
+        label.FontSize = line.Length > LongLine ? longLineSize : lineSize;
     }
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>"WALKER 30   RUNNER 4", the kinds in the order they were first hit; "none" for a clean road.</summary>
-    public static string KindsLine(RunTally run)
+    public static string KindsLine(RunTally run) => WriteKindsLine(run, new TextLine()).ToString();
+
+    /// <summary>"RAGDOLL 20   SHATTER 8   STUCK 3   SHOT 3", leaving out the ways no zombie went.</summary>
+    public static string DeathsLine(RunTally run) => WriteDeathsLine(run, new TextLine()).ToString();
+
+    private static TextLine WriteKindsLine(RunTally run, TextLine line)
     {
-        var line = new StringBuilder();
         for (int i = 0; i < run.KindCount; i++)
         {
             if (run.KindHits(i) == 0) continue;
-            if (line.Length > 0) line.Append("   ");
-            line.Append(run.KindName(i).ToUpperInvariant()).Append(' ').Append(run.KindHits(i).ToString(CultureInfo.InvariantCulture));
+            if (line.Length > 0) line.Append(Gap);
+            line.AppendUpper(run.KindName(i)).Append(' ').Append(run.KindHits(i));
         }
-        return line.Length == 0 ? "NONE HIT" : line.ToString();
+        return line.Length == 0 ? line.Append("NONE HIT") : line;
     }
 
-    /// <summary>"RAGDOLL 20   SHATTER 8   STUCK 3   SHOT 3", leaving out the ways no zombie went.</summary>
-    public static string DeathsLine(RunTally run)
+    private static TextLine WriteDeathsLine(RunTally run, TextLine line)
     {
-        var line = new StringBuilder();
         Append(line, "RAGDOLL", run.Deaths(ZombieDeath.Ragdoll));
         Append(line, "SHATTER", run.Deaths(ZombieDeath.Shatter));
         Append(line, "STUCK", run.Deaths(ZombieDeath.Stuck));
         Append(line, "SHOT", run.Deaths(ZombieDeath.Shot));
-        return line.ToString();
+        return line;
     }
 
-    private static void Append(StringBuilder line, string name, int count)
+    private static void Append(TextLine line, string name, int count)
     {
         if (count == 0) return;
-        if (line.Length > 0) line.Append("   ");
-        line.Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture));
+        if (line.Length > 0) line.Append(Gap);
+        line.Append(name).Append(' ').Append(count);
     }
 }

@@ -3,6 +3,7 @@ using Wreckway.Game.Feedback;
 using Wreckway.Game.Progress;
 using Wreckway.Game.UI;
 using Wreckway.Platform.Core;
+using Wreckway.Platform.Diagnostics;
 using Wreckway.Platform.Input;
 using zeqEventSystem;
 
@@ -31,12 +32,12 @@ public sealed partial class GameManager
             save.Save();
         }
         int amount = LevelReward(save.state.levelCounter, GameDataManager.Instance!.DefaultMoneyGainAfterLevelFinish);
-        Log.Message("Money gained this level " + amount);
+        if (Log.IsEnabled(LogLevel.Message)) Log.Message("Money gained this level " + amount);
         save.IncreaseCurrencyAmount(amount);
         RunTally.Of(Engine).End(won: true, amount);
         // The reward used the counter of the level just played; this moves it on.
         LevelManager.Instance!.ChangeToNextLevel(false);
-        Engine.Tweens.DelayedCall(successUIDelay, ShowSuccessPanel, unscaledTime: true);
+        Engine.Tweens.DelayedCall(successUIDelay, _showSuccessPanel ??= ShowSuccessPanel, unscaledTime: true);
     }
 
     /// <summary>The same end as a won level, without the reward.</summary>
@@ -55,7 +56,7 @@ public sealed partial class GameManager
         _state = GameState.GameFinished;
         RunTally.Of(Engine).End(won: false, 0);
         EventManager.Get<LevelLost>().Execute();
-        Engine.Tweens.DelayedCall(failUIDelay, ShowFailPanel, unscaledTime: true);
+        Engine.Tweens.DelayedCall(failUIDelay, _showFailPanel ??= ShowFailPanel, unscaledTime: true);
     }
 
     /// <summary>
@@ -77,6 +78,9 @@ public sealed partial class GameManager
         save.IncreaseCurrencyAmount(DeveloperMoney);
         EventManager.Get<UpdateMoneyAmountText>().Execute();
     }
+
+    // The panels' calls, made once rather than at each level's end.
+    private Action? _showSuccessPanel, _showFailPanel;
 
     private void ShowSuccessPanel()
     {

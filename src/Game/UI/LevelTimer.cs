@@ -36,6 +36,8 @@ public sealed class LevelTimer : Component
     protected override void OnCreate()
     {
         _timerText = GetComponent<TextLabel>();
+        // The clock's first figure comes at the tap to start; its room is made with the level.
+        _timerText?.ReserveRoom();
         _turnRedScaleUpAndDownAnim = GetComponent<TurnRedScaleUpAndDownAnim>();
     }
 

@@ -29,9 +29,12 @@ public sealed class UpgradeStatBar : Component
 
     public float Share => _target;
 
-    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(Bought);
+    // Made once, so that taking it off again at every hiding allocates nothing.
+    private Action<UpgradeType>? _bought;
 
-    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(Bought);
+    protected override void OnActivate() => EventManager.Get<UpgradeDone>().AddListener(_bought ??= Bought);
+
+    protected override void OnDeactivate() => EventManager.Get<UpgradeDone>().RemoveListener(_bought ??= Bought);
 
     protected override void OnFirstFrame()
     {

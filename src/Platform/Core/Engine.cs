@@ -249,6 +249,16 @@ public sealed partial class Engine : IDisposable
         finally { t_current = previous; }
     }
 
+    /// <summary>Runs a call made on a component's behalf (a button's press action), logging a failure instead of letting it stop the frame.</summary>
+    public void Guard(Component c, string moment, Action call)
+    {
+        var previous = t_current;
+        t_current = this;
+        try { call(); }
+        catch (Exception e) when (!RethrowComponentExceptions) { ReportException(c, moment, e); }
+        finally { t_current = previous; }
+    }
+
     /// <summary>Logs one error line naming the exception, the component, the moment and the object.</summary>
     internal void ReportException(Component c, string moment, Exception e)
         => Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{moment} on '{c.GameObject.Name}': {e.Message}", c.GameObject, e);

@@ -36,6 +36,17 @@ public sealed class Button : Component
         _snapshotStale = true;
     }
 
+    // The actions its scene gave the button are copied for pressing in its first frame, so that the
+    // first press in play (the tap that starts a level) makes no copy.
+    protected internal override void OnFirstFrame() => TakeSnapshot();
+
+    private void TakeSnapshot()
+    {
+        if (!_snapshotStale) return;
+        _snapshot = _pressActions.ToArray();
+        _snapshotStale = false;
+    }
+
     /// <summary>True if the button would react to a press now.</summary>
     public bool CanBePressed => Interactable && IsActiveAndEnabled;
 
@@ -47,13 +58,9 @@ public sealed class Button : Component
     public bool Press()
     {
         if (!CanBePressed) return false;
-        if (_snapshotStale) { _snapshot = _pressActions.ToArray(); _snapshotStale = false; }
+        TakeSnapshot();
         var actions = _snapshot;
-        for (int i = 0; i < actions.Length; i++)
-        {
-            var action = actions[i];
-            Engine.Guard(this, "Press", _ => action());
-        }
+        for (int i = 0; i < actions.Length; i++) Engine.Guard(this, "Press", actions[i]);
         Engine.GetService<CanvasSystem>()?.ReportPress(this);
         return true;
     }

@@ -23,8 +23,9 @@ public sealed class TextLabel : Graphic
     private char[] _chars = [];
     private int _length;
 
-    // What the characters show, so writing the same figure again changes nothing.
-    private bool _showsNumber;
+    // Whether the label shows its own characters (a figure or a copied line) rather than _text, and
+    // whether they are the figure below, so writing the same figure again changes nothing.
+    private bool _showsNumber, _showsFigure;
     private int _first, _second, _secondDigits;
     private bool _isPair;
     private string? _before, _between, _after;
@@ -45,6 +46,7 @@ public sealed class TextLabel : Graphic
             }
             _text = value;
             _showsNumber = false;
+            _showsFigure = false;
             Version++;
         }
     }
@@ -61,7 +63,7 @@ public sealed class TextLabel : Graphic
     /// </summary>
     public void SetNumber(int value, string? prefix = null, string? suffix = null)
     {
-        if (_showsNumber && !_isPair && _first == value
+        if (_showsFigure && !_isPair && _first == value
             && ReferenceEquals(_before, prefix) && ReferenceEquals(_after, suffix)) return;
         int n = 0;
         Append(ref n, prefix);
@@ -76,7 +78,7 @@ public sealed class TextLabel : Graphic
     /// </summary>
     public void SetPair(int first, string separator, int second, int secondDigits = 1)
     {
-        if (_showsNumber && _isPair && _first == first && _second == second && _secondDigits == secondDigits
+        if (_showsFigure && _isPair && _first == first && _second == second && _secondDigits == secondDigits
             && ReferenceEquals(_between, separator)) return;
         int n = 0;
         AppendNumber(ref n, first, 1);
@@ -85,10 +87,27 @@ public sealed class TextLabel : Graphic
         Shown(n, true, first, second, secondDigits, null, separator, null);
     }
 
+    /// <summary>
+    /// Shows a copy of <paramref name="chars"/> (a line its owner put together in a buffer of its own),
+    /// without making a string; the same characters again change nothing.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        Room(chars.Length);
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _showsNumber = true;
+        _showsFigure = false;
+        _text = null;
+        Version++;
+    }
+
     private void Shown(int length, bool pair, int first, int second, int secondDigits, string? before, string? between, string? after)
     {
         _length = length;
         _showsNumber = true;
+        _showsFigure = true;
         _isPair = pair;
         _first = first;
         _second = second;
@@ -124,6 +143,12 @@ public sealed class TextLabel : Graphic
         }
         n += written;
     }
+
+    /// <summary>
+    /// Makes room now for a figure or line of up to <paramref name="characters"/>, so that the first one
+    /// shown in play allocates nothing (a label's room is otherwise made by its first figure).
+    /// </summary>
+    public void ReserveRoom(int characters = InitialRoom) => Room(characters);
 
     private void Room(int needed)
     {

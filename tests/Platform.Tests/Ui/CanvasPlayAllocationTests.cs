@@ -60,6 +60,23 @@ public sealed class CanvasPlayAllocationTests
     }
 
     [Fact]
+    public void A_button_press_runs_its_actions_without_allocating()
+    {
+        var (engine, _, _) = LevelWithHiddenHud(1);
+        using (engine)
+        {
+            int presses = 0, others = 0;
+            var button = new GameObject(engine, "Start").AddComponent<Button>();
+            button.AddPressAction(() => presses++);
+            button.AddPressAction(() => others++);
+            void Press() => Assert.True(button.Press());
+            Press();
+            Allocations.AssertNone(Press, "a button's press");
+            Assert.Equal((1 + Allocations.DefaultRounds, 1 + Allocations.DefaultRounds), (presses, others));
+        }
+    }
+
+    [Fact]
     public void A_press_on_an_element_with_a_pointer_down_handler_allocates_nothing()
     {
         var (engine, _, sheet) = LevelWithHiddenHud(3);

@@ -114,4 +114,45 @@ public sealed class TextLabelNumberTests
         Round();
         Allocations.AssertNone(Round, "numbers never shown before");
     }
+
+    [Fact]
+    public void A_line_of_characters_takes_turns_with_figures_and_strings_without_being_read_as_the_figure_before_it()
+    {
+        var label = new TextLabel();
+        var line = new TextLine(4);
+        label.SetNumber(12, "x");
+        int v = label.Version;
+
+        // Characters over the same figure: the figure shown again afterwards must be written anew.
+        label.SetChars(line.Clear().Append("WALKER").Append(' ').Append(12).Chars);
+        Assert.Equal(("WALKER 12", v + 1), (label.Text, label.Version));
+        label.SetNumber(12, "x");
+        Assert.Equal(("x12", v + 2), (label.Text, label.Version));
+
+        // The same characters again change nothing, whether a string or a line showed them.
+        label.SetChars("x12");
+        Assert.Equal(v + 2, label.Version);
+        label.Text = "NONE HIT";
+        label.SetChars(line.Clear().Append("NONE HIT").Chars);
+        Assert.Equal(("NONE HIT", v + 3), (label.Text, label.Version));
+        label.SetChars(line.Clear().AppendUpper("Brute").Append("   ").Append(int.MinValue).Chars);
+        Assert.Equal("BRUTE   -2147483648", label.Chars.ToString());
+        label.SetChars([]);
+        Assert.Equal(("", 0), (label.Text, label.Length));
+    }
+
+    [Fact]
+    public void Writing_ever_new_lines_into_a_kept_line_allocates_nothing_once_both_have_room()
+    {
+        var label = new TextLabel();
+        label.ReserveRoom(64);
+        var line = new TextLine(64);
+        int n = 0;
+        void Round()
+        {
+            for (int i = 0; i < 1000; i++, n++)
+                label.SetChars(line.Clear().AppendUpper("runner").Append(' ').Append(n).Append("   ").Append("SHOT ").Append(-n).Chars);
+        }
+        Allocations.AssertNone(Round, "lines never shown before");
+    }
 }
