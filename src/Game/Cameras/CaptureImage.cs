@@ -21,7 +21,11 @@ public sealed class CaptureImage : Component
 
     /// <summary>The one end-of-frame wait every capture reuses.</summary>
     private readonly Wait frameEnd = Wait.EndOfFrame;
-    private CaptureSteps? _steps;
+    // Made with the component as its level is built: the photo is first shown in the frame the car
+    // crosses the finish.
+    private readonly CaptureSteps _steps;
+
+    public CaptureImage() => _steps = new CaptureSteps(this);
     private PixelTexture? _prepared;
 
     /// <summary>The picture last taken, or null.</summary>
@@ -35,7 +39,6 @@ public sealed class CaptureImage : Component
 
     protected override void OnActivate()
     {
-        _steps ??= new CaptureSteps(this);
         _steps.Reset();
         StartRoutine(_steps);
     }

@@ -30,9 +30,17 @@ public sealed class BreakableObject : Component
         _playerForwardMovement = Player.Instance?.GetComponent<MoveForward>();
         for (int i = 0; i < parentMeshRenderers.Count; i++)
             parentMeshRenderers[i].GameObject.GetComponentsInChildren(toEnable, includeInactive: true);
-        // The pieces' physics bodies are waiting for them when the box bursts.
+        // The pieces' physics bodies are waiting for them when the box bursts,
+        // and so are their shapes, which pieces built switched off would otherwise make at the burst.
         int waiting = 0;
-        for (int i = 0; i < toEnable.Count; i++) if (!toEnable[i].IsActiveAndEnabled) waiting++;
+        var colliders = new List<Collider>();
+        for (int i = 0; i < toEnable.Count; i++)
+        {
+            if (toEnable[i].IsActiveAndEnabled) continue;
+            waiting++;
+            toEnable[i].GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        }
+        for (int i = 0; i < colliders.Count; i++) colliders[i].PrepareShape();
         PhysicsWorld.Of(Engine).KeepSpareBodies(waiting);
     }
 

@@ -199,6 +199,13 @@ public abstract class Collider : Component
         return _primitive;
     }
 
+    /// <summary>
+    /// Makes the collider's shape now, for a collider on an object that its level builds switched off and
+    /// switches on only in play (a breakable's pieces): its creation waits for that moment, and the shape
+    /// made there would be the one allocation of its first attaching.
+    /// </summary>
+    public void PrepareShape() => EnsurePrimitive();
+
     /// <summary>Chooses and places the shape for a pose in its body's frame. Only call while detached.</summary>
     internal RigidBodyShape PlaceShape(Vector3 translation, Quaternion rotation)
     {

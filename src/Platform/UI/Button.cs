@@ -10,7 +10,6 @@ public sealed class Button : Component
 {
     private readonly List<Action> _pressActions = new();
     private Action[] _snapshot = Array.Empty<Action>();
-    private bool _snapshotStale;
 
     public bool Interactable { get; set; } = true;
 
@@ -20,32 +19,25 @@ public sealed class Button : Component
     {
         ArgumentNullException.ThrowIfNull(action);
         _pressActions.Add(action);
-        _snapshotStale = true;
+        Changed();
     }
 
     public bool RemovePressAction(Action action)
     {
         bool removed = _pressActions.Remove(action);
-        if (removed) _snapshotStale = true;
+        if (removed) Changed();
         return removed;
     }
 
     public void ClearPressActions()
     {
         _pressActions.Clear();
-        _snapshotStale = true;
+        Changed();
     }
 
-    // The actions its scene gave the button are copied for pressing in its first frame, so that the
-    // first press in play (the tap that starts a level) makes no copy.
-    protected internal override void OnFirstFrame() => TakeSnapshot();
-
-    private void TakeSnapshot()
-    {
-        if (!_snapshotStale) return;
-        _snapshot = _pressActions.ToArray();
-        _snapshotStale = false;
-    }
+    // The copy a press runs is made when the actions change (as a scene builds the button), so that the
+    // first press in play (the tap that starts a level) makes none; a press under way keeps its own copy.
+    private void Changed() => _snapshot = _pressActions.ToArray();
 
     /// <summary>True if the button would react to a press now.</summary>
     public bool CanBePressed => Interactable && IsActiveAndEnabled;
@@ -58,7 +50,6 @@ public sealed class Button : Component
     public bool Press()
     {
         if (!CanBePressed) return false;
-        TakeSnapshot();
         var actions = _snapshot;
         for (int i = 0; i < actions.Length; i++) Engine.Guard(this, "Press", actions[i]);
         Engine.GetService<CanvasSystem>()?.ReportPress(this);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckway.Game.Combat;
 using Wreckway.Game.Content;
 using Wreckway.Platform.Physics;
+using Wreckway.Tests.Shared;
 
 namespace Wreckway.Game.Tests.Combat;
 
@@ -9,6 +10,7 @@ namespace Wreckway.Game.Tests.Combat;
 /// A crate's boards come into play only when it bursts: their physics bodies wait for them among the
 /// world's spares from the level's start, and fly as bodies made at the burst would.
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class BreakableBurstTests
 {
     private const int Crates = 3;
@@ -63,5 +65,24 @@ public sealed class BreakableBurstTests
         var end = BoardsOf(kept[1]).Select(b => b.Transform.Position).ToArray();
         Assert.True(start.Zip(end).Count(p => Vector3.Distance(p.First, p.Second) > 0.3f) >= Boards / 2, "the boards stayed in the crate");
         Assert.All(end, p => Assert.InRange(p.Y, 0f, 1.5f));
+    }
+
+    [Fact]
+    public void Attaching_a_burst_crates_boards_allocates_nothing_as_their_shapes_were_made_with_the_level()
+    {
+        List<BreakableObject> crates = null!;
+        using var world = new CombatWorld(w => crates = CratesAlongTheRoad(w));
+        var physics = PhysicsWorld.Of(world.Engine);
+        var car = world.CarCollider(CarTemplate.PlayerTag);
+        int next = 0;
+        // The burst switches the boards on; the next query (the car's look for the ground) attaches them.
+        void Burst() => CombatWorld.Enter(crates[next++], car);
+        void Attach() => physics.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out _, 10f);
+
+        Burst();
+        Attach();
+        var (least, each) = Allocations.Measure(Attach, rounds: Crates - 1, prepare: Burst);
+        Assert.True(least == 0, $"attaching the boards allocated in every round: {string.Join(", ", each)} B");
+        Assert.All(crates, c => Assert.All(BoardsOf(c), b => Assert.True(b.GameObject.ActiveInHierarchy)));
     }
 }
