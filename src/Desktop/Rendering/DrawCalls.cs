@@ -75,6 +75,31 @@ internal sealed class DrawCalls
     }
 
     /// <summary>
+    /// Gives <paramref name="merged"/> room for every active mesh of <paramref name="batches"/> that it could
+    /// take, each at the largest of the details it is merged at: all of them in view at once build nothing.
+    /// </summary>
+    internal static void ReserveMerged(IReadOnlyList<DrawBatch> batches, MergedMesh merged, ShapeGeometries geometries)
+    {
+        long vertices = 0, indices = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Active == 0) continue;
+            int mostVertices = 0, mostIndices = 0;
+            for (int d = 0; d < MeshDetails.Count; d++)
+            {
+                if (!MergesInto(b, (MeshDetail)d)) continue;
+                var g = geometries.At(b.Shape, (MeshDetail)d);
+                mostVertices = Math.Max(mostVertices, g.VertexCount);
+                mostIndices = Math.Max(mostIndices, g.Indices.Length);
+            }
+            vertices += (long)mostVertices * b.Active;
+            indices += (long)mostIndices * b.Active;
+        }
+        merged.Reserve((int)Math.Min(vertices, int.MaxValue), (int)Math.Min(indices, int.MaxValue));
+    }
+
+    /// <summary>
     /// Stages the matrices of <paramref name="batches"/> (kept in their order, each call where its first batch
     /// stood) with their colours, and records the calls. Staged positions are relative to the upload.
     /// With a <paramref name="merged"/> mesh, what <see cref="MergesInto"/> takes is built into it instead

@@ -46,6 +46,12 @@ public sealed class DrawList
     public IReadOnlyList<TextLabel> WorldTexts => _worldTexts;
     /// <summary>See-through batches, farthest first.</summary>
     public IReadOnlyList<DrawBatch> Transparent => _transparent;
+
+    /// <summary>Every batch with room kept, drawn this frame or not, with how many of its meshes are active.</summary>
+    internal IReadOnlyList<DrawBatch> Batches => _all;
+
+    /// <summary>Changes each time the batches' room is kept anew (meshes came or went).</summary>
+    internal int ReservedVersion => _meshesVersion;
     public int InstanceCount { get; private set; }
     /// <summary>
     /// Pixels a metre covers a metre from the eye (<see cref="MeshDetails.PixelScale"/>): how big a round

@@ -35,6 +35,22 @@ public sealed class MergedMesh
     public int VertexCapacity => _vertices.Length;
     public bool IsEmpty => _indexCount == 0;
 
+    /// <summary>
+    /// Room for <paramref name="vertices"/> and <paramref name="indices"/> at once (never less than there is),
+    /// so that building a view of that size allocates nothing: called when the meshes to draw have changed,
+    /// as a level is built, not as a crowd comes into view.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+        ArgumentOutOfRangeException.ThrowIfNegative(indices);
+        if (vertices > _vertices.Length) Array.Resize(ref _vertices, vertices);
+        if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+        // A segment is opened for each 16-bit-indexed run, and at most one more where a shape would overflow one.
+        int segments = vertices / MaxSegmentVertices * 2 + 2;
+        if (segments > _segments.Length) Array.Resize(ref _segments, segments);
+    }
+
     public void Clear()
     {
         _vertexCount = _indexCount = _segmentCount = 0;

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private readonly LitShader _mergedShader = new(textured: false, merged: true);
     private readonly MergedMesh _merged = new();
     private readonly MergedMeshBuffer _mergedBuffer = new();
+    private int _mergedReservedFor = -1;
     private readonly TextureLibrary _textures;
     private readonly EffectsDrawer _effects;
     private readonly DrawList _drawList = new();
@@ -316,6 +317,11 @@ internal sealed unsafe class SceneRenderer : IDisposable, ICameraRenderer
     private void UploadInstances(Vector3 eye)
     {
         _merged.Clear();
+        if (_merging && _drawList.ReservedVersion != _mergedReservedFor)
+        {
+            DrawCalls.ReserveMerged(_drawList.Batches, _merged, _meshes.Geometries);
+            _mergedReservedFor = _drawList.ReservedVersion;
+        }
         _opaqueCalls.Build(_drawList.Opaque, _instances, _merging ? _merged : null, _meshes.Geometries, eye);
         _transparentCalls.Build(_drawList.Transparent, _instances);
         _instancesAt = _instances.Upload();

@@ -184,6 +184,38 @@ public sealed class DrawCallsTests
     }
 
     [Fact]
+    public void Room_kept_when_the_meshes_change_lets_a_whole_crowd_come_into_view_without_allocating()
+    {
+        using var engine = new Engine();
+        var skin = Plain("Skin", new Color(0.5f, 0.7f, 0.4f));
+        // Far enough that every capsule is merged; boxes are merged at any distance.
+        for (int i = 0; i < 400; i++)
+            Mesh(engine, i % 2 == 0 ? MeshShape.Box : MeshShape.Capsule, skin, new Vector3(i % 20, 0, 60 + i / 20 * 2));
+        var list = new DrawList();
+        list.Collect(engine, default, Vector3.Zero);
+        var geometries = MergedMeshTests.Geometries();
+        var instances = new InstanceBuffer();
+        var calls = new DrawCalls();
+        var eye = new Vector3(0, 2, -3);
+        long BuildInto(MergedMesh mesh)
+        {
+            instances.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            calls.Build(list.Opaque, instances, mesh, geometries, eye);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        BuildInto(new MergedMesh()); // the calls' own lists get their room
+
+        var unreserved = new MergedMesh();
+        Assert.True(BuildInto(unreserved) > 0, "a mesh left at its first size grows as the crowd comes into view");
+        var reserved = new MergedMesh();
+        DrawCalls.ReserveMerged(list.Batches, reserved, geometries);
+        Assert.Equal(0, BuildInto(reserved));
+        Assert.Equal(400, reserved.InstanceCount);
+        Assert.Equal(unreserved.Vertices.Length, reserved.Vertices.Length);
+    }
+
+    [Fact]
     public void Building_a_steady_frames_calls_allocates_nothing()
     {
         using var engine = new Engine();
