@@ -27,7 +27,8 @@ public static class EffectTemplates
     public static readonly Template PopUpMoneyText = new("PopUpMoneyText", g =>
     {
         g.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(3f, 1f));
-        g.AddComponent<TextLabel>(t => { t.Color = Color.FromHex(0x7CFF5A); t.FontSize = 0.7f; });
+        // Its room for "+amount" is made with the pool, not by the first payout it shows.
+        g.AddComponent<TextLabel>(t => { t.Color = Color.FromHex(0x7CFF5A); t.FontSize = 0.7f; t.ReserveRoom(); });
         g.AddComponent<PopUp3DText>(p =>
         {
             p.poolType = Pools.Types.PopUpMoneyText;

@@ -181,6 +181,18 @@ public sealed class PopUpMoneyTests
     }
 
     [Fact]
+    public void Texts_the_pool_has_never_shown_show_their_first_amount_without_allocating()
+    {
+        ZombieCollisionDecision zombie = null!;
+        using var world = new CombatWorld(w => zombie = w.AddZombie(new Vector3(2f, 0f, 40f)));
+        var spawner = zombie.GetComponent<PopUpTextSpawner>()!;
+        spawner.SpawnPopUpText(new Vector3(0f, 2f, 0f), 5); // the code's own first run
+        // No frame runs between the rounds: every payout takes a text that has not shown a figure yet.
+        Allocations.AssertNone(() => { for (int i = 0; i < 5; i++) spawner.SpawnPopUpText(new Vector3(0f, 2f, 0f), 10 + i); }, "first texts from the pool");
+        Assert.Equal(5 + Allocations.DefaultRounds * 60, world.Money);
+    }
+
+    [Fact]
     public void Rewards_of_amounts_never_paid_before_show_their_texts_without_allocating()
     {
         MoneyReceiveController receiver = null!;
