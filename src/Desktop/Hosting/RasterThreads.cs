@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Wreckway.Desktop.Hosting;
 
@@ -10,7 +9,7 @@ namespace Wreckway.Desktop.Hosting;
 /// with other work the count decides how much of it the pixels get; a driver that is not llvmpipe never
 /// reads the variable.
 /// </summary>
-internal static partial class RasterThreads
+internal static class RasterThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -20,26 +19,8 @@ internal static partial class RasterThreads
     /// <summary>Asks for <paramref name="count"/> rasteriser threads; nothing changes when it is null.</summary>
     public static void Apply(int? count)
     {
-        if (count is { } n) SetEverywhere(Variable, n.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>
-    /// Sets a variable both in the runtime's view of the environment and in the C library's, which is the
-    /// one a native driver reads (the runtime keeps its own copy on Unix and does not pass a change on).
-    /// </summary>
-    internal static void SetEverywhere(string name, string value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (!OperatingSystem.IsWindows() && SetNative(name, value, 1) != 0)
-            throw new InvalidOperationException($"Could not set {name} in the process's environment.");
-    }
-
-    /// <summary>The C library's view of a variable (null when it is not set).</summary>
-    internal static string? GetNative(string name)
-    {
-        if (OperatingSystem.IsWindows()) return Environment.GetEnvironmentVariable(name);
-        var p = GetNativePointer(name);
-        return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        if (count is { } n && !NativeEnvironment.Set(Variable, n.ToString(CultureInfo.InvariantCulture)))
+            throw new InvalidOperationException($"Could not set {Variable} in the process's environment.");
     }
 
     /// <summary>How many rasteriser threads this process runs (threads named "llvmpipe-N"); 0 when none or not readable.</summary>
@@ -64,10 +45,4 @@ internal static partial class RasterThreads
         }
         return n;
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNative(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr GetNativePointer(string name);
 }

@@ -32,7 +32,7 @@ internal static partial class WindowSystemHeadStart
     private static void SkipComposeTable()
     {
         if (Environment.GetEnvironmentVariable("XCOMPOSEFILE") is not null) return;
-        try { _ = SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
+        try { _ = NativeEnvironment.Set("XCOMPOSEFILE", "/dev/null"); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
@@ -71,9 +71,6 @@ internal static partial class WindowSystemHeadStart
         }
         return null;
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 
     [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint DlOpen(string file, int flags);

@@ -59,7 +59,7 @@ internal sealed class DrawCalls
     /// <summary>The colour a material's instances carry: quantised to bytes, as the window's colours are.</summary>
     internal static Vector4 Tint(Color c) => new(Quantise(c.R), Quantise(c.G), Quantise(c.B), Quantise(c.A));
 
-    private static float Quantise(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255) / 255f;
+    private static float Quantise(float v) => MergedMesh.Byte(v) / 255f;
 
     /// <summary>
     /// Whether a batch's instances at <paramref name="detail"/> are built into the merged mesh rather than

@@ -4,11 +4,11 @@ using Wreckway.Platform.Rendering;
 namespace Wreckway.Desktop.Rendering;
 
 /// <summary>
-/// Many small instances built into one mesh in world space, drawn with one call. A software GL driver
-/// runs its vertex pipeline once per instance of an instanced draw, a fixed cost that outweighs the few
-/// triangles of a far limb; here the vertices are placed on our side, each with its material's colour
-/// and the normal the lit shader would have given it, and the driver sees one plain mesh. The arrays
-/// are kept and grow (doubling) only when a frame needs more than any before.
+/// Many small instances built into one mesh in world space, drawn with one call: the vertices are placed
+/// on our side, each with its material's colour and the normal the lit shader would have given it, and
+/// only the triangles that face the eye are kept, so the driver sees one plain mesh and sets up no back
+/// face. The arrays are kept; <see cref="Reserve"/> gives them their room when the meshes to draw change,
+/// and otherwise they grow (doubling) only when a frame needs more than any before.
 /// </summary>
 public sealed class MergedMesh
 {
@@ -64,7 +64,8 @@ public sealed class MergedMesh
     public static Vector4 Unpack(uint color)
         => new Vector4(color & 0xFF, (color >> 8) & 0xFF, (color >> 16) & 0xFF, color >> 24) / 255f;
 
-    private static int Byte(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>A colour channel as a byte, as both the merged mesh and an instance's tint carry it.</summary>
+    internal static int Byte(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>
     /// Adds <paramref name="shape"/> once for each of <paramref name="worlds"/> (System.Numerics world

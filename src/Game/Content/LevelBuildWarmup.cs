@@ -45,7 +45,7 @@ public sealed class LevelBuildWarmup
         return new LevelBuildWarmup(() => content.GetAwaiter().GetResult(), builds);
     }
 
-    /// <summary>Builds and tears down the small level <paramref name="builds"/> times on this thread (a benchmark's start); returns the milliseconds.</summary>
+    /// <summary>Builds and tears down the small level <paramref name="builds"/> times and waits for it (a benchmark's start); returns the milliseconds.</summary>
     public static double Run(GameContent content, int builds = DefaultBuilds)
     {
         ArgumentNullException.ThrowIfNull(content);

@@ -9,19 +9,19 @@ public sealed class RasterThreadsTests
     {
         // A name of this test's own: the driver's variable would change the rasteriser of windows other tests open.
         string name = "WRECKWAY_TEST_RASTER_" + Guid.NewGuid().ToString("N");
-        Assert.Null(RasterThreads.GetNative(name));
-        RasterThreads.SetEverywhere(name, "6");
-        Assert.Equal("6", RasterThreads.GetNative(name));
+        Assert.Null(NativeEnvironment.Get(name));
+        Assert.True(NativeEnvironment.Set(name, "6"));
+        Assert.Equal("6", NativeEnvironment.Get(name));
         Assert.Equal("6", Environment.GetEnvironmentVariable(name));
-        RasterThreads.SetEverywhere(name, "0");
-        Assert.Equal("0", RasterThreads.GetNative(name));
+        Assert.True(NativeEnvironment.Set(name, "0"));
+        Assert.Equal("0", NativeEnvironment.Get(name));
     }
 
     [Fact]
     public void No_count_asked_for_leaves_the_drivers_variable_as_it_is()
     {
-        string? before = RasterThreads.GetNative(RasterThreads.Variable);
+        string? before = NativeEnvironment.Get(RasterThreads.Variable);
         RasterThreads.Apply(null);
-        Assert.Equal(before, RasterThreads.GetNative(RasterThreads.Variable));
+        Assert.Equal(before, NativeEnvironment.Get(RasterThreads.Variable));
     }
 }
